@@ -1,0 +1,81 @@
+using System.Collections;
+
+namespace Castaway.Platform;
+
+/// <summary>
+/// A component with a life cycle. The runtime calls the hooks; a behaviour overrides the ones it needs.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool awoken, started;
+    internal int registryIndex = -1;
+
+    internal void ResetLifeCycle() { awoken = false; started = false; registryIndex = -1; }
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || !awoken || !gameObject.activeInHierarchy) return;
+            if (value) { OnEnable(); runtime.QueueStart(this); } else OnDisable();
+        }
+    }
+
+    /// <summary>True when the behaviour takes part in frames: enabled, on an active object, not destroyed.</summary>
+    public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
+
+    public Time Time => runtime.Time;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>The UI pass, after updates, routines and tweens of the frame.</summary>
+    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>Which of the per-frame hooks this type overrides, so the runtime skips the rest.</summary>
+    internal HookMask hooks;
+
+    // Delayed calls and routines, owned by this behaviour.
+    public void Invoke(string methodName, float seconds) => runtime.Scheduler.Invoke(this, methodName, seconds, -1f);
+    public void InvokeRepeating(string methodName, float seconds, float repeat) =>
+        runtime.Scheduler.Invoke(this, methodName, seconds, repeat);
+    public void CancelInvoke() => runtime.Scheduler.CancelInvokes(this, null);
+    public void CancelInvoke(string methodName) => runtime.Scheduler.CancelInvokes(this, methodName);
+    public bool IsInvoking(string methodName) => runtime.Scheduler.IsInvoking(this, methodName);
+
+    public Routine StartCoroutine(IEnumerator routine) => runtime.Scheduler.Start(this, routine);
+    public void StopCoroutine(Routine routine) => runtime.Scheduler.Stop(routine);
+    public void StopAllCoroutines() => runtime.Scheduler.StopAll(this);
+
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => runtime.Instantiate(template, parent);
+    public T Instantiate<T>(T template, Transform? parent = null) where T : Component =>
+        runtime.Instantiate(template.gameObject, parent).GetComponent<T>()!;
+    public void Destroy(GameObject go) => runtime.Destroy(go);
+    public void Destroy(GameObject go, float seconds) => runtime.Destroy(go, seconds);
+    public void DontDestroyOnLoad(GameObject go) => runtime.DontDestroyOnLoad(go);
+
+    // Physics callbacks, reported by the physics step.
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    OnGUI = 4,
+}

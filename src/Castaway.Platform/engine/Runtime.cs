@@ -1,0 +1,619 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Castaway.Platform;
+
+/// <summary>Everything the runtime needs from its host.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The content folder with the scene files.</summary>
+    public required string ContentDir { get; init; }
+    /// <summary>Where the store, the log and other per-device files live.</summary>
+    public required string DataDir { get; init; }
+    public IClock Clock { get; init; } = new ManualClock();
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>Echo log lines to standard error as well as the log file.</summary>
+    public bool LogToStandardError { get; init; } = true;
+    /// <summary>Assemblies whose components scene files may name.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
+}
+
+/// <summary>
+/// Owns one running game: the clock, the scenes, the objects that survive scene changes, the scheduler,
+/// the tweens, physics hooks, input and services. One <see cref="Tick"/> is one frame.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    /// <summary>The runtime of this thread; the game logic reaches its platform through it.</summary>
+    public static Runtime? Current => _current;
+
+    /// <summary>Raised after a runtime has ended and destroyed all its objects; statics reset here.</summary>
+    public static event Action? Ended;
+
+    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<IFixedStepper> _steppers = new();
+    private readonly List<IFrameListener> _frameListeners = new();
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly Scene _persistent;
+    private string? _pendingScene;
+    private SceneLoadOperation? _asyncLoad;
+    private double _lastNow;
+    private float _fixedAccumulator;
+    private bool _disposed;
+    private int _liveBehaviours;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDir);
+        Log = new LogSink(Path.Combine(options.DataDir, "castaway.log"), options.LogToStandardError);
+        Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), Log);
+        Scheduler = new Scheduler(this);
+        Tweens = new TweenSet(this);
+        Input = new Input();
+        UI = new UIModel(this);
+        Audio = options.Audio ?? new SilentAudioBackend();
+        Scenes = new SceneLibrary(options.ContentDir, options.ComponentAssemblies, Log);
+        _persistent = new Scene("DontDestroyOnLoad") { isLoaded = true };
+        _lastNow = options.Clock.Now;
+        _current = this;
+    }
+
+    public RuntimeOptions Options { get; }
+    public Time Time { get; } = new();
+    public Scheduler Scheduler { get; }
+    public TweenSet Tweens { get; }
+    public Input Input { get; }
+    public UIModel UI { get; }
+    public LogSink Log { get; }
+    public PreferenceStore Prefs { get; }
+    public IAudioBackend Audio { get; }
+    public SceneLibrary Scenes { get; }
+    public Scene? activeScene { get; private set; }
+    public Scene persistentScene => _persistent;
+    public string DataDir => Options.DataDir;
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+    public int LiveBehaviours => _liveBehaviours;
+
+    /// <summary>The active scene's name, or the empty string before the first scene.</summary>
+    public string ActiveSceneName => activeScene?.name ?? "";
+
+    // ---- services ----
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddFixedStepper(IFixedStepper stepper) => _steppers.Add(stepper);
+    public void AddFrameListener(IFrameListener listener) => _frameListeners.Add(listener);
+
+    /// <summary>Queues work from another thread to run on the main loop at the start of the next frame.</summary>
+    public void RunOnMainThread(Action action) => _mainThread.Enqueue(action);
+
+    // ---- scenes ----
+
+    /// <summary>Loads the first scene at once and makes it active.</summary>
+    public void Start(string firstScene)
+    {
+        var scene = Scenes.Build(this, firstScene);
+        ActivateScene(scene);
+    }
+
+    /// <summary>Replaces the active scene after the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.EnsureExists(name);
+        _pendingScene = name;
+    }
+
+    /// <summary>Builds a scene a few objects per frame; it replaces the active scene once built.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        Scenes.EnsureExists(name);
+        _asyncLoad = new SceneLoadOperation(Scenes.BeginBuild(this, name));
+        return _asyncLoad;
+    }
+
+    private void ActivateScene(Scene scene)
+    {
+        if (activeScene != null) UnloadScene(activeScene);
+        activeScene = scene;
+        scene.isLoaded = true;
+        AwakeTree(scene.roots);
+        Log.Info($"Scene \"{scene.name}\" loaded");
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) DestroyNow(root, unloading: true);
+        scene.roots.Clear();
+        scene.isLoaded = false;
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        if (root.scene == _persistent) return;
+        root.scene?.roots.Remove(root);
+        foreach (var t in Descend(root.transform)) t.gameObject.scene = _persistent;
+        _persistent.roots.Add(root);
+    }
+
+    private static IEnumerable<Transform> Descend(Transform t)
+    {
+        yield return t;
+        foreach (var c in t.children) foreach (var d in Descend(c)) yield return d;
+    }
+
+    /// <summary>Loaded scenes, the persistent one first.</summary>
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return _persistent;
+        if (activeScene != null) yield return activeScene;
+    }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var s in LoadedScenes()) foreach (var go in s.AllObjects()) yield return go;
+    }
+
+    /// <summary>An active object by name, or by a slash path from a scene root.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var first = nameOrPath.Split('/', 2);
+            foreach (var s in LoadedScenes())
+                foreach (var r in s.roots)
+                    if (r.name == first[0] && r.activeInHierarchy)
+                    {
+                        var t = r.transform.Find(first[1]);
+                        if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+                    }
+            return null;
+        }
+        foreach (var go in AllObjects()) if (go.name == nameOrPath && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in AllObjects()) if (go.tag == tag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in AllObjects()) if (go.tag == tag && go.activeInHierarchy) list.Add(go);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects())
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in AllObjects())
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.components) if (c is T t) list.Add(t);
+        }
+        return list;
+    }
+
+    // ---- objects ----
+
+    /// <summary>A new empty object at the root of the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        Adopt(go, parent);
+        return go;
+    }
+
+    private void Adopt(GameObject go, Transform? parent)
+    {
+        if (parent != null)
+        {
+            go.scene = parent.gameObject.scene;
+            go.transform.SetParent(parent);
+        }
+        else
+        {
+            var scene = activeScene ?? _persistent;
+            go.scene = scene;
+            scene.roots.Add(go);
+        }
+    }
+
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(this, template);
+        Adopt(copy, parent ?? template.transform.parent);
+        foreach (var t in Descend(copy.transform)) t.gameObject.scene = copy.scene;
+        if (copy.activeInHierarchy) AwakeTree(new[] { copy });
+        return copy;
+    }
+
+    public void Destroy(GameObject go) => DestroyNow(go, unloading: false);
+
+    public void Destroy(GameObject go, float seconds)
+    {
+        if (seconds <= 0) { Destroy(go); return; }
+        var timer = CreateObject("(destroy timer)");
+        timer.AddComponent<DestroyTimer>().Arm(go, seconds);
+    }
+
+    private void DestroyNow(GameObject go, bool unloading)
+    {
+        if (go.IsDestroyed) return;
+        bool wasActive = go.activeInHierarchy;
+        var all = Descend(go.transform).Select(t => t.gameObject).ToList();
+        foreach (var o in all)
+        {
+            foreach (var c in o.components)
+            {
+                if (c is not Behaviour b) { c.IsDestroyed = true; continue; }
+                if (wasActive && b.awoken && b.enabled && o.activeInHierarchy) b.OnDisable();
+            }
+        }
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+            foreach (var c in o.components)
+            {
+                if (c is not Behaviour b) continue;
+                bool awoken = b.awoken;
+                b.IsDestroyed = true;
+                Unregister(b);
+                Scheduler.OwnerGone(b);
+                if (awoken) b.OnDestroy();
+            }
+            foreach (var c in o.components) c.IsDestroyed = true;
+            Tweens.KillTargetsOf(o);
+        }
+        if (!unloading)
+        {
+            if (go.transform.parent != null) go.transform.SetParent(null);
+            go.scene?.roots.Remove(go);
+        }
+        UI.OnObjectsDestroyed();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Behaviour b && c.gameObject.activeInHierarchy) AwakeBehaviour(b);
+        UI.OnStructureChanged();
+    }
+
+    internal void OnActivationChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive) AwakeTree(new[] { go });
+        else
+        {
+            foreach (var t in Descend(go.transform))
+            {
+                if (!t.gameObject.activeSelf) continue;
+                foreach (var c in t.gameObject.components)
+                    if (c is Behaviour b && b.awoken && b.enabled && !b.IsDestroyed)
+                    {
+                        b.OnDisable();
+                        Scheduler.StopAll(b);
+                    }
+            }
+        }
+        UI.OnStructureChanged();
+    }
+
+    /// <summary>Wakes every active behaviour under the given roots: Awake once, then OnEnable, then Start later.</summary>
+    private void AwakeTree(IEnumerable<GameObject> roots)
+    {
+        // Awake runs for the whole tree before any OnEnable, so controllers can register first.
+        var woken = new List<Behaviour>();
+        foreach (var root in roots)
+            foreach (var t in Descend(root.transform))
+            {
+                if (!t.gameObject.activeInHierarchy) continue;
+                foreach (var c in t.gameObject.components.ToArray())
+                    if (c is Behaviour b && !b.IsDestroyed && !b.awoken)
+                    {
+                        b.awoken = true;
+                        Register(b);
+                        b.Awake();
+                        woken.Add(b);
+                    }
+            }
+        foreach (var root in roots)
+            foreach (var t in Descend(root.transform))
+            {
+                if (!t.gameObject.activeInHierarchy) continue;
+                foreach (var c in t.gameObject.components.ToArray())
+                    if (c is Behaviour b && !b.IsDestroyed && b.enabled && b.awoken)
+                    {
+                        b.OnEnable();
+                        QueueStart(b);
+                    }
+            }
+    }
+
+    private void AwakeBehaviour(Behaviour b)
+    {
+        if (b.awoken) return;
+        b.awoken = true;
+        Register(b);
+        b.Awake();
+        if (!b.IsDestroyed && b.enabled) { b.OnEnable(); QueueStart(b); }
+    }
+
+    internal void QueueStart(Behaviour b)
+    {
+        if (!b.started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+    }
+
+    private void Register(Behaviour b)
+    {
+        b.hooks = HookCache.For(b.GetType());
+        b.registryIndex = _behaviours.Count;
+        _behaviours.Add(b);
+        _liveBehaviours++;
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        if (b.registryIndex < 0) return;
+        _behaviours[b.registryIndex] = null;
+        b.registryIndex = -1;
+        _liveBehaviours--;
+        _pendingStart.Remove(b);
+    }
+
+    private void CompactRegistry()
+    {
+        if (_liveBehaviours == _behaviours.Count) return;
+        int w = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null) continue;
+            b.registryIndex = w;
+            _behaviours[w++] = b;
+        }
+        _behaviours.RemoveRange(w, _behaviours.Count - w);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame with the time the clock says has passed.</summary>
+    public void Tick()
+    {
+        double now = Options.Clock.Now;
+        float dt = (float)(now - _lastNow);
+        _lastNow = now;
+        Frame(dt);
+    }
+
+    /// <summary>Runs one frame of the given unscaled length.</summary>
+    public void Frame(float unscaledDt)
+    {
+        if (_disposed || HasQuit) return;
+        _current = this;
+        unscaledDt = Math.Clamp(unscaledDt, 0f, Time.maximumDeltaTime);
+        float dt = unscaledDt * Time.timeScale;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDt;
+        Time.deltaTime = dt;
+        Time.unscaledTime += unscaledDt;
+        Time.time += dt;
+
+        while (_mainThread.TryDequeue(out var work)) work();
+
+        // 1. input was fed by the host; the UI reacts to it first.
+        UI.ProcessInput();
+        RunStarts();
+
+        // 2. fixed steps on scaled time
+        _fixedAccumulator += dt;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime - Scheduler.Epsilon && steps < 8)
+        {
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+            Time.inFixedTimeStep = true;
+            Time.fixedTime += Time.fixedDeltaTime;
+            foreach (var s in _steppers) s.FixedStep(Time.fixedDeltaTime);
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                var b = _behaviours[i];
+                if (b != null && b.started && (b.hooks & HookMask.FixedUpdate) != 0 && b.isActiveAndEnabled) b.FixedUpdate();
+            }
+            Time.inFixedTimeStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        // 3. updates
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null && b.started && (b.hooks & HookMask.Update) != 0 && b.isActiveAndEnabled) b.Update();
+        }
+        RunStarts();
+
+        // 4. delayed calls, routines and tweens on scaled time
+        Scheduler.Tick(dt, unscaledDt);
+        Tweens.Tick(dt, unscaledDt);
+
+        // 5. the UI pass
+        count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b != null && b.started && (b.hooks & HookMask.OnGUI) != 0 && b.isActiveAndEnabled) b.OnGUI();
+        }
+        for (int i = 0; i < _frameListeners.Count; i++) _frameListeners[i].AfterFrame(unscaledDt);
+        Input.EndFrame();
+
+        // 7. scene changes asked for during the frame
+        if (_asyncLoad != null) AdvanceAsyncLoad();
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            _asyncLoad = null;
+            ActivateScene(Scenes.Build(this, name));
+        }
+        CompactRegistry();
+    }
+
+    private void RunStarts()
+    {
+        // Start may wake further objects; run until none is left.
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.started || !b.isActiveAndEnabled) continue;
+                b.started = true;
+                b.Start();
+            }
+        }
+    }
+
+    private void AdvanceAsyncLoad()
+    {
+        var op = _asyncLoad!;
+        if (op.build.Step(SceneBuild.ObjectsPerFrame))
+        {
+            _asyncLoad = null;
+            ActivateScene(op.build.Finish());
+            op.Complete();
+        }
+        else op.progress = 0.9f * op.build.Fraction;
+    }
+
+    // ---- ending ----
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs the quit hooks of every live behaviour, persistent objects first.</summary>
+    public void RunQuit()
+    {
+        if (HasQuit) return;
+        _current = this;
+        foreach (var go in AllObjects().ToList())
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.awoken && !b.IsDestroyed) b.OnApplicationQuit();
+        HasQuit = true;
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        foreach (var go in AllObjects().ToList())
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.isActiveAndEnabled) b.OnApplicationFocus(focused);
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        foreach (var go in AllObjects().ToList())
+            foreach (var c in go.components)
+                if (c is Behaviour b && b.isActiveAndEnabled) b.OnApplicationPause(paused);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _current = this;
+        if (activeScene != null) UnloadScene(activeScene);
+        UnloadScene(_persistent);
+        _disposed = true;
+        Log.Dispose();
+        Audio.Dispose();
+        _current = null;
+        Ended?.Invoke();
+    }
+}
+
+/// <summary>Something stepped at the physics rate before FixedUpdate (the physics world).</summary>
+public interface IFixedStepper
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>Something told at the end of every frame (the ad stand-ins, the audio bookkeeping).</summary>
+public interface IFrameListener
+{
+    void AfterFrame(float unscaledDt);
+}
+
+/// <summary>A scene built in the background: progress from 0 to 0.9 while building, done once active.</summary>
+public sealed class SceneLoadOperation : IYieldInstruction
+{
+    internal readonly SceneBuild build;
+    internal SceneLoadOperation(SceneBuild build) { this.build = build; }
+
+    public float progress { get; internal set; }
+    public bool isDone { get; private set; }
+
+    internal void Complete() { progress = 1f; isDone = true; }
+    bool IYieldInstruction.KeepWaiting(float d, float u) => !isDone;
+}
+
+internal static class HookCache
+{
+    private static readonly Dictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var m)) return m;
+            m = HookMask.None;
+            if (Overrides(type, "Update")) m |= HookMask.Update;
+            if (Overrides(type, "FixedUpdate")) m |= HookMask.FixedUpdate;
+            if (Overrides(type, "OnGUI")) m |= HookMask.OnGUI;
+            Cache[type] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return mi != null && mi.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>Destroys an object after a delay, then itself.</summary>
+internal sealed class DestroyTimer : Behaviour
+{
+    private GameObject? _target;
+    private float _left;
+
+    public void Arm(GameObject target, float seconds) { _target = target; _left = seconds; }
+
+    protected internal override void Update()
+    {
+        _left -= Time.deltaTime;
+        if (_left > 0) return;
+        if (_target != null) runtime.Destroy(_target);
+        runtime.Destroy(gameObject);
+    }
+}

@@ -1,0 +1,374 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Castaway.Platform;
+
+/// <summary>
+/// Finds scene files under the content folder, reads them (JSON with comments), expands templates and
+/// builds scenes from them. Also holds the clip catalogue of the content.
+/// </summary>
+public sealed class SceneLibrary
+{
+    internal static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly Dictionary<string, (DateTime stamp, JsonObject root)> FileCache = new();
+
+    private readonly string _contentDir;
+    private readonly ComponentTypes _types;
+    private readonly LogSink _log;
+    private Dictionary<string, AudioClip>? _clips;
+
+    public SceneLibrary(string contentDir, IReadOnlyList<Assembly> assemblies, LogSink log)
+    {
+        _contentDir = contentDir;
+        _types = ComponentTypes.For(assemblies);
+        _log = log;
+    }
+
+    public string ContentDir => _contentDir;
+
+    public string ScenePath(string name) => Path.Combine(_contentDir, "scenes", name + ".json");
+
+    public bool Exists(string name) => File.Exists(ScenePath(name));
+
+    public void EnsureExists(string name)
+    {
+        if (!Exists(name))
+            throw new SceneFileException(Relative(ScenePath(name)), "scene", $"there is no scene named \"{name}\"");
+    }
+
+    internal string Relative(string path) => Path.GetRelativePath(Path.GetDirectoryName(Path.GetFullPath(_contentDir))!, path);
+
+    /// <summary>The clip catalogue of the content, read once.</summary>
+    public IReadOnlyDictionary<string, AudioClip> Clips => _clips ??= ReadClips();
+
+    private Dictionary<string, AudioClip> ReadClips()
+    {
+        var path = Path.Combine(_contentDir, "clips.json");
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return clips;
+        var root = ReadFile(path);
+        var file = Relative(path);
+        if (root["clips"] is not JsonObject list) throw new SceneFileException(file, "clips", "an object of named clips is required");
+        foreach (var (name, node) in list)
+        {
+            if (node is not JsonObject d) throw new SceneFileException(file, $"clips.{name}", "a clip is an object");
+            float length = d["length"] is JsonValue lv && lv.TryGetValue<double>(out var l) ? (float)l : 0f;
+            bool music = d["music"] is JsonValue mv && mv.TryGetValue<bool>(out var m) && m;
+            if (length <= 0) throw new SceneFileException(file, $"clips.{name}.length", "a positive length in seconds is required");
+            clips[name] = new AudioClip(name, length, music, d);
+        }
+        return clips;
+    }
+
+    /// <summary>Reads a content file as a JSON object, with a clear message when it is broken.</summary>
+    internal JsonObject ReadFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var file = Relative(full);
+        if (!File.Exists(full)) throw new SceneFileException(file, "file", "the file does not exist");
+        var stamp = File.GetLastWriteTimeUtc(full);
+        lock (FileCache)
+            if (FileCache.TryGetValue(full, out var hit) && hit.stamp == stamp) return (JsonObject)hit.root.DeepClone();
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(File.ReadAllText(full), documentOptions: ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneFileException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+        }
+        if (node is not JsonObject obj) throw new SceneFileException(file, "top level", "the file must hold a JSON object");
+        lock (FileCache) FileCache[full] = (stamp, obj);
+        return (JsonObject)obj.DeepClone();
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    internal Scene Build(Runtime runtime, string name)
+    {
+        var build = BeginBuild(runtime, name);
+        build.Step(int.MaxValue);
+        return build.Finish();
+    }
+
+    internal SceneBuild BeginBuild(Runtime runtime, string name)
+    {
+        var path = ScenePath(name);
+        var file = Relative(path);
+        var root = ReadFile(path);
+        var templates = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        CollectTemplates(root, file, templates, new HashSet<string>());
+        if (root["objects"] is not JsonArray objects) throw new SceneFileException(file, "objects", "a list of objects is required");
+        var specs = new List<ObjectSpec>();
+        for (int i = 0; i < objects.Count; i++)
+            specs.Add(ObjectSpec.Parse(objects[i], file, $"objects[{i}]", templates, 0));
+        return new SceneBuild(runtime, name, file, specs, _types, this);
+    }
+
+    private void CollectTemplates(JsonObject root, string file, Dictionary<string, JsonObject> into, HashSet<string> seen)
+    {
+        if (root["imports"] is JsonArray imports)
+        {
+            for (int i = 0; i < imports.Count; i++)
+            {
+                var rel = imports[i]?.GetValue<string>() ?? throw new SceneFileException(file, $"imports[{i}]", "a file name is required");
+                var full = Path.GetFullPath(Path.Combine(_contentDir, rel));
+                if (!full.StartsWith(Path.GetFullPath(_contentDir), StringComparison.Ordinal))
+                    throw new SceneFileException(file, $"imports[{i}]", "imports stay inside the content folder");
+                if (!seen.Add(full)) continue;
+                CollectTemplates(ReadFile(full), Relative(full), into, seen);
+            }
+        }
+        if (root["templates"] is JsonObject t)
+            foreach (var (name, node) in t)
+            {
+                if (node is not JsonObject o) throw new SceneFileException(file, $"templates.{name}", "a template is an object");
+                into[name] = o;
+            }
+    }
+}
+
+/// <summary>One object of a scene file after its templates have been expanded.</summary>
+internal sealed class ObjectSpec
+{
+    public required string name;
+    public required string place;
+    public string? id;
+    public string? tag;
+    public bool active = true;
+    public JsonNode? pos, rot, scale, rect;
+    public readonly List<(string type, JsonObject fields, string place)> components = new();
+    public readonly List<ObjectSpec> children = new();
+
+    public static ObjectSpec Parse(JsonNode? node, string file, string place, Dictionary<string, JsonObject> templates, int depth)
+    {
+        if (node is not JsonObject obj) throw new SceneFileException(file, place, "an object is required");
+        if (depth > 64) throw new SceneFileException(file, place, "objects nest too deeply");
+        obj = Expand(obj, file, place, templates, 0);
+        var name = obj["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : null;
+        if (string.IsNullOrEmpty(name)) throw new SceneFileException(file, place + ".name", "every object needs a name");
+        var spec = new ObjectSpec { name = name, place = place };
+        foreach (var (key, value) in obj)
+        {
+            switch (key)
+            {
+                case "name": case "template": break;
+                case "id": spec.id = value?.GetValue<string>(); break;
+                case "tag": spec.tag = value?.GetValue<string>(); break;
+                case "active":
+                    if (value is not JsonValue av || !av.TryGetValue<bool>(out var a)) throw new SceneFileException(file, place + ".active", "true or false is required");
+                    spec.active = a; break;
+                case "pos": spec.pos = value; break;
+                case "rot": spec.rot = value; break;
+                case "scale": spec.scale = value; break;
+                case "rect": spec.rect = value; break;
+                case "components":
+                    if (value is not JsonArray comps) throw new SceneFileException(file, place + ".components", "a list is required");
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        var cplace = $"{place}.components[{i}]";
+                        if (comps[i] is not JsonObject c || c["type"] is not JsonValue tv || !tv.TryGetValue<string>(out var type))
+                            throw new SceneFileException(file, cplace, "a component needs a \"type\"");
+                        spec.components.Add((type, c, cplace));
+                    }
+                    break;
+                case "children":
+                    if (value is not JsonArray kids) throw new SceneFileException(file, place + ".children", "a list is required");
+                    for (int i = 0; i < kids.Count; i++)
+                        spec.children.Add(Parse(kids[i], file, $"{place}.children[{i}]", templates, depth + 1));
+                    break;
+                default:
+                    throw new SceneFileException(file, $"{place}.{key}", $"unknown object member \"{key}\"");
+            }
+        }
+        return spec;
+    }
+
+    /// <summary>Lays an object over its template: members replace, components merge by type, children by name.</summary>
+    private static JsonObject Expand(JsonObject obj, string file, string place, Dictionary<string, JsonObject> templates, int depth)
+    {
+        if (obj["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return obj;
+        if (depth > 16) throw new SceneFileException(file, place + ".template", "templates refer to each other in a circle");
+        if (!templates.TryGetValue(tname, out var template))
+            throw new SceneFileException(file, place + ".template", $"no template named \"{tname}\"");
+        var baseObj = Expand((JsonObject)template.DeepClone(), file, place, templates, depth + 1);
+        return Merge(baseObj, obj);
+    }
+
+    internal static JsonObject Merge(JsonObject baseObj, JsonObject over)
+    {
+        foreach (var (key, value) in over.ToList())
+        {
+            if (key == "template") continue;
+            if (key == "components" && baseObj[key] is JsonArray bc && value is JsonArray oc)
+            {
+                foreach (var c in oc)
+                {
+                    var type = c?["type"]?.GetValue<string>();
+                    var match = bc.OfType<JsonObject>().FirstOrDefault(b => b["type"]?.GetValue<string>() == type);
+                    if (match != null && c is JsonObject co)
+                        foreach (var (k, v) in co) match[k] = v?.DeepClone();
+                    else bc.Add(c?.DeepClone());
+                }
+            }
+            else if (key == "children" && baseObj[key] is JsonArray bk && value is JsonArray ok)
+            {
+                foreach (var c in ok)
+                {
+                    var cname = c?["name"]?.GetValue<string>();
+                    var match = bk.OfType<JsonObject>().FirstOrDefault(b => b["name"]?.GetValue<string>() == cname);
+                    if (match != null && c is JsonObject co)
+                    {
+                        int idx = bk.IndexOf(match);
+                        bk[idx] = Merge((JsonObject)match.DeepClone(), co);
+                    }
+                    else bk.Add(c?.DeepClone());
+                }
+            }
+            else if (key == "rect" && baseObj[key] is JsonObject br && value is JsonObject or)
+            {
+                foreach (var (k, v) in or) br[k] = v?.DeepClone();
+            }
+            else baseObj[key] = value?.DeepClone();
+        }
+        return baseObj;
+    }
+}
+
+/// <summary>A scene being built: objects first, a few at a time, then fields and references.</summary>
+internal sealed class SceneBuild
+{
+    public const int ObjectsPerFrame = 24;
+
+    private readonly Runtime _runtime;
+    private readonly string _file;
+    private readonly ComponentTypes _types;
+    private readonly SceneLibrary _library;
+    private readonly Scene _scene;
+    private readonly List<(ObjectSpec spec, Transform? parent)> _queue = new();
+    private readonly List<(ObjectSpec spec, GameObject go, List<Component> comps)> _built = new();
+    private readonly int _total;
+    private int _next;
+
+    public SceneBuild(Runtime runtime, string name, string file, List<ObjectSpec> roots, ComponentTypes types, SceneLibrary library)
+    {
+        _runtime = runtime; _file = file; _types = types; _library = library;
+        _scene = new Scene(name);
+        foreach (var r in roots) Enqueue(r, null);
+        _total = CountAll(roots);
+    }
+
+    private static int CountAll(List<ObjectSpec> specs) => specs.Sum(s => 1 + CountAll(s.children));
+
+    private void Enqueue(ObjectSpec spec, Transform? parent) => _queue.Add((spec, parent));
+
+    public float Fraction => _total == 0 ? 1f : (float)_built.Count / _total;
+
+    /// <summary>Creates up to <paramref name="budget"/> objects; true when all exist.</summary>
+    public bool Step(int budget)
+    {
+        while (budget-- > 0 && _next < _queue.Count)
+        {
+            var (spec, parent) = _queue[_next++];
+            var go = new GameObject(_runtime, spec.name) { id = spec.id };
+            go.SetActiveRaw(spec.active);
+            if (spec.tag != null) go.tag = spec.tag;
+            go.scene = _scene;
+            if (parent == null) _scene.roots.Add(go);
+            else go.transform.SetParent(parent);
+            ApplyTransform(go, spec);
+            var comps = new List<Component>(spec.components.Count);
+            foreach (var (type, _, place) in spec.components)
+            {
+                // A "rect" member already made the object's UIRect; a UIRect entry then just adds fields.
+                if (type == "UIRect" && go.GetComponent<UIRect>() is { } existing) { comps.Add(existing); continue; }
+                var t = _types.Find(type) ?? throw new SceneFileException(_file, place + ".type", $"unknown component \"{type}\"");
+                Component c;
+                try { c = (Component)Activator.CreateInstance(t)!; }
+                catch (TargetInvocationException e) { throw new SceneFileException(_file, place, $"{type} cannot be created: {e.InnerException?.Message}"); }
+                go.AddComponentRaw(c);
+                comps.Add(c);
+            }
+            _built.Add((spec, go, comps));
+            foreach (var child in spec.children) Enqueue(child, go.transform);
+        }
+        return _next >= _queue.Count;
+    }
+
+    private void ApplyTransform(GameObject go, ObjectSpec spec)
+    {
+        var binder = new FieldBinder(_file, _scene, go, _library);
+        if (spec.pos != null) go.transform.localPosition = (System.Numerics.Vector3)binder.Convert(spec.pos, typeof(System.Numerics.Vector3), spec.place + ".pos")!;
+        if (spec.rot != null) go.transform.localRotation = Mathf.Euler((System.Numerics.Vector3)binder.Convert(spec.rot, typeof(System.Numerics.Vector3), spec.place + ".rot")!);
+        if (spec.scale != null)
+            go.transform.localScale = spec.scale is JsonValue sv && sv.TryGetValue<double>(out var s)
+                ? new System.Numerics.Vector3((float)s)
+                : (System.Numerics.Vector3)binder.Convert(spec.scale, typeof(System.Numerics.Vector3), spec.place + ".scale")!;
+        if (spec.rect != null)
+        {
+            var rect = new UIRect();
+            go.AddComponentRaw(rect);
+            UIRect.Apply(rect, spec.rect, _file, spec.place + ".rect", binder);
+        }
+    }
+
+    /// <summary>Sets every field and reference; the scene is then ready to go live.</summary>
+    public Scene Finish()
+    {
+        foreach (var (spec, go, comps) in _built)
+        {
+            var binder = new FieldBinder(_file, _scene, go, _library);
+            for (int i = 0; i < spec.components.Count; i++)
+            {
+                var (_, fields, place) = spec.components[i];
+                var component = comps[i];
+                foreach (var (key, value) in fields)
+                {
+                    if (key == "type") continue;
+                    binder.SetMember(component, key, value, $"{place}.{key}");
+                }
+            }
+        }
+        return _scene;
+    }
+}
+
+/// <summary>Component classes by their simple names, from the platform and the game assemblies.</summary>
+internal sealed class ComponentTypes
+{
+    private static readonly Dictionary<string, ComponentTypes> Cache = new();
+    private readonly Dictionary<string, Type?> _byName = new(StringComparer.Ordinal);
+
+    public static ComponentTypes For(IReadOnlyList<Assembly> assemblies)
+    {
+        var all = assemblies.Append(typeof(Component).Assembly).Distinct().ToList();
+        var key = string.Join("|", all.Select(a => a.FullName));
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var hit)) return hit;
+            var types = new ComponentTypes();
+            foreach (var a in all)
+                foreach (var t in a.GetTypes())
+                {
+                    if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.ContainsGenericParameters) continue;
+                    // Two components of one name would make a scene file ambiguous; mark it so.
+                    types._byName[t.Name] = types._byName.ContainsKey(t.Name) ? null : t;
+                }
+            Cache[key] = types;
+            return types;
+        }
+    }
+
+    public Type? Find(string name) => _byName.TryGetValue(name, out var t) ? t : null;
+}

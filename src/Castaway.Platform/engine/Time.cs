@@ -1,0 +1,40 @@
+namespace Castaway.Platform;
+
+/// <summary>Frame time of the running game. Scaled values follow <see cref="timeScale"/>.</summary>
+public sealed class Time
+{
+    public float timeScale = 1f;
+    public float fixedDeltaTime = 0.02f;
+    /// <summary>Longest frame the game accepts; a longer stall is played as this.</summary>
+    public float maximumDeltaTime = 1f / 3f;
+    /// <summary>Frames a second the window loop aims for; -1 means as fast as the display allows.</summary>
+    public int targetFrameRate = -1;
+
+    public float deltaTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
+    public float time { get; internal set; }
+    public float unscaledTime { get; internal set; }
+    public float fixedTime { get; internal set; }
+    public int frameCount { get; internal set; }
+    public bool inFixedTimeStep { get; internal set; }
+}
+
+/// <summary>Where frame time comes from.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since some fixed start.</summary>
+    double Now { get; }
+}
+
+public sealed class RealClock : IClock
+{
+    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that moves only when told to: tests and the headless run.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+    public void Advance(double seconds) => Now += seconds;
+}

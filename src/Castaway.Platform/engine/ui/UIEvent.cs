@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Castaway.Platform;
+
+/// <summary>Listeners of a UI event: calls written in the scene file, then listeners added by code.</summary>
+public sealed class UIEvent
+{
+    private readonly List<PersistentCall> _persistent = new();
+    private readonly List<Action> _listeners = new();
+
+    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action a) => _listeners.Add(a);
+    public void RemoveListener(Action a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+    internal void AddPersistent(PersistentCall c) => _persistent.Add(c);
+
+    public void Invoke(Runtime runtime)
+    {
+        foreach (var c in _persistent) c.Invoke(runtime);
+        // Copy: a listener may change the list (a button that rewires itself).
+        foreach (var a in _listeners.ToArray()) a();
+    }
+
+    internal UIEvent CloneShallow()
+    {
+        var e = new UIEvent();
+        e._persistent.AddRange(_persistent);
+        return e;
+    }
+}
+
+/// <summary>
+/// A call named in a scene file: "Controller.Method", "Controller.Method(arg)", or
+/// "path/to/object:Controller.Method(arg)". The controller is found when the event fires.
+/// </summary>
+public sealed class PersistentCall
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+
+    public string? targetPath { get; private init; }
+    public string component { get; private init; } = "";
+    public string method { get; private init; } = "";
+    public string? argument { get; private init; }
+
+    public static PersistentCall Parse(string text)
+    {
+        string? path = null;
+        var rest = text.Trim();
+        int colon = rest.IndexOf(':');
+        if (colon >= 0) { path = rest[..colon]; rest = rest[(colon + 1)..]; }
+        string? arg = null;
+        int open = rest.IndexOf('(');
+        if (open >= 0)
+        {
+            if (!rest.EndsWith(')')) throw new FormatException($"\"{text}\" has an unclosed argument");
+            arg = rest[(open + 1)..^1].Trim();
+            if (arg.Length == 0) arg = null;
+            rest = rest[..open];
+        }
+        int dot = rest.LastIndexOf('.');
+        if (dot <= 0 || dot == rest.Length - 1) throw new FormatException($"\"{text}\" is not a call like \"Controller.Method\"");
+        return new PersistentCall { targetPath = path, component = rest[..dot], method = rest[(dot + 1)..], argument = arg };
+    }
+
+    public void Invoke(Runtime runtime)
+    {
+        var target = FindTarget(runtime);
+        if (target == null)
+        {
+            runtime.Log.Warning($"UI call {this}: no live {component} to call");
+            return;
+        }
+        var m = FindMethod(target.GetType(), method, argument != null);
+        if (m == null)
+        {
+            runtime.Log.Warning($"UI call {this}: {component} has no method {method}");
+            return;
+        }
+        var ps = m.GetParameters();
+        object?[]? args = ps.Length == 0 ? null : new[] { ConvertArgument(argument!, ps[0].ParameterType) };
+        m.Invoke(target, args);
+    }
+
+    private Component? FindTarget(Runtime runtime)
+    {
+        if (targetPath != null)
+            return runtime.Find(targetPath)?.components.FirstOrDefault(c => c.GetType().Name == component);
+        foreach (var go in runtime.AllObjects())
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components) if (c.GetType().Name == component) return c;
+        }
+        return null;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, bool withArgument)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((type, name + withArgument), out var hit)) return hit;
+            var m = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                .FirstOrDefault(x => x.Name == name && x.GetParameters().Length == (withArgument ? 1 : 0));
+            Cache[(type, name + withArgument)] = m;
+            return m;
+        }
+    }
+
+    private static object? ConvertArgument(string text, Type type)
+    {
+        if (type == typeof(string)) return text.Trim('"');
+        if (type == typeof(bool)) return bool.Parse(text);
+        if (type == typeof(int)) return int.Parse(text, CultureInfo.InvariantCulture);
+        if (type == typeof(float)) return float.Parse(text, CultureInfo.InvariantCulture);
+        if (type.IsEnum) return Enum.Parse(type, text, true);
+        throw new FormatException($"cannot pass \"{text}\" as {type.Name}");
+    }
+
+    public override string ToString() =>
+        (targetPath != null ? targetPath + ":" : "") + component + "." + method + (argument != null ? $"({argument})" : "");
+}
