@@ -68,6 +68,8 @@ internal sealed class FieldBinder
         if (type == typeof(AudioClip)) return ConvertClip(node, place);
         if (type == typeof(Sprite)) return Sprite.Get(Scalar<string>(node, place, "a picture name"));
         if (type == typeof(UIEvent)) return ConvertEvent(node, place);
+        if (typeof(SharedRecord).IsAssignableFrom(type) && node is JsonValue)
+            return _owner.runtime.Records.Get(type, Scalar<string>(node, place, "the name of a shared record"));
         if (type == typeof(GameObject)) return Resolve(node, place);
         if (type == typeof(Transform)) return Resolve(node, place)?.transform;
         if (typeof(Component).IsAssignableFrom(type))

@@ -58,6 +58,7 @@ public sealed class Runtime : IDisposable
         UI = new UIModel(this);
         Audio = options.Audio ?? new SilentAudioBackend();
         Scenes = new SceneLibrary(options.ContentDir, options.ComponentAssemblies, Log);
+        Records = new RecordLibrary(this);
         _persistent = new Scene("DontDestroyOnLoad") { isLoaded = true };
         _lastNow = options.Clock.Now;
         _current = this;
@@ -73,6 +74,7 @@ public sealed class Runtime : IDisposable
     public PreferenceStore Prefs { get; }
     public IAudioBackend Audio { get; }
     public SceneLibrary Scenes { get; }
+    public RecordLibrary Records { get; }
     public Scene? activeScene { get; private set; }
     public Scene persistentScene => _persistent;
     public string DataDir => Options.DataDir;
@@ -143,10 +145,17 @@ public sealed class Runtime : IDisposable
         _persistent.roots.Add(root);
     }
 
-    private static IEnumerable<Transform> Descend(Transform t)
+    private static List<Transform> Descend(Transform t)
     {
-        yield return t;
-        foreach (var c in t.children) foreach (var d in Descend(c)) yield return d;
+        var list = new List<Transform>();
+        Collect(t, list);
+        return list;
+    }
+
+    private static void Collect(Transform t, List<Transform> into)
+    {
+        into.Add(t);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
     }
 
     /// <summary>Loaded scenes, the persistent one first.</summary>
@@ -322,32 +331,32 @@ public sealed class Runtime : IDisposable
     /// <summary>Wakes every active behaviour under the given roots: Awake once, then OnEnable, then Start later.</summary>
     private void AwakeTree(IEnumerable<GameObject> roots)
     {
+        // The tree is listed first: an Awake may move its object (DontDestroyOnLoad) or add objects.
+        var objects = new List<GameObject>();
+        foreach (var root in roots.ToArray())
+            foreach (var t in Descend(root.transform)) objects.Add(t.gameObject);
         // Awake runs for the whole tree before any OnEnable, so controllers can register first.
-        var woken = new List<Behaviour>();
-        foreach (var root in roots)
-            foreach (var t in Descend(root.transform))
-            {
-                if (!t.gameObject.activeInHierarchy) continue;
-                foreach (var c in t.gameObject.components.ToArray())
-                    if (c is Behaviour b && !b.IsDestroyed && !b.awoken)
-                    {
-                        b.awoken = true;
-                        Register(b);
-                        b.Awake();
-                        woken.Add(b);
-                    }
-            }
-        foreach (var root in roots)
-            foreach (var t in Descend(root.transform))
-            {
-                if (!t.gameObject.activeInHierarchy) continue;
-                foreach (var c in t.gameObject.components.ToArray())
-                    if (c is Behaviour b && !b.IsDestroyed && b.enabled && b.awoken)
-                    {
-                        b.OnEnable();
-                        QueueStart(b);
-                    }
-            }
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed && !b.awoken)
+                {
+                    b.awoken = true;
+                    Register(b);
+                    b.Awake();
+                }
+        }
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed && b.enabled && b.awoken && !b.started)
+                {
+                    b.OnEnable();
+                    QueueStart(b);
+                }
+        }
     }
 
     private void AwakeBehaviour(Behaviour b)

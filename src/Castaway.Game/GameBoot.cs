@@ -1,0 +1,58 @@
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>Makes a runtime that runs this game, for the window, the headless run and the tests alike.</summary>
+public static class GameBoot
+{
+    /// <summary>The scene the application opens with: the title art and the start-up bar.</summary>
+    public const string FirstScene = "Splash";
+
+    public static Runtime Create(string contentDir, string dataDir, IClock clock, IAudioBackend? audio = null, bool logToStdErr = true)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentDir = contentDir,
+            DataDir = dataDir,
+            Clock = clock,
+            Audio = audio,
+            LogToStandardError = logToStdErr,
+            ComponentAssemblies = new[] { typeof(GameBoot).Assembly },
+        });
+        return runtime;
+    }
+
+    /// <summary>The scene with only the app-wide objects, for starting straight at a later scene.</summary>
+    public const string BootScene = "Boot";
+
+    /// <summary>
+    /// Starts the game: at the first scene as a player does, or at any later scene after the app-wide
+    /// objects have been made and the progress loaded.
+    /// </summary>
+    public static void Start(Runtime runtime, string? scene = null)
+    {
+        if (scene == null || scene == FirstScene)
+        {
+            runtime.Start(FirstScene);
+            return;
+        }
+        runtime.Scenes.EnsureExists(scene);
+        runtime.Start(BootScene);
+        runtime.LoadScene(scene);
+    }
+
+    /// <summary>The content folder next to the program, or found by walking up from the working folder.</summary>
+    public static string FindContentDir(string? startDir = null)
+    {
+        foreach (var start in new[] { startDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            if (start == null) continue;
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+            }
+        }
+        throw new DirectoryNotFoundException("the game's content folder (content/scenes) was not found");
+    }
+}

@@ -1,0 +1,108 @@
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// Carries the player's choices across scenes, owns the scene change the menus use, and turns every
+/// screen event into the matching ad and analytics calls.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+    private static readonly NoAds NoAdsYet = new();
+
+    public int ModeSelected;
+    public int levelsM0;
+    public int levelsM1;
+    public int levels;
+    public int characterSelected;
+    public bool GamePaused;
+    public GameData Gdata = null!;
+    public bool MmToLoading;
+    public bool ModeToLoading;
+    public bool LevelToLoading;
+    public bool CharacterToLoading;
+
+    /// <summary>Where the ad hooks go: the mediation manager once it has registered, else nowhere.</summary>
+    public IAdReceiver Ads => runtime.GetService<IAdReceiver>() ?? NoAdsYet;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Replaces the scene after this frame; the caller's remaining statements still run here.</summary>
+    public void ChanegScene(string SceneName) => runtime.LoadScene(SceneName);
+
+    // Scene-entry hooks: banners and big banners.
+    public void FirstLoadingStart() { Ads.ShowBanner(Ads.MData.FirstSceneB); Ads.ShowBigBanner(Ads.MData.FirstSceneBB); }
+    public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); }
+    public void SetiingStart() { Ads.ShowBanner(Ads.MData.SettingB); Ads.ShowBigBanner(Ads.MData.SettingBB); }
+    public void InfoStart() { Ads.ShowBanner(Ads.MData.InfoB); Ads.ShowBigBanner(Ads.MData.InfoBB); }
+    public void ExitStart() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.ExitBB); }
+    public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); }
+    public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); }
+    public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); }
+    public void LoadingStart() { Ads.ShowBigBanner(Ads.MData.LoadingBB); Ads.HideBanner(); }
+    public void GamePlayStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.GamePlayB); }
+
+    public void PauseBigBanner(bool status)
+    {
+        if (status) { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.PauseBB); }
+        else GamePlayStart();
+    }
+
+    public void LevelCompleteBigBanner() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.CompleteBB); }
+    public void LevelFailBigBanner() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.FailBB); }
+
+    // Interstitials and the rewarded video.
+    public void ExitBtnAd() => Ads.ShowInterstitial(Ads.MData.ExitBtnInt);
+    public void PlayBtnAd() => Ads.ShowInterstitial(Ads.MData.PlayBtnInt);
+    public void LevelBtnAd() => Ads.ShowInterstitial(Ads.MData.LevelBtnInt);
+    public void PauseBtnAd() => Ads.ShowInterstitial(Ads.MData.PauseBtnInt);
+    public void LevelCompleteAd() => Ads.ShowInterstitial(Ads.MData.CompleteInt);
+    public void LevelFailAd() => Ads.ShowInterstitial(Ads.MData.FailInt);
+    public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
+    public void RewardedAd() => Ads.ShowRewarded();
+
+    // Analytics.
+    private static GameAnalyticsOltmar.GameAnalyticsManager? Analytics => GameAnalyticsOltmar.GameAnalyticsManager.instance;
+    public void FirstLoadingGA() => Analytics?.GA_FirstLoading();
+    public void MainMenuGA() => Analytics?.GA_MainMenu();
+    public void ModeSelectionGA() => Analytics?.GA_ModeSelection();
+    public void LevelSelectionGA() => Analytics?.GA_LevelSelection();
+    public void CharacterSelectionGA() => Analytics?.GA_CharacterSelection();
+    public void GarageGA() => Analytics?.GA_GarageSelection();
+    public void GamePlayGA() => Analytics?.GA_GamePlayStart();
+    public void LevelCompleteGA() => Analytics?.GA_LevelComplete();
+    public void LevelFailGA() => Analytics?.GA_LevelFail();
+
+    /// <summary>A rewarded video earned its reward: unlock the shown character, or grant the chosen refill.</summary>
+    public void OnWatchVideoReward()
+    {
+        if (runtime.ActiveSceneName == "CharacterSelection")
+        {
+            if (CharacterSelectionHandler.instance != null) CharacterSelectionHandler.instance.OnWatchVideoSuccess();
+            else Debug.LogWarning("A video reward arrived with no character on show; it is dropped");
+        }
+        else if (UIManager.instance != null) UIManager.instance.OnWatchVideoSuccess();
+        else Debug.LogWarning($"A video reward arrived in \"{runtime.ActiveSceneName}\", where nothing takes it; it is dropped");
+    }
+
+    public void isGamePaused(bool status)
+    {
+        Time.timeScale = status ? 0.0001f : 1.0f;
+        GamePaused = status;
+    }
+}

@@ -1,0 +1,41 @@
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>The first scene: first-run defaults, the first screen's ads and analytics, a 10 s bar, then the main menu.</summary>
+public sealed class StartLoading : Behaviour
+{
+    public GameData Gdata = null!;
+    public Image imgSlider = null!;
+
+    protected override void Start()
+    {
+        Time.targetFrameRate = 300;
+        Invoke(nameof(ApplyFirstRunDefaults), 1f);
+        Invoke(nameof(ShowNecessary), 3f);
+        runtime.Tweens.Fill(imgSlider, 1f, 10f)
+            .OnComplete(() => GameManager.instance!.ChanegScene("MainMenu"));
+    }
+
+    public void ShowNecessary()
+    {
+        GameManager.instance!.FirstLoadingStart();
+        GameManager.instance!.FirstLoadingGA();
+    }
+
+    /// <summary>The defaults of a brand-new device; a stored record (FirstTime false) always wins.</summary>
+    public void ApplyFirstRunDefaults()
+    {
+        if (!Gdata.FirstTime) return;
+        Gdata.FirstTime = false;
+        Gdata.ShowNightModeAnimation = true;
+        Gdata.LevelCompletedM0 = 0;
+        Gdata.LevelCompletedM1 = 0;
+        Gdata.TotalScores = 0;
+        Gdata.Coins = 0;
+        Gdata.character[0].isPurchased = true;
+        Gdata.character[1].isPurchased = false;
+        Gdata.character[2].isPurchased = false;
+        PersistentDataManager.instance!.SaveData();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Text.Json;
+using Castaway.Game;
+using Castaway.Platform;
+
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Castaway.Game.Tests;
+
+/// <summary>
+/// The real game on a manual clock, with its own data folder: load a scene from the real content,
+/// step frames, click through the UI model, read the store.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly bool _ownsDir;
+
+    private TestGame(string dataDir, bool ownsDir, Action<Runtime>? setup)
+    {
+        DataDir = dataDir;
+        _ownsDir = ownsDir;
+        Clock = new ManualClock();
+        Runtime = GameBoot.Create(ContentDir, dataDir, Clock, logToStdErr: false);
+        setup?.Invoke(Runtime);
+    }
+
+    public static string ContentDir { get; } = GameBoot.FindContentDir(AppContext.BaseDirectory);
+
+    public Runtime Runtime { get; private set; }
+    public ManualClock Clock { get; }
+    public string DataDir { get; }
+    public string ActiveScene => Runtime.ActiveSceneName;
+    public PreferenceStore Prefs => Runtime.Prefs;
+    public LogSink Log => Runtime.Log;
+
+    /// <summary>Starts the game at a scene, runs its first frame (Start) and returns.</summary>
+    public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null)
+    {
+        bool owns = dataDir == null;
+        dataDir ??= NewDataDir();
+        var g = new TestGame(dataDir, owns, setup);
+        g.Boot(scene);
+        return g;
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "castaway-test-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Writes a prefs.json before the game starts, as an earlier run would have left it.</summary>
+    public static string DataDirWithPrefs(string json)
+    {
+        var d = NewDataDir();
+        File.WriteAllText(Path.Combine(d, "prefs.json"), json);
+        return d;
+    }
+
+    private void Boot(string scene)
+    {
+        GameBoot.Start(Runtime, scene);
+        // The first frame runs the first scene's Start (the progress loads); a later scene then
+        // becomes active at the frame's end and starts in the next frame.
+        Frame();
+        if (scene != GameBoot.FirstScene) Frame();
+    }
+
+    public void Frame()
+    {
+        Clock.Advance(FrameTime);
+        Runtime.Tick();
+    }
+
+    /// <summary>Runs frames until the given seconds of unscaled time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        int frames = (int)Math.Round(seconds / FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds, at most the given seconds; false if it never did.</summary>
+    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
+    {
+        int frames = (int)Math.Round(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    /// <summary>Clicks a target (an object name or "Controller.field") like a mouse: press, then release a frame later.</summary>
+    public void Click(string target)
+    {
+        var why = UIDriver.WhyNotClickable(Runtime, target);
+        if (why != null) throw new InvalidOperationException("cannot click: " + why);
+        ClickAt(UIDriver.AimPoint(Runtime, UIDriver.Resolve(Runtime, target)!)!.Value);
+    }
+
+    /// <summary>A mouse click at a window point, whatever is there.</summary>
+    public void ClickAt(System.Numerics.Vector2 p)
+    {
+        Runtime.Input.mousePosition = p;
+        Runtime.Input.SetMouseButton(true);
+        Frame();
+        Runtime.Input.SetMouseButton(false);
+        Frame();
+    }
+
+    /// <summary>Whether a click on the target would press it now.</summary>
+    public bool IsClickable(string target) => UIDriver.WhyNotClickable(Runtime, target) == null;
+
+    public void PressKey(Key key)
+    {
+        Runtime.Input.SetKey(key, true);
+        Frame();
+        Runtime.Input.SetKey(key, false);
+        Frame();
+    }
+
+    public void Type(string text)
+    {
+        foreach (var c in text) Runtime.Input.Type(c);
+        Frame();
+    }
+
+    public T Find<T>() where T : class =>
+        Runtime.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public GameObject Object(string nameOrPath) =>
+        Runtime.Find(nameOrPath) ?? Runtime.AllObjects().FirstOrDefault(o => o.name == nameOrPath)
+        ?? throw new InvalidOperationException($"no object \"{nameOrPath}\"");
+
+    /// <summary>A JSON document stored as a string under a key, parsed.</summary>
+    public JsonElement Document(string key)
+    {
+        var text = Prefs.GetString(key);
+        if (text.Length == 0) throw new InvalidOperationException($"nothing stored under \"{key}\"");
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    /// <summary>The store as it is on disk, parsed.</summary>
+    public JsonElement StoredFile() => JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "prefs.json"))).RootElement.Clone();
+
+    /// <summary>Quits the way the window does: quit hooks (the quit saves), then the end of the runtime.</summary>
+    public void Quit()
+    {
+        Runtime.RunQuit();
+        Runtime.Dispose();
+    }
+
+    /// <summary>Ends this run (with the quit saves) and starts a new one on the same data folder.</summary>
+    public TestGame Restart(string scene)
+    {
+        Quit();
+        var g = new TestGame(DataDir, _ownsDir, null);
+        g.Boot(scene);
+        return g;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+    }
+}
