@@ -43,10 +43,23 @@ public sealed class TestGame : IDisposable
         return g;
     }
 
+    private static readonly List<string> MadeDirs = new();
+
+    static TestGame()
+    {
+        // Data folders outlive a single game (restarts reuse them); they go when the test run ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var d in MadeDirs)
+                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+    }
+
     public static string NewDataDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "castaway-test-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(d);
+        lock (MadeDirs) MadeDirs.Add(d);
         return d;
     }
 
