@@ -9,9 +9,11 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     internal bool awoken, started;
+    /// <summary>OnEnable has run and OnDisable not since: each runs once per change, however it came about.</summary>
+    internal bool live;
     internal int registryIndex = -1;
 
-    internal void ResetLifeCycle() { awoken = false; started = false; registryIndex = -1; }
+    internal void ResetLifeCycle() { awoken = false; started = false; live = false; registryIndex = -1; }
 
     public bool enabled
     {
@@ -21,7 +23,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || !awoken || !gameObject.activeInHierarchy) return;
-            if (value) { OnEnable(); runtime.QueueStart(this); } else OnDisable();
+            if (value && !live) { live = true; OnEnable(); runtime.QueueStart(this); }
+            else if (!value && live) { live = false; OnDisable(); }
         }
     }
 

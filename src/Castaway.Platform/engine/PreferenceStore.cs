@@ -51,7 +51,8 @@ public sealed class PreferenceStore
                 else _log.Warning($"Preference \"{key}\" in {FilePath} is neither a string nor an integer; ignored");
             }
         }
-        catch (JsonException e)
+        // A member named twice makes JsonObject throw ArgumentException; our writer never does that.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             SetAsidePath = SetAside(FilePath, text, _log, $"the preference store does not parse ({e.Message})");
             _values.Clear();

@@ -270,14 +270,13 @@ public sealed class Runtime : IDisposable
     private void DestroyNow(GameObject go, bool unloading)
     {
         if (go.IsDestroyed) return;
-        bool wasActive = go.activeInHierarchy;
         var all = Descend(go.transform).Select(t => t.gameObject).ToList();
         foreach (var o in all)
         {
             foreach (var c in o.components)
             {
                 if (c is not Behaviour b) { c.IsDestroyed = true; continue; }
-                if (wasActive && b.awoken && b.enabled && o.activeInHierarchy) b.OnDisable();
+                if (b.live) { b.live = false; b.OnDisable(); }
             }
         }
         foreach (var o in all)
@@ -312,20 +311,23 @@ public sealed class Runtime : IDisposable
     internal void OnActivationChanged(GameObject go, bool nowActive)
     {
         if (nowActive) AwakeTree(new[] { go });
-        else
-        {
-            foreach (var t in Descend(go.transform))
-            {
-                if (!t.gameObject.activeSelf) continue;
-                foreach (var c in t.gameObject.components)
-                    if (c is Behaviour b && b.awoken && b.enabled && !b.IsDestroyed)
-                    {
-                        b.OnDisable();
-                        Scheduler.StopAll(b);
-                    }
-            }
-        }
+        else DisableLive(go.transform);
         UI.OnStructureChanged();
+    }
+
+    /// <summary>Disables the behaviours that were live under an object that just went off.</summary>
+    private void DisableLive(Transform t)
+    {
+        // The object itself has just cleared its flag; below it, a branch that was off already was not live.
+        foreach (var c in t.gameObject.components.ToArray())
+            if (c is Behaviour b && b.live && !b.IsDestroyed)
+            {
+                b.live = false;
+                b.OnDisable();
+                Scheduler.StopAll(b);
+            }
+        foreach (var child in t.children.ToArray())
+            if (child.gameObject.activeSelf) DisableLive(child);
     }
 
     /// <summary>Wakes every active behaviour under the given roots: Awake once, then OnEnable, then Start later.</summary>
@@ -351,8 +353,9 @@ public sealed class Runtime : IDisposable
         {
             if (!go.activeInHierarchy) continue;
             foreach (var c in go.components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed && b.enabled && b.awoken && !b.started)
+                if (c is Behaviour b && !b.IsDestroyed && b.enabled && b.awoken && !b.live)
                 {
+                    b.live = true;
                     b.OnEnable();
                     QueueStart(b);
                 }
@@ -365,7 +368,7 @@ public sealed class Runtime : IDisposable
         b.awoken = true;
         Register(b);
         b.Awake();
-        if (!b.IsDestroyed && b.enabled) { b.OnEnable(); QueueStart(b); }
+        if (!b.IsDestroyed && b.enabled) { b.live = true; b.OnEnable(); QueueStart(b); }
     }
 
     internal void QueueStart(Behaviour b)
@@ -425,8 +428,7 @@ public sealed class Runtime : IDisposable
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDt;
         Time.deltaTime = dt;
-        Time.unscaledTime += unscaledDt;
-        Time.time += dt;
+        Time.AdvanceFrame(dt, unscaledDt);
 
         while (_mainThread.TryDequeue(out var work)) work();
 
@@ -442,7 +444,7 @@ public sealed class Runtime : IDisposable
             _fixedAccumulator -= Time.fixedDeltaTime;
             steps++;
             Time.inFixedTimeStep = true;
-            Time.fixedTime += Time.fixedDeltaTime;
+            Time.AdvanceFixed(Time.fixedDeltaTime);
             foreach (var s in _steppers) s.FixedStep(Time.fixedDeltaTime);
             for (int i = 0; i < _behaviours.Count; i++)
             {

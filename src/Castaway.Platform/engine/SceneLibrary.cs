@@ -164,8 +164,8 @@ internal sealed class ObjectSpec
             switch (key)
             {
                 case "name": case "template": break;
-                case "id": spec.id = value?.GetValue<string>(); break;
-                case "tag": spec.tag = value?.GetValue<string>(); break;
+                case "id": spec.id = Text(value, file, place + ".id"); break;
+                case "tag": spec.tag = Text(value, file, place + ".tag"); break;
                 case "active":
                     if (value is not JsonValue av || !av.TryGetValue<bool>(out var a)) throw new SceneFileException(file, place + ".active", "true or false is required");
                     spec.active = a; break;
@@ -194,6 +194,9 @@ internal sealed class ObjectSpec
         }
         return spec;
     }
+
+    private static string Text(JsonNode? value, string file, string place) =>
+        value is JsonValue v && v.TryGetValue<string>(out var s) ? s : throw new SceneFileException(file, place, "a text is required");
 
     /// <summary>Lays an object over its template: members replace, components merge by type, children by name.</summary>
     private static JsonObject Expand(JsonObject obj, string file, string place, Dictionary<string, JsonObject> templates, int depth)

@@ -9,6 +9,8 @@ public sealed class Routine : IYieldInstruction
     internal readonly Stack<IEnumerator> stack = new();
     internal IYieldInstruction? waitingOn;
 
+    internal int frame;
+
     internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
 
     public Behaviour owner { get; }
@@ -28,7 +30,10 @@ public sealed class Scheduler
         public float remaining;
         public float repeat;
         public long order;
+        public int frame;
         public bool cancelled;
+        /// <summary>Fired this tick and still due: a repeat faster than the frame waits for the next one.</summary>
+        public bool spent;
     }
 
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
@@ -51,7 +56,7 @@ public sealed class Scheduler
         var call = new Call
         {
             owner = owner, method = method, info = FindMethod(owner.GetType(), method),
-            remaining = seconds, repeat = repeat, order = _order++,
+            remaining = seconds, repeat = repeat, order = _order++, frame = _runtime.Time.frameCount,
         };
         // Counted from the next frame on, so a delay of one second fires one second of frames later.
         _newCalls.Add(call);
@@ -98,7 +103,7 @@ public sealed class Scheduler
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body) { frame = _runtime.Time.frameCount };
         // A routine runs up to its first yield at once, as the caller expects.
         Resume(r, 0, 0, first: true);
         if (!r.isDone) _newRoutines.Add(r);
@@ -122,11 +127,34 @@ public sealed class Scheduler
     /// <summary>Advances delayed calls and routines by one frame.</summary>
     internal void Tick(float dt, float unscaledDt)
     {
+        // Work asked for after the last tick but in an earlier frame (its UI pass, between frames)
+        // counts from this frame, like work asked for before the tick of its own frame.
+        PromoteEarlier(_runtime.Time.frameCount);
         TickCalls(dt);
         TickRoutines(dt, unscaledDt);
         // Work started during this frame waits for the next one.
         if (_newCalls.Count > 0) { _calls.AddRange(_newCalls); _newCalls.Clear(); }
         if (_newRoutines.Count > 0) { _routines.AddRange(_newRoutines); _newRoutines.Clear(); }
+    }
+
+    private void PromoteEarlier(int frame)
+    {
+        int w = 0;
+        for (int i = 0; i < _newCalls.Count; i++)
+        {
+            var c = _newCalls[i];
+            if (c.frame < frame) _calls.Add(c);
+            else _newCalls[w++] = c;
+        }
+        _newCalls.RemoveRange(w, _newCalls.Count - w);
+        w = 0;
+        for (int i = 0; i < _newRoutines.Count; i++)
+        {
+            var r = _newRoutines[i];
+            if (r.frame < frame) _routines.Add(r);
+            else _newRoutines[w++] = r;
+        }
+        _newRoutines.RemoveRange(w, _newRoutines.Count - w);
     }
 
     private void TickCalls(float dt)
@@ -135,6 +163,7 @@ public sealed class Scheduler
         {
             var c = _calls[i];
             c.remaining -= dt;
+            c.spent = false;
             _calls[i] = c;
         }
         // Fire due calls in the order they were asked for, which is also the order of their due times
@@ -145,7 +174,7 @@ public sealed class Scheduler
             for (int i = 0; i < _calls.Count; i++)
             {
                 var c = _calls[i];
-                if (c.cancelled || c.remaining > Epsilon) continue;
+                if (c.cancelled || c.spent || c.remaining > Epsilon) continue;
                 if (best < 0 || c.remaining < _calls[best].remaining - 1e-6f ||
                     (MathF.Abs(c.remaining - _calls[best].remaining) <= 1e-6f && c.order < _calls[best].order))
                     best = i;
@@ -155,6 +184,9 @@ public sealed class Scheduler
             if (due.repeat > 0)
             {
                 due.remaining += due.repeat;
+                // A repeat faster than the frame fires once a frame, without running up a debt,
+                // and lets the other due calls have their turn.
+                if (due.remaining <= Epsilon) { due.remaining = 0; due.spent = true; }
                 _calls[best] = due;
             }
             else
@@ -163,7 +195,6 @@ public sealed class Scheduler
                 _calls[best] = due;
             }
             if (!due.owner.IsDestroyed) due.info.Invoke(due.owner, null);
-            if (due.repeat > 0 && due.remaining <= 0) break; // a repeat faster than the frame fires once a frame
         }
         _calls.RemoveAll(static c => c.cancelled);
     }

@@ -12,9 +12,19 @@ public sealed class Time
 
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float time { get; internal set; }
-    public float unscaledTime { get; internal set; }
-    public float fixedTime { get; internal set; }
+    // Clocks add up in double: a float stops moving when a tiny scaled step meets a long play time.
+    private double _time, _unscaledTime, _fixedTime;
+    public float time { get => (float)_time; internal set => _time = value; }
+    public float unscaledTime { get => (float)_unscaledTime; internal set => _unscaledTime = value; }
+    public float fixedTime { get => (float)_fixedTime; internal set => _fixedTime = value; }
+
+    internal void AdvanceFrame(float scaled, float unscaled)
+    {
+        _time += scaled;
+        _unscaledTime += unscaled;
+    }
+
+    internal void AdvanceFixed(float step) => _fixedTime += step;
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 }

@@ -20,6 +20,7 @@ public sealed class Tween
     internal LoopType loopType;
     internal Ease ease = Ease.OutQuad;
     internal bool started, independent;
+    internal int createdFrame;
     internal Vector3 vFrom, vTo;
     internal Quaternion qFrom, qTo;
     internal float fFrom, fTo;

@@ -16,6 +16,7 @@ public sealed class TweenSet
     private Tween Add(Tween t)
     {
         // Counted from the next frame, like delayed calls, so a 10 s tween ends 10 s of frames later.
+        t.createdFrame = _runtime.Time.frameCount;
         _added.Add(t);
         return t;
     }
@@ -143,6 +144,15 @@ public sealed class TweenSet
 
     internal void Tick(float dt, float unscaledDt)
     {
+        // Tweens made after the last tick but in an earlier frame run from this frame on.
+        int frame = _runtime.Time.frameCount, keep = 0;
+        for (int i = 0; i < _added.Count; i++)
+        {
+            var t = _added[i];
+            if (t.createdFrame < frame) _running.Add(t);
+            else _added[keep++] = t;
+        }
+        _added.RemoveRange(keep, _added.Count - keep);
         for (int i = 0; i < _running.Count; i++)
         {
             var t = _running[i];

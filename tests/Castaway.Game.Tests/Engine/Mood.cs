@@ -1,0 +1,3 @@
+namespace Castaway.Game.Tests.Engine;
+
+public enum Mood { Calm, Cheerful, Grumpy }
