@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Castaway.Platform;
+
+/// <summary>Calls a method by name on every behaviour of an object, as animation events do.</summary>
+internal static class MethodCaller
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+
+    /// <summary>Returns how many behaviours took the call.</summary>
+    public static int Send(GameObject go, string method, string? argument)
+    {
+        int taken = 0;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.awoken) continue;
+            var m = Find(b.GetType(), method);
+            if (m == null) continue;
+            var ps = m.GetParameters();
+            m.Invoke(b, ps.Length == 0 ? null : new[] { Convert(argument, ps[0].ParameterType) });
+            taken++;
+        }
+        return taken;
+    }
+
+    private static MethodInfo? Find(Type t, string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((t, name), out var m)) return m;
+            m = null;
+            foreach (var x in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (x.Name == name && x.GetParameters().Length <= 1) { m = x; if (x.GetParameters().Length == 0) break; }
+            return Cache[(t, name)] = m;
+        }
+    }
+
+    private static object? Convert(string? text, Type type)
+    {
+        text ??= "";
+        if (type == typeof(string)) return text;
+        if (type == typeof(float)) return float.Parse(text.Length == 0 ? "0" : text, CultureInfo.InvariantCulture);
+        if (type == typeof(int)) return int.Parse(text.Length == 0 ? "0" : text, CultureInfo.InvariantCulture);
+        if (type == typeof(bool)) return text.Length > 0 && bool.Parse(text);
+        return null;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Castaway.Platform;
+
+public enum PlayState { Paused, Playing }

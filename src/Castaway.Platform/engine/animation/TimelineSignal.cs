@@ -1,0 +1,8 @@
+namespace Castaway.Platform;
+
+/// <summary>Calls made when the timeline passes a time ("Controller.Method" as on buttons).</summary>
+public sealed class TimelineSignal
+{
+    public float time;
+    public UIEvent calls = new();
+}

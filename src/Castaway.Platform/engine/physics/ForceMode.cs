@@ -1,0 +1,14 @@
+namespace Castaway.Platform;
+
+/// <summary>How <see cref="Rigidbody.AddForce"/> reads its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>Continuous force over the next step, divided by mass.</summary>
+    Force,
+    /// <summary>Continuous acceleration over the next step, mass ignored.</summary>
+    Acceleration,
+    /// <summary>An instant kick, divided by mass.</summary>
+    Impulse,
+    /// <summary>An instant change of velocity, mass ignored.</summary>
+    VelocityChange,
+}

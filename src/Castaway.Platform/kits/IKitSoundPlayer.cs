@@ -1,0 +1,7 @@
+namespace Castaway.Platform;
+
+/// <summary>Where the kits' sounds go; the game registers its sound manager as a runtime service.</summary>
+public interface IKitSoundPlayer
+{
+    void PlayEffect(AudioClip clip);
+}

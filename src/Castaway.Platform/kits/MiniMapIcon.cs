@@ -1,0 +1,8 @@
+namespace Castaway.Platform;
+
+/// <summary>An object followed on the mini-map by one of its images.</summary>
+public sealed class MiniMapIcon
+{
+    public Transform? tracked;
+    public UIRect? icon;
+}

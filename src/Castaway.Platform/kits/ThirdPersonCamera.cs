@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Castaway.Platform;
+
+/// <summary>
+/// Orbits behind a target at a distance, turned by look input (swipe, or mouse while locked or with
+/// the right button). <see cref="mouseOffset"/> holds the heading and pitch in degrees; setting it
+/// points the camera.
+/// </summary>
+public sealed class ThirdPersonCamera : Behaviour
+{
+    public Transform? target;
+    public float distance = 4.5f;
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float height = 1.6f;
+    /// <summary>Heading (x) and pitch (y, down positive) in degrees.</summary>
+    public Vector2 mouseOffset = new(0, 15);
+    public float sensitivity = 1f;
+    public float minPitch = -20f;
+    public float maxPitch = 70f;
+
+    protected internal override void Update()
+    {
+        var look = KitInput.For(runtime).Look() * sensitivity;
+        mouseOffset.X = Mathf.Wrap360(mouseOffset.X + look.X);
+        mouseOffset.Y = Math.Clamp(mouseOffset.Y - look.Y, minPitch, maxPitch);
+        Follow();
+    }
+
+    /// <summary>Puts the camera at its orbit point now.</summary>
+    public void Follow()
+    {
+        if (target == null) return;
+        var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X, 0);
+        var focus = target.position + new Vector3(0, height, 0);
+        var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
+        // Never below the ground, or the view fills with earth.
+        var physics = runtime.GetService<PhysicsWorld>();
+        if (physics != null && physics.GroundHeight(pos, out float ground) && pos.Y < ground + 0.3f) pos.Y = ground + 0.3f;
+        transform.position = pos;
+        transform.LookAt(focus);
+    }
+}

@@ -1,0 +1,21 @@
+namespace Castaway.Platform;
+
+/// <summary>The opener of a run without a browser: writes down what would have been opened.</summary>
+public sealed class LoggingUrlOpener : IUrlOpener
+{
+    private readonly LogSink _log;
+
+    public LoggingUrlOpener(LogSink log) { _log = log; }
+
+    public bool Open(string url)
+    {
+        var why = WebAddress.WhyNotOpenable(url);
+        if (why != null)
+        {
+            _log.Warning($"Not opening \"{url}\": {why}");
+            return false;
+        }
+        _log.Info($"Would open {url} (no browser in this run)");
+        return true;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.Platform;
+
+public sealed class NavigationTests
+{
+    [Theory]
+    [InlineData(-15f, 0f, true)]   // open land
+    [InlineData(20f, 20f, true)]   // inland, near the beach
+    [InlineData(0f, 0f, false)]    // the blocked pond
+    [InlineData(3f, 3f, false)]    // still inside its circle
+    [InlineData(0f, 12f, false)]   // the rock
+    [InlineData(45f, 0f, false)]   // the sea
+    [InlineData(200f, 0f, false)]  // off the map
+    public void The_walkable_surface_is_dry_land_outside_blocked_circles_and_obstacles(float x, float z, bool walkable)
+    {
+        using var w = KitWorld.Start("Navigation");
+        Assert.Equal(walkable, NavMesh.OnWalkable(w.Runtime, new Vector3(x, 0, z)));
+    }
+
+    [Fact]
+    public void An_agent_walks_around_the_pond_on_walkable_ground_and_stops_at_its_distance()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var agent = w.Get<NavMeshAgent>("Walker");
+        Assert.True(agent.SetDestination(new Vector3(15, 0, 0)));
+        Assert.True(agent.remainingDistance > 30f, "the straight way crosses the pond; the path goes round");
+        float last = agent.remainingDistance;
+        bool arrived = w.AdvanceUntil(() =>
+        {
+            Assert.True(NavMesh.OnWalkable(w.Runtime, agent.transform.position), $"off the ground at {agent.transform.position}");
+            Assert.True(agent.remainingDistance <= last + 0.01f);
+            last = agent.remainingDistance;
+            return !agent.hasPath;
+        }, 15);
+        Assert.True(arrived);
+        var end = agent.transform.position;
+        Assert.InRange(Vector3.Distance(new Vector3(end.X, 0, end.Z), new Vector3(15, 0, 0)), 0f, 0.6f);
+        Assert.Equal(0.4f, end.Y, 2);
+        // Facing the way it last walked: roughly east.
+        Assert.True(agent.transform.forward.X > 0.5f);
+    }
+
+    [Fact]
+    public void A_destination_far_out_at_sea_fails_and_the_agent_stays()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var agent = w.Get<NavMeshAgent>("Walker");
+        var start = agent.transform.position;
+        Assert.False(agent.SetDestination(new Vector3(-48, 0, 0)));
+        Assert.True(agent.pathFailed);
+        w.Advance(1);
+        Assert.Equal(start, agent.transform.position);
+    }
+
+    [Fact]
+    public void A_stopped_agent_keeps_its_path_and_goes_on_when_released()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var agent = w.Get<NavMeshAgent>("Walker");
+        agent.SetDestination(new Vector3(-15, 0, -10));
+        agent.isStopped = true;
+        w.Advance(0.5);
+        Assert.Equal(0f, agent.transform.position.Z, 3);
+        agent.isStopped = false;
+        w.Advance(0.5);
+        Assert.Equal(-2f, agent.transform.position.Z, 1);  // 4 m/s for half a second
+    }
+
+    [Fact]
+    public void Warp_places_the_agent_on_the_ground_at_its_offset_and_drops_the_path()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var agent = w.Get<NavMeshAgent>("Walker");
+        agent.baseOffset = 0.25f;
+        agent.SetDestination(new Vector3(15, 0, 0));
+        Assert.True(agent.Warp(new Vector3(10, 7, -10)));
+        Assert.False(agent.hasPath);
+        Assert.True(Vector3.Distance(new Vector3(10, 0.65f, -10), agent.transform.position) < 1e-4f);
+        Assert.False(agent.Warp(new Vector3(0, 0, 0)));  // into the pond: placed, but not on walkable ground
+    }
+
+    [Fact]
+    public void Hiding_an_obstacle_opens_its_ground()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var at = new Vector3(0, 0, 12);
+        Assert.False(NavMesh.OnWalkable(w.Runtime, at));
+        w.Object("Rock").SetActive(false);
+        Assert.True(NavMesh.OnWalkable(w.Runtime, at));
+    }
+}
