@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// Turns the command line into <see cref="Options"/>. Each option is one row of the table: a name,
+/// the value it takes (if any), a line of help and what it sets, so a new option is one new row.
+/// </summary>
+public static class OptionParser
+{
+    private sealed record Option(string Name, string? Value, string Help, Action<Options, string> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--data-dir", "DIR", "where the progress, settings and log are kept (default $XDG_DATA_HOME/castaway or ~/.local/share/castaway)",
+            (o, v) => o.DataDir = Path.GetFullPath(v)),
+        new("--headless", null, "no window and no sound; game time runs 1/60 s a frame as fast as the machine can",
+            (o, _) => o.Headless = true),
+        new("--mute", null, "no sound", (o, _) => o.Mute = true),
+        new("--screenshot", "FILE", "save a PNG of the window at --screenshot-at",
+            (o, v) => o.Screenshot = Path.GetFullPath(v)),
+        new("--screenshot-at", "SECONDS", "game time of the --screenshot picture (default 1)",
+            (o, v) => o.ScreenshotAt = Seconds("--screenshot-at", v)),
+        new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
+            (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
+        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, quit",
+            (o, v) => o.Script = Path.GetFullPath(v)),
+        new("--help", null, "show this help", (o, _) => o.Help = true),
+    };
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            if (arg == "-h") arg = "--help";
+            var option = Array.Find(Table, o => o.Name == arg)
+                ?? throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+            string value = "";
+            if (option.Value != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new OptionException($"{option.Name} needs a value ({option.Value})");
+                if (value.Length == 0) throw new OptionException($"{option.Name} needs a value ({option.Value})");
+            }
+            else if (inline != null) throw new OptionException($"{option.Name} takes no value");
+            option.Apply(options, value);
+        }
+        return options;
+    }
+
+    private static double Seconds(string name, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+            throw new OptionException($"{name} wants a number of seconds, not \"{text}\"");
+        return s;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder("usage: castaway [options]\n\noptions:\n");
+        foreach (var o in Table)
+        {
+            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
+            sb.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,22 @@
+namespace Castaway.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public string DataDir = DefaultDataDir();
+    public bool Headless;
+    public bool Mute;
+    public string? Screenshot;
+    public double ScreenshotAt = 1;
+    public double? QuitAfter;
+    public string? Script;
+    public bool Help;
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "castaway");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "castaway");
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Raylib_cs;
+using Castaway.Platform;
+using PColor = Castaway.Platform.Color;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// Meshes of unit size for each primitive, and the terrain's grid. Everything is uploaded once;
+/// the draw loop only picks a model and a matrix.
+/// </summary>
+public static unsafe class MeshFactory
+{
+    /// <summary>A unit primitive, centred on its origin, 1 across in each axis it has.</summary>
+    public static Mesh Primitive(Primitive p) => p switch
+    {
+        Castaway.Platform.Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
+        Castaway.Platform.Primitive.Sphere => Raylib.GenMeshSphere(0.5f, 14, 20),
+        Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 24),
+        Castaway.Platform.Primitive.Cone => Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, 24),
+        Castaway.Platform.Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+        Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(), 20),
+        Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 28, 12),
+        _ => Raylib.GenMeshCube(1, 1, 1),
+    };
+
+    private static Vector2[] CylinderProfile() => new[]
+    {
+        new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, -0.5f),
+        new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f),
+    };
+
+    /// <summary>A capsule 1 across and 1 tall overall: a cylinder with half-sphere ends.</summary>
+    private static Vector2[] CapsuleProfile()
+    {
+        var pts = new List<Vector2>();
+        const float r = 0.5f, half = 0f;
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 16;
+            pts.Add(new Vector2(r * MathF.Cos(a), -half + r * MathF.Sin(a)));
+        }
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = i * MathF.PI / 16;
+            pts.Add(new Vector2(r * MathF.Cos(a), half + r * MathF.Sin(a)));
+        }
+        return pts.ToArray();
+    }
+
+    /// <summary>Turns a profile (radius, height) around the Y axis; repeated points make hard edges.</summary>
+    private static Mesh Lathe(Vector2[] profile, int segments)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        for (int i = 0; i < profile.Length - 1; i++)
+        {
+            var a = profile[i];
+            var b = profile[i + 1];
+            if (a == b) continue;
+            var edge = b - a;
+            // Outward normal of the profile segment, in (radius, height).
+            var n2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+            for (int s = 0; s < segments; s++)
+            {
+                float t0 = s * MathF.Tau / segments, t1 = (s + 1) * MathF.Tau / segments;
+                Vector3 P(Vector2 q, float t) => new(q.X * MathF.Cos(t), q.Y, q.X * MathF.Sin(t));
+                Vector3 N(float t) => new(n2.X * MathF.Cos(t), n2.Y, n2.X * MathF.Sin(t));
+                var p00 = P(a, t0); var p01 = P(a, t1); var p10 = P(b, t0); var p11 = P(b, t1);
+                var n0 = N(t0); var n1 = N(t1);
+                // Curved profiles (the capsule) look round with normals from the point itself.
+                if (profile.Length > 8)
+                {
+                    Add(verts, norms, p00, p10, p11, Vector3.Normalize(p00), Vector3.Normalize(p10), Vector3.Normalize(p11));
+                    Add(verts, norms, p00, p11, p01, Vector3.Normalize(p00), Vector3.Normalize(p11), Vector3.Normalize(p01));
+                }
+                else
+                {
+                    Add(verts, norms, p00, p10, p11, n0, n0, n1);
+                    Add(verts, norms, p00, p11, p01, n0, n1, n1);
+                }
+            }
+        }
+        return Upload(verts, norms, null);
+    }
+
+    private static void Add(List<Vector3> v, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)
+    {
+        v.Add(a); v.Add(b); v.Add(c);
+        n.Add(na); n.Add(nb); n.Add(nc);
+    }
+
+    /// <summary>A ring lying flat in XZ: the centre line at radius r, the tube of radius tube.</summary>
+    private static Mesh Torus(float r, float tube, int ringSegments, int tubeSegments)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        Vector3 P(int i, int j, out Vector3 n)
+        {
+            float u = i * MathF.Tau / ringSegments, v = j * MathF.Tau / tubeSegments;
+            var centre = new Vector3(r * MathF.Cos(u), 0, r * MathF.Sin(u));
+            n = new Vector3(MathF.Cos(v) * MathF.Cos(u), MathF.Sin(v), MathF.Cos(v) * MathF.Sin(u));
+            return centre + n * tube;
+        }
+        for (int i = 0; i < ringSegments; i++)
+            for (int j = 0; j < tubeSegments; j++)
+            {
+                var a = P(i, j, out var na); var b = P(i + 1, j, out var nb);
+                var c = P(i + 1, j + 1, out var nc); var d = P(i, j + 1, out var nd);
+                Add(verts, norms, a, c, b, na, nc, nb);
+                Add(verts, norms, a, d, c, na, nd, nc);
+            }
+        return Upload(verts, norms, null);
+    }
+
+    /// <summary>The terrain's height grid as triangles, coloured by height, in the terrain's local space.</summary>
+    public static Mesh Terrain(Castaway.Platform.Terrain t)
+    {
+        int res = t.resolution;
+        var h = t.Heights;
+        float cell = t.CellSize, x0 = -t.extent / 2;
+        var pos = new Vector3[res * res];
+        var nrm = new Vector3[res * res];
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+                pos[z * res + x] = new Vector3(x0 + x * cell, h[z * res + x], x0 + z * cell);
+        for (int z = 0; z < res; z++)
+            for (int x = 0; x < res; x++)
+            {
+                float hl = h[z * res + Math.Max(x - 1, 0)], hr = h[z * res + Math.Min(x + 1, res - 1)];
+                float hd = h[Math.Max(z - 1, 0) * res + x], hu = h[Math.Min(z + 1, res - 1) * res + x];
+                nrm[z * res + x] = Vector3.Normalize(new Vector3(hl - hr, 2 * cell, hd - hu));
+            }
+        var verts = new List<Vector3>((res - 1) * (res - 1) * 6);
+        var norms = new List<Vector3>(verts.Capacity);
+        var cols = new List<PColor>(verts.Capacity);
+        void V(int x, int z)
+        {
+            int i = z * res + x;
+            verts.Add(pos[i]); norms.Add(nrm[i]); cols.Add(t.ColorAt(pos[i].Y));
+        }
+        for (int z = 0; z < res - 1; z++)
+            for (int x = 0; x < res - 1; x++)
+            {
+                V(x, z); V(x + 1, z); V(x + 1, z + 1);
+                V(x, z); V(x + 1, z + 1); V(x, z + 1);
+            }
+        return Upload(verts, norms, cols);
+    }
+
+    private static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<PColor>? colors)
+    {
+        var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = verts.Count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(verts.Count * 2 * sizeof(float)));
+        for (int i = 0; i < verts.Count; i++)
+        {
+            mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
+            mesh.Normals[i * 3] = norms[i].X; mesh.Normals[i * 3 + 1] = norms[i].Y; mesh.Normals[i * 3 + 2] = norms[i].Z;
+            mesh.TexCoords[i * 2] = verts[i].X; mesh.TexCoords[i * 2 + 1] = verts[i].Z;
+        }
+        if (colors != null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts.Count * 4));
+            for (int i = 0; i < colors.Count; i++)
+            {
+                var c = Paint.ToRaylib(colors[i]);
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,112 @@
+namespace Castaway.Desktop;
+
+/// <summary>GLSL sources. Software GL draws these fine; without them spheres read as flat discs.</summary>
+public static class Shaders
+{
+    public const int MaxPointLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 lightDir[2];
+        uniform vec3 lightColor[2];
+        uniform int pointCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float emission;
+        uniform int unlit;
+        uniform int pattern;
+        uniform vec2 patternOffset;
+        uniform float time;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toEye = normalize(viewPos - fragPos);
+            if (pattern == 1) {
+                // Water: slow crossing swells and bright crests that scroll with the offset.
+                vec2 p = fragPos.xz * 0.18 + patternOffset * 6.0;
+                float w = sin(p.x * 2.1 + p.y * 0.7 + time * 0.8) * sin(p.y * 1.7 - p.x * 0.4 - time * 0.6);
+                float crest = smoothstep(0.55, 0.95, w);
+                base.rgb = mix(base.rgb * 0.9, base.rgb * 1.25 + vec3(0.08), crest);
+                n = normalize(n + vec3(0.12 * cos(p.x * 2.1), 0.0, 0.12 * sin(p.y * 1.7)));
+            }
+            vec3 light = ambient;
+            float spec = 0.0;
+            for (int i = 0; i < 2; i++) {
+                vec3 l = normalize(-lightDir[i]);
+                // Wrapped diffuse keeps the shadow side soft, as a sunny cartoon look wants.
+                float d = max(dot(n, l) * 0.8 + 0.2, 0.0);
+                light += lightColor[i] * d;
+                if (pattern == 1) spec += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
+            }
+            for (int i = 0; i < pointCount; i++) {
+                vec3 d = pointPos[i] - fragPos;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * fall * fall;
+            }
+            vec3 rgb = unlit == 1 ? base.rgb : base.rgb * light + vec3(spec * 0.6);
+            rgb = mix(rgb, base.rgb * 1.2, clamp(emission, 0.0, 1.0));
+            float dist = length(viewPos - fragPos);
+            float fog = exp(-pow(fogDensity * dist, 2.0));
+            rgb = mix(fogColor, rgb, clamp(fog, 0.0, 1.0));
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>Eats a 2D picture with noise-shaped holes as <c>amount</c> goes from 0 to 1.</summary>
+    public const string DissolveFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float amount;
+        uniform float cell;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p); vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec2 p = gl_FragCoord.xy / cell;
+            float n = noise(p) * 0.65 + noise(p * 2.3) * 0.35;
+            if (n < amount) discard;
+            // A warm rim glows at the edge of each hole.
+            float rim = smoothstep(amount + 0.08, amount, n) * step(0.001, amount);
+            finalColor = vec4(mix(c.rgb, vec3(1.0, 0.85, 0.4), rim), c.a);
+        }
+        """;
+}

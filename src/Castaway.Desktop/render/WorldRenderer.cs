@@ -1,0 +1,250 @@
+using System.Numerics;
+using Raylib_cs;
+using Castaway.Platform;
+using PCamera = Castaway.Platform.Camera;
+using PColor = Castaway.Platform.Color;
+using PLight = Castaway.Platform.Light;
+using PTerrain = Castaway.Platform.Terrain;
+using Transform = Castaway.Platform.Transform;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// Draws the 3D world of the loaded scenes from the deepest enabled camera: sky, lights, fog,
+/// primitives and terrain. The game's space is left-handed (Z forward) and OpenGL's is right-handed,
+/// so the whole view is mirrored in X on the way in.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    private static readonly RenderComparer ByDistance = new();
+
+    private readonly LogSink _log;
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly Dictionary<Primitive, Mesh> _meshes = new();
+    private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    private readonly List<PTerrain> _terrains = new();
+    private readonly List<PLight> _lights = new();
+    private PCamera? _camera;
+    private SkySettings? _sky;
+    private readonly Vector3[] _dirs = new Vector3[2], _dirColors = new Vector3[2];
+    private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
+    private readonly int _locView, _locAmbient, _locDir, _locDirColor, _locPointCount, _locPointPos, _locPointColor,
+        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime;
+    private float _lastEmission = -1;
+    private int _lastUnlit = -1, _lastPattern = -1;
+    private Vector2 _lastOffset = new(float.NaN);
+    private int _frames;
+
+    public WorldRenderer(LogSink log)
+    {
+        _log = log;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        int L(string name) => Raylib.GetShaderLocation(_shader, name);
+        _locView = L("viewPos"); _locAmbient = L("ambient"); _locDir = L("lightDir"); _locDirColor = L("lightColor");
+        _locPointCount = L("pointCount"); _locPointPos = L("pointPos"); _locPointColor = L("pointColor");
+        _locPointRange = L("pointRange"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
+        _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
+        _locPatternOffset = L("patternOffset"); _locTime = L("time");
+        foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
+    }
+
+    /// <summary>Draws the world, or clears to a dark colour when no camera is on.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        Collect(runtime);
+        if (_camera == null)
+        {
+            Raylib.ClearBackground(Paint.Rgba(18, 24, 32));
+            return;
+        }
+        if (_sky != null)
+        {
+            Raylib.ClearBackground(Paint.ToRaylib(_sky.skyHorizon));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Paint.ToRaylib(_sky.skyTop), Paint.ToRaylib(_sky.skyHorizon));
+        }
+        else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
+
+        var ct = _camera.transform;
+        var eye = Vector3.Transform(ct.position, Mirror);
+        var cam = new Camera3D
+        {
+            Position = eye,
+            Target = Vector3.Transform(ct.position + ct.forward, Mirror),
+            Up = Vector3.TransformNormal(ct.up, Mirror),
+            FovY = _camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        SetFrameUniforms(runtime, eye);
+        Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
+        Raylib.BeginMode3D(cam);
+        // The mirror flips the winding of every triangle; the shader lights both sides instead.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var t in _terrains) DrawTerrain(t);
+        _transparent.Clear();
+        foreach (var r in _renderers)
+        {
+            if (r.color.a < 0.999f)
+            {
+                _transparent.Add((Vector3.DistanceSquared(r.transform.position, ct.position), r));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(ByDistance);
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        if (++_frames % 120 == 0) DropDestroyedTerrains();
+    }
+
+    private void Collect(Runtime runtime)
+    {
+        _renderers.Clear(); _terrains.Clear(); _lights.Clear();
+        _camera = null; _sky = null;
+        CollectScene(runtime.persistentScene);
+        if (runtime.activeScene != null) CollectScene(runtime.activeScene);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        for (int i = 0; i < scene.rootObjects.Count; i++) CollectTree(scene.rootObjects[i].transform);
+    }
+
+    private void CollectTree(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.enabled: _renderers.Add(r); break;
+                case PTerrain tr when tr.enabled: _terrains.Add(tr); break;
+                case PLight l when l.enabled: _lights.Add(l); break;
+                case PCamera c when c.enabled && (_camera == null || c.depth > _camera.depth): _camera = c; break;
+                case SkySettings s when s.enabled: _sky ??= s; break;
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i));
+    }
+
+    private void SetFrameUniforms(Runtime runtime, Vector3 eye)
+    {
+        var ambient = _sky?.ambient ?? new PColor(0.45f, 0.47f, 0.52f);
+        int dirs = 0, points = 0;
+        Array.Clear(_dirColors);
+        foreach (var l in _lights)
+        {
+            var c = l.color;
+            var col = new Vector3(c.r, c.g, c.b) * l.intensity;
+            if (l.type == LightType.Directional && dirs < 2)
+            {
+                _dirs[dirs] = Vector3.TransformNormal(l.transform.forward, Mirror);
+                _dirColors[dirs++] = col;
+            }
+            else if (l.type == LightType.Point && points < Shaders.MaxPointLights)
+            {
+                _pointPos[points] = Vector3.Transform(l.transform.position, Mirror);
+                _pointColors[points] = col;
+                _pointRange[points++] = MathF.Max(l.range, 0.01f);
+            }
+        }
+        if (dirs == 0)
+        {
+            // A scene without a sun still reads: a soft light from high behind the viewer.
+            _dirs[0] = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+            _dirColors[0] = new Vector3(0.7f, 0.68f, 0.62f);
+        }
+        Raylib.SetShaderValue(_shader, _locView, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValueV(_shader, _locDir, _dirs, ShaderUniformDataType.Vec3, 2);
+        Raylib.SetShaderValueV(_shader, _locDirColor, _dirColors, ShaderUniformDataType.Vec3, 2);
+        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
+        if (points > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColors, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
+        }
+        var fog = _sky?.fogColor ?? PColor.white;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, _sky?.fogDensity ?? 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locTime, runtime.Time.time, ShaderUniformDataType.Float);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var s = r.size;
+        var scale = r.mesh switch
+        {
+            Primitive.Sphere => new Vector3(s.X),
+            Primitive.Cylinder or Primitive.Cone => new Vector3(s.X, s.Y, s.X),
+            Primitive.Capsule => new Vector3(s.X, s.Y / 2, s.X),
+            Primitive.Plane => new Vector3(s.X, 1, s.Z),
+            _ => s,
+        };
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix * Mirror;
+        SetSurface(r.emission, r.unlit ? 1 : 0, r.pattern == "water" ? 1 : 0, r.textureOffset);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
+        Raylib.DrawMesh(_meshes[r.mesh], _material, Matrix4x4.Transpose(world));
+    }
+
+    private void DrawTerrain(PTerrain t)
+    {
+        if (!_terrainMeshes.TryGetValue(t, out var mesh))
+        {
+            mesh = MeshFactory.Terrain(t);
+            _terrainMeshes[t] = mesh;
+        }
+        SetSurface(0, 0, 0, Vector2.Zero);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
+    }
+
+    private void SetSurface(float emission, int unlit, int pattern, Vector2 offset)
+    {
+        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float); }
+        if (unlit != _lastUnlit) { _lastUnlit = unlit; Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int); }
+        if (pattern != _lastPattern) { _lastPattern = pattern; Raylib.SetShaderValue(_shader, _locPattern, pattern, ShaderUniformDataType.Int); }
+        if (offset != _lastOffset) { _lastOffset = offset; Raylib.SetShaderValue(_shader, _locPatternOffset, offset, ShaderUniformDataType.Vec2); }
+    }
+
+    private void DropDestroyedTerrains()
+    {
+        List<PTerrain>? gone = null;
+        foreach (var t in _terrainMeshes.Keys) if (t.IsDestroyed) (gone ??= new()).Add(t);
+        if (gone == null) return;
+        foreach (var t in gone)
+        {
+            Raylib.UnloadMesh(_terrainMeshes[t]);
+            _terrainMeshes.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        _terrainMeshes.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+
+    private sealed class RenderComparer : IComparer<(float dist, MeshRenderer r)>
+    {
+        public int Compare((float dist, MeshRenderer r) a, (float dist, MeshRenderer r) b) => b.dist.CompareTo(a.dist);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Castaway.Platform;
+
+namespace Castaway.Desktop;
+
+/// <summary>Reads an input script: one step a line, blank lines and # comments allowed.</summary>
+public static class ScriptParser
+{
+    private static readonly Dictionary<string, Key> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["esc"] = Key.Escape, ["return"] = Key.Enter, ["shift"] = Key.LeftShift, ["ctrl"] = Key.LeftControl,
+        ["control"] = Key.LeftControl, ["del"] = Key.Delete,
+    };
+
+    public static List<ScriptStep> ParseFile(string path)
+    {
+        if (!File.Exists(path)) throw new ScriptException($"{path}: no such script");
+        return Parse(File.ReadAllLines(path), path);
+    }
+
+    public static List<ScriptStep> Parse(IReadOnlyList<string> lines, string file)
+    {
+        var steps = new List<ScriptStep>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            int n = i + 1;
+            int space = line.IndexOfAny(new[] { ' ', '\t' });
+            var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            // "type" keeps its spaces; everything else is one word.
+            var arg = space < 0 ? "" : line[(space + 1)..];
+            if (verb != "type") arg = arg.Trim();
+            steps.Add(verb switch
+            {
+                "wait" => new ScriptStep(ScriptAction.Wait, arg, n) { Seconds = ParseSeconds(arg) ?? throw new ScriptException($"{file}:{n}: wait wants seconds, not \"{arg}\"") },
+                "click" when arg.Length > 0 => new ScriptStep(ScriptAction.Click, arg, n),
+                "type" when arg.Length > 0 => new ScriptStep(ScriptAction.Type, arg, n),
+                "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{arg}\"") },
+                "screenshot" when arg.Length > 0 => new ScriptStep(ScriptAction.Screenshot, Path.GetFullPath(arg), n),
+                "quit" when arg.Length == 0 => new ScriptStep(ScriptAction.Quit, "", n),
+                "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
+                "quit" => throw new ScriptException($"{file}:{n}: quit takes no argument"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{verb}\" (wait, click, type, key, screenshot, quit)"),
+            });
+        }
+        return steps;
+    }
+
+    private static double? ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 ? s : null;
+
+    public static Key? ParseKey(string name)
+    {
+        if (name.Length == 0) return null;
+        if (Aliases.TryGetValue(name, out var k)) return k;
+        if (name.Length == 1 && char.IsDigit(name[0])) return Key.Alpha0 + (name[0] - '0');
+        if (Enum.TryParse<Key>(name, ignoreCase: true, out k) && k != Key.None && !int.TryParse(name, out _)) return k;
+        return null;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Castaway.Platform;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// Plays an input script against the running game, one acting step a frame. It runs after the real
+/// input was fed, so a scripted click wins over wherever the real mouse is.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private int _next;
+    private double? _waitUntil;
+    private Vector2? _releaseAt;
+    private Key? _releaseKey;
+
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps) { _steps = steps; }
+
+    public bool Finished => _next >= _steps.Count && _releaseAt == null && _releaseKey == null;
+    /// <summary>A screenshot the host should take after drawing this frame; it clears it once taken.</summary>
+    public string? ScreenshotRequest;
+    public bool QuitRequest { get; private set; }
+
+    /// <summary>Sets this frame's scripted input; call after the host fed the real input, before Tick.</summary>
+    public void BeforeFrame(Runtime runtime)
+    {
+        var input = runtime.Input;
+        if (_releaseAt is { } p)
+        {
+            // The press was held for one frame; let go where it was pressed.
+            input.mousePosition = p;
+            input.SetMouseButton(false);
+            _releaseAt = null;
+            return;
+        }
+        if (_releaseKey is { } k)
+        {
+            input.SetKey(k, false);
+            _releaseKey = null;
+            return;
+        }
+        while (_next < _steps.Count && !QuitRequest)
+        {
+            var step = _steps[_next];
+            if (step.Action == ScriptAction.Wait)
+            {
+                double now = runtime.Time.unscaledTime;
+                _waitUntil ??= now + step.Seconds;
+                if (now < _waitUntil - 1e-6) return;
+                _waitUntil = null;
+                _next++;
+                continue;
+            }
+            _next++;
+            switch (step.Action)
+            {
+                case ScriptAction.Click:
+                    if (Click(runtime, step)) return;
+                    continue;
+                case ScriptAction.Type:
+                    foreach (var c in step.Argument) input.Type(c);
+                    return;
+                case ScriptAction.Key:
+                    input.SetKey(step.Key, true);
+                    _releaseKey = step.Key;
+                    return;
+                case ScriptAction.Screenshot:
+                    ScreenshotRequest = step.Argument;
+                    return;
+                case ScriptAction.Quit:
+                    QuitRequest = true;
+                    return;
+            }
+        }
+    }
+
+    private bool Click(Runtime runtime, ScriptStep step)
+    {
+        var why = UIDriver.WhyNotClickable(runtime, step.Argument);
+        var go = UIDriver.Resolve(runtime, step.Argument);
+        var aim = go == null ? null : UIDriver.AimPoint(runtime, go);
+        if (why != null) runtime.Log.Warning($"script line {step.Line}: click {step.Argument} will not press it: {why}");
+        else runtime.Log.Info($"script line {step.Line}: click {step.Argument}");
+        // Something on screen is still pressed, as a player's click would be: the hit test decides.
+        if (aim == null) return false;
+        var input = runtime.Input;
+        input.mousePosition = aim.Value;
+        runtime.UI.PointerMoved(aim.Value);
+        input.SetMouseButton(true);
+        _releaseAt = aim.Value;
+        return true;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+using Castaway.Platform;
+using PImage = Castaway.Platform.Image;
+using PText = Castaway.Platform.Text;
+using RColor = Raylib_cs.Color;
+
+namespace Castaway.Desktop;
+
+/// <summary>Draws the UI model back to front: images with their fills, tints and dissolves, then text.</summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly FontSet _fonts;
+    private readonly SpritePainter _painter;
+    private readonly Shader _dissolve;
+    private readonly int _locAmount, _locCell;
+    private readonly Dictionary<PText, TextLayout> _layouts = new();
+    private int _frames;
+
+    public UIRenderer(string contentDir, LogSink log)
+    {
+        _fonts = new FontSet(Path.Combine(contentDir, "fonts"), log);
+        _painter = new SpritePainter(log);
+        _dissolve = Raylib.LoadShaderFromMemory(null, Shaders.DissolveFragment);
+        _locAmount = Raylib.GetShaderLocation(_dissolve, "amount");
+        _locCell = Raylib.GetShaderLocation(_dissolve, "cell");
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        var list = runtime.UI.Layout();
+        float now = runtime.Time.unscaledTime;
+        // Icons are written without minding the winding of their triangles.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            var go = rect.gameObject;
+            float unit = Unit(runtime, rect);
+            var image = go.GetComponent<PImage>();
+            if (image != null && image.enabled) DrawImage(image, rect, unit, now);
+            var text = go.GetComponent<PText>();
+            if (text != null && text.enabled) DrawText(text, rect, unit, now);
+        }
+        Rlgl.EnableBackfaceCulling();
+        if (++_frames % 300 == 0) DropDeadLayouts();
+    }
+
+    /// <summary>Window pixels per reference pixel at this rectangle: the layer's fit times the scales above it.</summary>
+    private static float Unit(Runtime runtime, UIRect rect)
+    {
+        float scale = 1;
+        for (var t = rect.transform; t != null; t = t.parent)
+        {
+            var layer = t.gameObject.GetComponent<UILayer>();
+            if (layer != null)
+            {
+                var screen = runtime.UI.ScreenSize;
+                return scale * MathF.Min(screen.X / layer.referenceWidth, screen.Y / layer.referenceHeight);
+            }
+            scale *= MathF.Min(t.localScale.X, t.localScale.Y);
+        }
+        return scale;
+    }
+
+    private void DrawImage(PImage image, UIRect rect, float unit, float now)
+    {
+        if (image.dissolve >= 0.999f) return;
+        var color = image.color;
+        var button = image.gameObject.GetComponent<Button>();
+        if (button != null) color = Paint.Multiply(color, button.CurrentTint(now));
+        var c = Paint.ToRaylib(color);
+        var sr = rect.screenRect;
+        var r = new Rectangle(sr.x, sr.y, sr.width, sr.height);
+        bool dissolving = image.dissolve > 0;
+        if (dissolving)
+        {
+            // The picture lifts a little as it breaks up.
+            r.Y -= image.dissolve * r.Height * 0.12f;
+            Raylib.BeginShaderMode(_dissolve);
+            Raylib.SetShaderValue(_dissolve, _locAmount, image.dissolve, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_dissolve, _locCell, MathF.Max(3f, 9f * unit), ShaderUniformDataType.Float);
+        }
+        var name = image.activeSprite?.name;
+        if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius);
+        else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit);
+        if (dissolving) Raylib.EndShaderMode();
+    }
+
+    private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit)
+    {
+        float f = Math.Clamp(image.fillAmount, 0, 1);
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        switch (image.fillMethod)
+        {
+            case FillMethod.Radial360:
+            {
+                float m = MathF.Min(r.Width, r.Height) / 2;
+                if (name == "ring") Raylib.DrawRing(centre, m * 0.8f, m, -90, -90 + 360 * f, 48, c);
+                else Raylib.DrawCircleSector(centre, m, -90, -90 + 360 * f, 48, c);
+                return;
+            }
+            case FillMethod.Vertical:
+            {
+                float h = r.Height * f;
+                float y = image.fillOrigin == 0 ? r.Y + r.Height - h : r.Y;
+                Clip(new Rectangle(r.X, y, r.Width, h), name, r, c, unit, image.cornerRadius);
+                return;
+            }
+            default:
+            {
+                float w = r.Width * f;
+                float x = image.fillOrigin == 0 ? r.X : r.X + r.Width - w;
+                var shape = r;
+                if (name == "bar-fill")
+                {
+                    // A growing bar keeps its round end; below one round end's width it is clipped instead.
+                    float bw = MathF.Max(w, r.Height);
+                    shape = new Rectangle(image.fillOrigin == 0 ? r.X : r.X + r.Width - bw, r.Y, bw, r.Height);
+                }
+                Clip(new Rectangle(x, r.Y, w, r.Height), name, shape, c, unit, image.cornerRadius);
+                return;
+            }
+        }
+    }
+
+    private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner)
+    {
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        _painter.Draw(name, shape, c, unit, corner);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawText(PText text, UIRect rect, float unit, float now)
+    {
+        var sr = rect.screenRect;
+        float px = MathF.Max(1, text.fontSize * unit);
+        var font = _fonts.For(px, text.bold);
+        float wrap = text.wrap ? sr.width : 0;
+        if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
+        var value = text.text ?? "";
+        if (!layout.Matches(value, px, wrap, text.bold)) layout.Build(font, value, px, wrap, text.bold);
+
+        var color = Paint.ToRaylib(text.color);
+        var outline = Paint.ToRaylib(text.outline);
+        float total = layout.Lines.Length * layout.LineHeight;
+        float y = sr.y + (sr.height - total) / 2 + (layout.LineHeight - px) / 2;
+        float o = MathF.Max(1, px * 0.05f);
+        float lastX = sr.x, lastY = y;
+        for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
+        {
+            float w = layout.Widths[i];
+            float x = text.alignment switch
+            {
+                TextAlign.Left => sr.x,
+                TextAlign.Right => sr.x + sr.width - w,
+                _ => sr.x + (sr.width - w) / 2,
+            };
+            x = MathF.Round(x);
+            var at = new Vector2(x, MathF.Round(y));
+            if (outline.A > 0 && color.A > 0)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
+                }
+            if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
+            TextLayout.Draw(font, layout.Lines[i], at, px, color);
+            lastX = x + w; lastY = at.Y;
+        }
+        var field = text.gameObject.GetComponentInParent<InputField>();
+        if (field != null && field.isFocused && field.textComponent == text && (int)(now * 2) % 2 == 0)
+            Raylib.DrawRectangleRec(new Rectangle(lastX + 2 * unit, lastY, MathF.Max(2, 2.5f * unit), px), color);
+    }
+
+    private void DropDeadLayouts()
+    {
+        List<PText>? dead = null;
+        foreach (var t in _layouts.Keys) if (t.IsDestroyed) (dead ??= new()).Add(t);
+        if (dead != null) foreach (var t in dead) _layouts.Remove(t);
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _painter.Dispose();
+        Raylib.UnloadShader(_dissolve);
+    }
+}
