@@ -41,6 +41,19 @@ public static class GameBoot
         runtime.LoadScene(scene);
     }
 
+    /// <summary>The gameplay scene every level is played in.</summary>
+    public const string GameplayScene = "Gameplay1";
+
+    /// <summary>Starts straight in the gameplay scene with the given level, mode and character chosen.</summary>
+    public static void StartLevel(Runtime runtime, int level, int mode, int character)
+    {
+        Start(runtime, GameplayScene);
+        var gm = GameManager.instance ?? throw new InvalidOperationException("the game manager was not made by the boot scene");
+        gm.ModeSelected = mode;
+        gm.levels = level;
+        gm.characterSelected = character;
+    }
+
     /// <summary>The content folder next to the program, or found by walking up from the working folder.</summary>
     public static string FindContentDir(string? startDir = null)
     {
