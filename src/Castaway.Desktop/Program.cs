@@ -1,34 +1,66 @@
 using Castaway.Game;
-using Castaway.Platform;
 
 namespace Castaway.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit status of a command line or script that cannot be run, or a missing display.</summary>
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
+    {
+        try { return Run(args); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever is left of the run is not saved: a half-updated record is worse than the last good one.
+            Console.Error.WriteLine($"castaway: the game stopped on an error: {e}");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         Options options;
         try { options = OptionParser.Parse(args); }
-        catch (OptionException e)
+        catch (OptionException e) { return Fail(e.Message + "\ntry castaway --help"); }
+        if (options.Help)
         {
-            Console.Error.WriteLine($"castaway: {e.Message}");
-            Console.Error.WriteLine("try castaway --help");
-            return 2;
+            Console.Out.Write(OptionParser.Usage());
+            return 0;
         }
-        if (options.Help) { Console.Out.Write(OptionParser.Usage()); return 0; }
 
-        Directory.CreateDirectory(options.DataDir);
-        var clock = new ManualClock();
-        var runtime = GameBoot.Create(GameBoot.FindContentDir(), options.DataDir, clock);
-        GameBoot.Start(runtime);
-        while (!runtime.QuitRequested)
+        List<ScriptStep>? steps = null;
+        if (options.Script != null)
         {
-            clock.Advance(1.0 / 60);
-            runtime.Tick();
-            if (options.QuitAfter is { } q && runtime.Time.unscaledTime >= q) break;
+            try { steps = ScriptParser.ParseFile(options.Script); }
+            catch (ScriptException e) { return Fail(e.Message); }
+            catch (IOException e) { return Fail($"{options.Script}: {e.Message}"); }
+            catch (UnauthorizedAccessException e) { return Fail($"{options.Script}: {e.Message}"); }
         }
-        runtime.RunQuit();
-        runtime.Dispose();
-        return 0;
+
+        string contentDir;
+        try { contentDir = GameBoot.FindContentDir(); }
+        catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
+
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"the data folder {options.DataDir} cannot be made: {e.Message}");
+        }
+
+        if (options.Headless) return HeadlessHost.Run(options, steps, contentDir);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return Fail("no display to open the window on (DISPLAY is not set). Run it under a desktop session, " +
+                        "under xvfb-run -a -s \"-screen 0 1280x720x24\", or with --headless.");
+        }
+        return WindowHost.Run(options, steps, contentDir);
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"castaway: {message}");
+        return UsageError;
     }
 }

@@ -26,6 +26,14 @@ public static class OptionParser
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
         new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, quit",
             (o, v) => o.Script = Path.GetFullPath(v)),
+        new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
+            (o, v) => o.Level = Whole("--level", v, 0, 13)),
+        new("--mode", "M", "with --level: 0 campaign (default), 1 night",
+            (o, v) => { o.Mode = Whole("--mode", v, 0, 1); o.ModeGiven = true; }),
+        new("--character", "C", "with --level: the character to play, 0 (default) to 2",
+            (o, v) => { o.Character = Whole("--character", v, 0, 2); o.CharacterGiven = true; }),
+        new("--autoplay", null, "with --level: play the level by itself, print how it went, exit 0 when completed",
+            (o, _) => o.Autoplay = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
 
@@ -52,6 +60,12 @@ public static class OptionParser
             else if (inline != null) throw new OptionException($"{option.Name} takes no value");
             option.Apply(options, value);
         }
+        if (options.Level == null)
+        {
+            if (options.ModeGiven) throw new OptionException("--mode needs --level");
+            if (options.CharacterGiven) throw new OptionException("--character needs --level");
+            if (options.Autoplay) throw new OptionException("--autoplay needs --level");
+        }
         return options;
     }
 
@@ -60,6 +74,13 @@ public static class OptionParser
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
             throw new OptionException($"{name} wants a number of seconds, not \"{text}\"");
         return s;
+    }
+
+    private static int Whole(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new OptionException($"{name} wants a whole number from {min} to {max}, not \"{text}\"");
+        return n;
     }
 
     public static string Usage()

@@ -11,6 +11,13 @@ public sealed class Options
     public double? QuitAfter;
     public string? Script;
     public bool Help;
+    /// <summary>Start straight in this level (0 to 13) instead of at the start-up screen.</summary>
+    public int? Level;
+    public int Mode;
+    public int Character;
+    public bool ModeGiven, CharacterGiven;
+    /// <summary>Play the started level by itself and exit with how it went.</summary>
+    public bool Autoplay;
 
     public static string DefaultDataDir()
     {

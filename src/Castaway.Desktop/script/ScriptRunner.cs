@@ -21,6 +21,8 @@ public sealed class ScriptRunner
     /// <summary>A screenshot the host should take after drawing this frame; it clears it once taken.</summary>
     public string? ScreenshotRequest;
     public bool QuitRequest { get; private set; }
+    /// <summary>Click targets that were not there when their step came; the run ends with a failure.</summary>
+    public List<string> Missing { get; } = new();
 
     /// <summary>Sets this frame's scripted input; call after the host fed the real input, before Tick.</summary>
     public void BeforeFrame(Runtime runtime)
@@ -80,6 +82,12 @@ public sealed class ScriptRunner
         var why = UIDriver.WhyNotClickable(runtime, step.Argument);
         var go = UIDriver.Resolve(runtime, step.Argument);
         var aim = go == null ? null : UIDriver.AimPoint(runtime, go);
+        if (go == null)
+        {
+            Missing.Add($"line {step.Line}: {step.Argument}");
+            runtime.Log.Warning($"script line {step.Line}: click {step.Argument}: no such object in scene \"{runtime.ActiveSceneName}\"");
+            return false;
+        }
         if (why != null) runtime.Log.Warning($"script line {step.Line}: click {step.Argument} will not press it: {why}");
         else runtime.Log.Info($"script line {step.Line}: click {step.Argument}");
         // Something on screen is still pressed, as a player's click would be: the hit test decides.

@@ -1,0 +1,29 @@
+using Castaway.Platform;
+
+namespace Castaway.Desktop;
+
+/// <summary>The game with no window and no sound, on a manual clock stepped 1/60 s a frame as fast as it goes.</summary>
+public static class HeadlessHost
+{
+    public const double FrameTime = 1.0 / 60;
+
+    public static int Run(Options options, List<ScriptStep>? steps, string contentDir)
+    {
+        var clock = new ManualClock();
+        var session = Session.Create(options, steps, clock, null, contentDir);
+        var runtime = session.Runtime;
+        runtime.Log.Info("running headless: no window, no sound");
+        if (options.QuitAfter == null && steps == null && !options.Autoplay)
+            runtime.Log.Warning("headless with no --quit-after, --script or --autoplay: this run only ends when the game quits");
+        while (session.EndCode == null)
+        {
+            session.BeforeTick();
+            clock.Advance(FrameTime);
+            runtime.Tick();
+            if (session.TakeScreenshotRequest() is { } path)
+                runtime.Log.Info($"screenshot {path} skipped: nothing is drawn when headless");
+            session.AfterTick();
+        }
+        return session.Finish();
+    }
+}

@@ -1,0 +1,109 @@
+using Castaway.Game;
+using Castaway.Platform;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// One run of the game, shared by the window and the headless loop: the runtime, the input script,
+/// the autoplay driver, and the rules for when the run ends and with what exit status.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    private readonly Options _options;
+    private bool _screenshotTaken;
+    private bool _scriptDoneLogged;
+
+    private Session(Options options, Runtime runtime, ScriptRunner? script)
+    {
+        _options = options;
+        Runtime = runtime;
+        Script = script;
+    }
+
+    public Runtime Runtime { get; }
+    public ScriptRunner? Script { get; }
+    public Playthrough? Autoplay { get; private set; }
+    /// <summary>Set once the run should end; the exit status it ends with.</summary>
+    public int? EndCode { get; private set; }
+
+    /// <summary>Reads the script (a broken one throws before anything else starts), then boots the game.</summary>
+    public static Session Create(Options options, List<ScriptStep>? steps, IClock clock, IAudioBackend? audio, string contentDir)
+    {
+        var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio);
+        var session = new Session(options, runtime, steps == null ? null : new ScriptRunner(steps));
+        session.Boot();
+        return session;
+    }
+
+    private void Boot()
+    {
+        var o = _options;
+        if (o.Level is { } level)
+        {
+            Runtime.Log.Info($"starting in level {level}, mode {o.Mode}, character {o.Character}");
+            GameBoot.StartLevel(Runtime, level, o.Mode, o.Character);
+            if (o.Autoplay) Autoplay = Playthrough.Attach(Runtime, level, o.Mode);
+        }
+        else GameBoot.Start(Runtime);
+    }
+
+    /// <summary>Game time since the start, which the options and script waits count in.</summary>
+    public double GameTime => Runtime.Time.unscaledTime;
+
+    /// <summary>Call after the host fed this frame's real input.</summary>
+    public void BeforeTick() => Script?.BeforeFrame(Runtime);
+
+    /// <summary>Call after the frame ran; decides whether the run ends.</summary>
+    public void AfterTick()
+    {
+        if (EndCode != null) return;
+        if (Runtime.QuitRequested) { Runtime.Log.Info("the game asked to quit"); EndCode = 0; }
+        else if (Autoplay is { Finished: true } a)
+        {
+            Console.Out.WriteLine(a.Report);
+            Console.Out.Flush();
+            EndCode = a.ExitCode;
+        }
+        else if (Script is { QuitRequest: true }) { Runtime.Log.Info("the script quit"); EndCode = 0; }
+        else if (_options.QuitAfter is { } q && GameTime >= q - 1e-6) { Runtime.Log.Info($"quitting after {q:0.##} s as asked"); EndCode = 0; }
+        else if (Script is { Finished: true } && !_scriptDoneLogged)
+        {
+            _scriptDoneLogged = true;
+            Runtime.Log.Info("the script has run to its end");
+            // Nobody is watching a headless run: a finished script with no other end is the end.
+            if (_options.Headless && _options.QuitAfter == null && Autoplay == null) EndCode = 0;
+        }
+    }
+
+    /// <summary>The picture to save after this frame was drawn, if one is due (once each).</summary>
+    public string? TakeScreenshotRequest()
+    {
+        if (Script?.ScreenshotRequest is { } scripted)
+        {
+            Script.ScreenshotRequest = null;
+            return scripted;
+        }
+        if (_options.Screenshot is { } path && !_screenshotTaken && GameTime >= _options.ScreenshotAt - 1e-6)
+        {
+            _screenshotTaken = true;
+            return path;
+        }
+        return null;
+    }
+
+    /// <summary>Ends the run the way closing the window does: the quit saves, then the runtime. Returns the exit status.</summary>
+    public int Finish()
+    {
+        Runtime.RunQuit();
+        int code = EndCode ?? 0;
+        if (Script is { Missing.Count: > 0 } s)
+        {
+            Console.Error.WriteLine($"castaway: {s.Missing.Count} script click target(s) not found: {string.Join("; ", s.Missing)}");
+            if (code == 0) code = 1;
+        }
+        Runtime.Dispose();
+        return code;
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
