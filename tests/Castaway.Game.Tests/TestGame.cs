@@ -43,6 +43,18 @@ public sealed class TestGame : IDisposable
         return g;
     }
 
+    /// <summary>Starts straight in the gameplay scene with a level, mode and character chosen, as --level does.</summary>
+    public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null)
+    {
+        bool owns = dataDir == null;
+        dataDir ??= NewDataDir();
+        var g = new TestGame(dataDir, owns, null);
+        GameBoot.StartLevel(g.Runtime, level, mode, character);
+        g.Frame();
+        g.Frame();
+        return g;
+    }
+
     private static readonly List<string> MadeDirs = new();
 
     static TestGame()
