@@ -30,8 +30,8 @@ public static class WindowHost
         else log.Info(options.Mute ? "sound is off (--mute)" : "no sound device: the game runs silent");
         runtime.SetService<IUrlOpener>(new SystemUrlOpener(log));
 
-        using var world = new WorldRenderer(log);
-        using var ui = new UIRenderer(contentDir, log);
+        var world = new WorldRenderer(log);
+        var ui = new UIRenderer(contentDir, log);
         var feed = new InputFeed();
         int fps = int.MinValue;
         bool focused = true;
