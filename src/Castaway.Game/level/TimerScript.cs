@@ -23,6 +23,35 @@ public sealed class TimerScript : Behaviour
         if (instance == this) instance = null;
     }
 
-    public IEnumerator Wait() { yield break; }
-    public void UpdateTimer() { }
+    protected override void Start()
+    {
+        var gph = GamePlayHandler.instance;
+        if (gph != null && gph.GameLevels.Count > GamePlayHandler.Level) timeLeft = gph.CurrentLevel.Time;
+    }
+
+    protected override void Update()
+    {
+        if (LevelCompleteOrFailed || timeLeft <= 0 || clock) return;
+        clock = true;
+        StartCoroutine(Wait());
+    }
+
+    public IEnumerator Wait()
+    {
+        timeLeft -= 1;
+        UpdateTimer();
+        yield return new WaitForSeconds(1f);
+        // A level won or lost during its last second is over: no time-out prompt after the result.
+        if (timeLeft == 0 && !LevelCompleteOrFailed) UIManager.instance?.OnTimesUp();
+        else clock = false;
+    }
+
+    public void UpdateTimer()
+    {
+        if (text == null) return;
+        int minutes = (int)MathF.Floor(timeLeft / 60);
+        int seconds = (int)MathF.Floor(timeLeft % 60);
+        text.text = $"{minutes:00}:{seconds:00}";
+        if (timeLeft < 10) text.color = new Color(1, 0, 0, 1);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Castaway.Platform;
 
 namespace Castaway.Game;
@@ -111,40 +112,499 @@ public sealed class UIManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    // HUD operations.
-    public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem) { }
-    public void CompletionBar(float amount, Image? FillImg) { }
+    private static int Level => GamePlayHandler.Level;
+    private static bool FirstPerson => GamePlayHandler.IsFirstPerson(Level);
+    private static GamePlayHandler? Gph => GamePlayHandler.instance;
+    private static AudioClipsSource? Clips => AudioClipsSource.Instance;
+
+    private readonly List<CursorLock> _cursorLocks = new();
+
+    protected override void Start()
+    {
+        var gph = Gph;
+        if (gph != null && gph._vInventory != null) Destroy(gph._vInventory);
+        failchk = true;
+        Bind(ObjBtnFPS, OpenObjBtnClick);
+        Bind(ObjBtnTPS, OpenObjBtnClick);
+        Bind(CloseObjBtn, CloseObjBtnClick);
+        if (gph != null && gph.GameLevels.Count > Level)
+        {
+            ArrangeForLevel(gph, gph.CurrentLevel);
+            WriteRow(TotalLeaves, GainedLeaves, gph.CurrentLevel.leafToCollect, gph.leafCollected);
+            WriteRow(TotalFish, GainedFish, gph.CurrentLevel.fishToCollect, gph.fishCollected);
+            WriteRow(TotalBandeges, GainedBandeges, gph.CurrentLevel.BandegsToCollect, gph.BandegesCollected);
+        }
+        InvokeRepeating(nameof(BarsDecWithTime), 4f, 4f);
+        CompletionBar(0.5f, FoodCompImg);
+        CompletionBar(0.5f, WaterCompImg);
+        _cursorLocks.AddRange(runtime.FindObjectsOfType<CursorLock>(includeInactive: true));
+    }
+
+    /// <summary>The per-level arrangement of counters, buttons and objects when the HUD starts.</summary>
+    private void ArrangeForLevel(GamePlayHandler gph, levels record)
+    {
+        switch (Level)
+        {
+            case 0:
+                ShowRow(TotalApple); WriteRow(TotalApple, GainedApple, record.FoodToCollect, gph.FoodCollected);
+                ShowRow(TotalCocoNut); WriteRow(TotalCocoNut, GainedCocoNut, record.coconutToCollect, gph.coconutCollected);
+                break;
+            case 1:
+                ShowRow(TotalWood); WriteRow(TotalWood, GainedWood, record.WoodToCollect, gph.WoodCollected);
+                if (TotalStones?.transform.parent is { } stones) stones.localScale = System.Numerics.Vector3.One;
+                WriteRow(TotalStones, GainedStones, record.StoneToCollect, gph.StoneCollected);
+                ShowRow(TotalApple); WriteRow(TotalApple, GainedApple, record.FoodToCollect, gph.FoodCollected);
+                ShowRow(TotalLeaves); WriteRow(TotalLeaves, GainedLeaves, record.leafToCollect, gph.leafCollected);
+                break;
+            case 2:
+                WriteRow(TotalStones, GainedStones, record.StoneToCollect, gph.StoneCollected);
+                Show(StoneButton); Show(WoodButton);
+                break;
+            case 3:
+                ShowRow(TotalWood); WriteRow(TotalWood, GainedWood, record.WoodToCollect, gph.WoodCollected);
+                break;
+            case 4:
+                SetText(GainedStag, gph.AnimalsCollected);
+                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                break;
+            case 5:
+                Show(StoneButtonFPS); Show(WoodButtonFPS);
+                break;
+            case 6:
+            case 7:
+                // The build levels start with their wood already in hand; building spends it.
+                gph.WoodCollected = 20;
+                record.WoodToCollect = 20;
+                ShowRow(TotalWood); WriteRow(TotalWood, GainedWood, record.WoodToCollect, gph.WoodCollected);
+                break;
+            case 8:
+                SetText(GainedLion, gph.AnimalsCollected);
+                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                break;
+            case 9:
+                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir); Show(StoneButton); Show(WoodButton);
+                if (SubbmarineOutter != null)
+                    runtime.Tweens.Rotate(SubbmarineOutter.transform, new System.Numerics.Vector3(0, -102.647f, -6), 5.5f)
+                        .SetLoops(-1, LoopType.Yoyo);
+                break;
+            case 11:
+                Show(KnifeBtn);
+                Hide(InvearBar);
+                break;
+            case 12:
+                Show(KnifeBtn);
+                Hide(InvearBar);
+                break;
+            case 13:
+                Hide(InvearBar);
+                break;
+        }
+    }
+
+    private static void Bind(GameObject? button, Action action)
+    {
+        if (button?.GetComponent<Button>() is { } b) b.onClick.AddListener(action);
+    }
+
+    private static void Show(GameObject? go) => go?.SetActive(true);
+    private static void Hide(GameObject? go) => go?.SetActive(false);
+    private static void ShowRow(Text? total) => total?.transform.parent?.gameObject.SetActive(true);
+
+    private static void SetText(Text? text, int value)
+    {
+        if (text != null) text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void WriteRow(Text? total, Text? gained, int quota, int count)
+    {
+        SetText(total, quota);
+        SetText(gained, count);
+    }
+
+    protected override void OnGUI()
+    {
+        // The pointer stays free for the on-screen buttons; the camera turns with a held right button.
+        runtime.Input.cursorLocked = false;
+        runtime.Input.cursorVisible = true;
+        foreach (var c in _cursorLocks)
+            if (!c.IsDestroyed && c.locked) c.Unlock();
+    }
+
+    protected override void Update()
+    {
+        if (runtime.Input.GetKeyDown(Key.Escape)) TogglePause();
+        ShowCutSceneBanner();
+    }
+
+    /// <summary>Escape opens the pause panel while the level runs, and closes it again.</summary>
+    private void TogglePause()
+    {
+        if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
+        bool ended = TimerScript.instance?.LevelCompleteOrFailed == true;
+        bool busy = (ObjectivePanel?.activeSelf ?? false) || (WatchPanel?.activeSelf ?? false)
+            || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);
+        if (!ended && !busy) onPauseBtn();
+    }
+
+    /// <summary>The objective line rides along with the opening fly-over and goes when it ends.</summary>
+    private void ShowCutSceneBanner()
+    {
+        var banner = objCutCamText?.transform.parent?.gameObject;
+        var gph = Gph;
+        if (banner == null || gph == null) return;
+        bool flying = Level < gph.TimeLine.Count && gph.TimeLine[Level] is { } tl && tl.activeInHierarchy;
+        if (banner.activeSelf != flying) banner.SetActive(flying);
+    }
+
+    public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem)
+    {
+        SetText(GainedItem, ThingsCollected);
+        var gph = Gph!;
+        gph.TotalThingsCollected += 1;
+        Debug.Log(ThingsCollected + "/" + ThingsToCollect);
+        if (gph.TotalThingsCollected < gph.CurrentLevel.TotalThingsToCollect) return;
+        GamePlayHandler.SwitchLayer(gph.Vui, false);
+        GamePlayHandler.SwitchLayer(gph.TouchCanvas, false);
+        if (Level is 2 or 3) gph.ActivateEndCutCam();
+        else EndLevel();
+    }
+
+    public void CompletionBar(float amount, Image? FillImg)
+    {
+        if (FillImg == null) return;
+        FillImg.fillAmount = Math.Clamp(FillImg.fillAmount + amount, 0f, 1f);
+    }
+
     public void ShowInformation(string instruction) => StartCoroutine(ShowInstruction(instruction));
-    public IEnumerator ShowInstruction(string text) { yield break; }
-    public void StartInventoryEffect(string type) { }
-    public void HandleJumpButton() { }
-    public void CallAddItem1by1() { }
-    public void AddItem1by1(int a) { }
-    public void OpenObjBtnClick() { }
-    public void CloseObjBtnClick() { }
-    public void DisActiveMainCanvasThings() { }
-    public void ActiveMainCanvasThings() { }
 
-    // Bars and time-out.
-    public void BarsDecWithTime() { }
-    public void OnTimesUp() { }
-    public void onWatchVideoPanel() { }
+    public IEnumerator ShowInstruction(string text)
+    {
+        if (instructionText == null) yield break;
+        if (instructionText.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.text = text;
+        instructionText.SetActive(true);
+        yield return new WaitForSeconds(3f);
+        instructionText.SetActive(false);
+    }
 
-    // The level's end, pause and navigation.
-    public void EndLevel() { }
-    public void LevelComplt() { }
-    public void LevelCompltn() { }
-    public void OnLevelComplete() { }
-    public void OnLevelFail() { }
-    public void onPauseBtn() { }
-    public void OnResume() { }
-    public void OnMainMenuBtn() { }
-    public void OnNextBtn() { }
-    public void OnRestartBtn() { }
-    public void ResetValues() { }
+    public void StartInventoryEffect(string type)
+    {
+        var icon = type switch
+        {
+            "apple" => appleImage,
+            "wood" => woodImage,
+            "leaf" => leafImage,
+            "stone" => stoneImage,
+            _ => null,
+        };
+        if (icon?.GetComponent<Image>() is { } image) StartCoroutine(Flash(image));
+    }
 
-    /// <summary>A rewarded video was watched for the refill the store prompt offered.</summary>
+    private static IEnumerator Flash(Image image)
+    {
+        image.color = new Color(0, 1, 0, 1);
+        yield return new WaitForSeconds(0.15f);
+        image.color = new Color(1, 1, 1, 1);
+    }
+
+    public void HandleJumpButton()
+    {
+        if (Level is 0 or 1) Hide(jumpBtn);
+    }
+
+    public void CallAddItem1by1()
+    {
+        if (Level is 2 or 3) AddItem1by1(0);
+        else if (Level >= 9)
+        {
+            var gph = Gph!;
+            if (gph.equipPoint != null && gph.equipPoint2 != null)
+            {
+                gph.equipPoint.transform.position = gph.equipPoint2.transform.position;
+                gph.equipPoint.transform.rotation = gph.equipPoint2.transform.rotation;
+            }
+            AddItem1by1(1);
+        }
+    }
+
+    public void AddItem1by1(int a)
+    {
+        var inventory = PlayerInventory();
+        inventory?.AddNextFrame(Weapons[a]);
+        Debug.Log("WEAPON ADEDD#  " + a);
+    }
+
+    /// <summary>The inventory of the player playing this level, or the scene's one.</summary>
+    private Inventory? PlayerInventory()
+    {
+        var gph = Gph;
+        var player = gph != null && gph.GameLevels.Count > Level ? gph.CurrentLevel.Player : null;
+        return player?.GetComponentInChildren<Inventory>(includeInactive: true)
+            ?? runtime.FindObjectOfType<Inventory>(includeInactive: true);
+    }
+
+    public void OpenObjBtnClick()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        DisActiveMainCanvasThings();
+        if (ObjectivePanel == null) return;
+        ObjectivePanel.SetActive(true);
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 1f, 0.1f).SetEase(Ease.OutBounce).OnComplete(() =>
+        {
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
+        });
+    }
+
+    public void CloseObjBtnClick()
+    {
+        if (ObjectivePanel == null) return;
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 0f, 0.1f).SetEase(Ease.InBounce).OnComplete(() =>
+        {
+            void Done()
+            {
+                ObjectivePanel.SetActive(false);
+                ActiveMainCanvasThings();
+            }
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 0f, 0.1f).SetEase(Ease.InBounce).OnComplete(Done);
+            else Done();
+        });
+    }
+
+    public void DisActiveMainCanvasThings()
+    {
+        var gph = Gph;
+        Hide(FoodBar); Hide(WaterBar); Hide(HealthBar);
+        Hide(gph?.InventoryPanel);
+        if (FirstPerson)
+        {
+            GamePlayHandler.SwitchLayer(gph?.TouchCanvas, false);
+            Hide(StoreBtnFPS); Hide(PauseBtnFPS); Hide(ObjBtnFPS);
+            return;
+        }
+        GamePlayHandler.SwitchLayer(gph?.Vui, false);
+        Hide(StoreBtnTPS); Hide(PauseBtnTPS); Hide(ObjBtnTPS);
+        if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), false);
+    }
+
+    public void ActiveMainCanvasThings()
+    {
+        var gph = Gph;
+        Show(FoodBar); Show(WaterBar); Show(HealthBar);
+        if (Level is 6 or 7 or 9 or 10 or 11 or 13) Hide(InvearBar);
+        else Show(gph?.InventoryPanel);
+        if (FirstPerson)
+        {
+            GamePlayHandler.SwitchLayer(gph?.TouchCanvas, true);
+            Show(StoreBtnFPS); Show(PauseBtnFPS); Show(ObjBtnFPS);
+            return;
+        }
+        GamePlayHandler.SwitchLayer(gph?.Vui, true);
+        Show(StoreBtnTPS); Show(PauseBtnTPS); Show(ObjBtnTPS);
+        if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), true);
+    }
+
+    // ---- survival bars and the time-out ----
+
+    public void BarsDecWithTime()
+    {
+        if (TimerScript.instance?.LevelCompleteOrFailed != false) return;
+        if (FoodCompImg == null || WaterCompImg == null || HealthCompImg == null) return;
+        // An empty food or water bar drags health down; every step that finds one empty pushes again.
+        if (FoodCompImg.fillAmount == 0f || WaterCompImg.fillAmount == 0f)
+            runtime.Tweens.Fill(HealthCompImg, 0f, 6f);
+        if (HealthCompImg.fillAmount <= 0f)
+        {
+            OnLevelFail();
+            return;
+        }
+        CompletionBar(-0.01f, FoodCompImg);
+        CompletionBar(-0.01f, WaterCompImg);
+        CompletionBar(-0.005f, HealthCompImg);
+    }
+
+    public void OnTimesUp()
+    {
+        Gph?.DisActivePlayer();
+        onWatchVideoPanel();
+        TimeOut?.gameObject.SetActive(true);
+    }
+
+    public void onWatchVideoPanel()
+    {
+        if (WatchPanel == null) return;
+        WatchPanel.SetActive(true);
+        runtime.Tweens.Scale(WatchPanel.transform.GetChild(0), 1f, 0.1f).SetEase(Ease.OutBounce)
+            .OnComplete(() => WatchPanel.GetComponent<watchvideo>()?.openWatchVideoPanel());
+    }
+
+    // ---- the level's end ----
+
+    public void EndLevel()
+    {
+        Hide(instance?.destinationButton);
+        SoundManager.Instance?.PlayEffect(Clips?.SFXHit);
+        if (CompleteImg == null) { Invoke(nameof(LevelComplt), 1f); return; }
+        runtime.Tweens.Scale(CompleteImg.transform, 0.8f, 1f).SetEase(Ease.OutBounce)
+            .OnComplete(() => Invoke(nameof(LevelComplt), 1f));
+    }
+
+    public void LevelComplt()
+    {
+        Hide(destinationButton);
+        GamePlayHandler.SwitchLayer(Gph?.Vui, false);
+        if (CompleteImg == null) { OnLevelComplete(); return; }
+        runtime.Tweens.Scale(CompleteImg.transform, 0f, 0.5f).SetEase(Ease.InBounce).OnComplete(OnLevelComplete);
+    }
+
+    public void LevelCompltn()
+    {
+        Hide(destinationButton);
+        GamePlayHandler.SwitchLayer(Gph?.Vui, false);
+        if (CompleteImg == null) { OnLevelComplete(); return; }
+        runtime.Tweens.Scale(CompleteImg.transform, 0.3f, 2f).SetEase(Ease.OutBounce).OnComplete(() =>
+            runtime.Tweens.Scale(CompleteImg.transform, 0f, 2f).SetEase(Ease.InBounce).OnComplete(OnLevelComplete));
+    }
+
+    public void OnLevelComplete()
+    {
+        var gm = GameManager.instance;
+        int mode = gm?.ModeSelected ?? 0;
+        if (Level == 13)
+        {
+            if (mode == 0 && GData.ShowNightModeAnimation) Show(NightModeText);
+            Hide(NextBtnLevelComplete);
+        }
+        SoundManager.Instance?.PlayEffect(Clips?.SFXLevelPanel);
+        Show(UICam);
+        DisActiveMainCanvasThings();
+        if (TimerScript.instance != null) TimerScript.instance.LevelCompleteOrFailed = true;
+        Show(LevelCompletePanel);
+        // Only the newest level of the mode moves progress on; replays leave it alone.
+        if (mode == 0 && Level == GData.LevelCompletedM0)
+        {
+            GData.LevelCompletedM0 = Level + 1;
+            PersistentDataManager.instance?.SaveData();
+        }
+        else if (mode == 1 && Level == GData.LevelCompletedM1)
+        {
+            GData.LevelCompletedM1 = Level + 1;
+            PersistentDataManager.instance?.SaveData();
+        }
+        Gph?.DisActivePlayer();
+        PersistentDataManager.instance?.SaveData();
+        DestroyInventoryWindow();
+        gm?.LevelCompleteBigBanner();
+        gm?.LevelCompleteAd();
+        gm?.LevelCompleteGA();
+    }
+
+    public void OnLevelFail()
+    {
+        var gph = Gph;
+        if (gph?._vInventory != null) Destroy(gph._vInventory);
+        Hide(instance?.destinationButton);
+        if (failchk)
+        {
+            Show(UICam);
+            SoundManager.Instance?.PlayEffect(Clips?.SFXLevelPanel);
+            if (TimerScript.instance != null) TimerScript.instance.LevelCompleteOrFailed = true;
+            gph?.DisActivePlayer();
+            DisActiveMainCanvasThings();
+            Show(LevelFailPanel);
+            failchk = false;
+        }
+        DestroyInventoryWindow();
+        var gm = GameManager.instance;
+        gm?.LevelFailAd();
+        gm?.LevelFailBigBanner();
+        gm?.LevelFailGA();
+    }
+
+    private void DestroyInventoryWindow()
+    {
+        if (runtime.FindWithTag("Inventory") is { } window) Destroy(window);
+    }
+
+    // ---- pause and navigation ----
+
+    public void onPauseBtn()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Show(UICam);
+        DisActiveMainCanvasThings();
+        Show(pausePanel);
+        // A pause holds the world still: the countdown, the bars and every delay wait behind the panel.
+        Time.timeScale = 0f;
+        if (GameManager.instance is { } gm) gm.GamePaused = true;
+        GameManager.instance?.PauseBtnAd();
+        GameManager.instance?.PauseBigBanner(true);
+    }
+
+    public void OnResume()
+    {
+        Time.timeScale = 1f;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Hide(pausePanel);
+        Time.timeScale = 1f;
+        if (GameManager.instance is { } gm) gm.GamePaused = false;
+        ActiveMainCanvasThings();
+        Hide(UICam);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        if (Level is 3 or 6 or 7 or 9 or 10 or 11) Hide(InvearBar);
+        GameManager.instance?.GamePlayStart();
+    }
+
+    public void OnMainMenuBtn()
+    {
+        ResetValues();
+        Time.timeScale = 1f;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        Time.timeScale = 1f;
+        if (GameManager.instance is { } gm) gm.GamePaused = false;
+        DestroyPlayer();
+        runtime.LoadScene("MainMenu");
+        GameManager.instance?.HomeBtnAd();
+    }
+
+    public void OnNextBtn()
+    {
+        ResetValues();
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        DestroyPlayer();
+        if (GameManager.instance is { } gm) gm.levels += 1;
+        Time.timeScale = 1f;
+        GameManager.instance?.ChanegScene(GameBoot.GameplayScene);
+    }
+
+    public void OnRestartBtn()
+    {
+        ResetValues();
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        GameManager.instance?.ChanegScene(GameBoot.GameplayScene);
+        Time.timeScale = 1f;
+    }
+
+    public void ResetValues()
+    {
+        if (Gph?._vInventory is { IsDestroyed: false } inventory) Destroy(inventory);
+        DestroyPlayer();
+    }
+
+    private void DestroyPlayer()
+    {
+        var gph = Gph;
+        if (gph == null || gph.GameLevels.Count <= Level) return;
+        if (gph.CurrentLevel.Player is { IsDestroyed: false } player) Destroy(player);
+    }
+
+    /// <summary>
+    /// A rewarded video paid out. On the time's-up prompt it buys more time; the store's refills come
+    /// with the store.
+    /// </summary>
     public void OnWatchVideoSuccess()
     {
+        if (WatchPanel != null && WatchPanel.activeSelf && WatchPanel.GetComponent<watchvideo>() is { } prompt)
+            prompt.OnWatchVideoSuccessfully.Invoke(runtime);
     }
 }
