@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Text;
+
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Castaway.Desktop.Tests;
+
+/// <summary>What a finished run of the game left behind.</summary>
+public sealed record GameRun(int ExitCode, string Stdout, string Stderr, bool TimedOut, string DataDir)
+{
+    public string LogText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+    public string LogPath => Path.Combine(DataDir, "castaway.log");
+    public string PrefsPath => Path.Combine(DataDir, "prefs.json");
+    public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+}
+
+/// <summary>
+/// Starts the real built game: in its own temporary data folder, under a virtual display when a
+/// window is wanted, and waits for it with a time-out.
+/// </summary>
+public static class GameProcess
+{
+    public const string DisplayArgs = "-screen 0 1280x720x24";
+    private static readonly List<string> MadeDirs = new();
+
+    static GameProcess()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            lock (MadeDirs)
+                foreach (var d in MadeDirs)
+                    try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+    }
+
+    /// <summary>The built game for the configuration these tests were built in (Debug or Release).</summary>
+    public static string GameDll { get; } = FindGame();
+
+    private static string FindGame()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var tfm = new DirectoryInfo(baseDir.TrimEnd(Path.DirectorySeparatorChar)).Name;
+        var config = new DirectoryInfo(baseDir.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        for (var d = new DirectoryInfo(baseDir); d != null; d = d.Parent)
+        {
+            var own = Path.Combine(d.FullName, "src", "Castaway.Desktop", "bin", config, tfm, "castaway.dll");
+            if (File.Exists(own)) return own;
+        }
+        // The referenced program is also copied beside the tests.
+        var beside = Path.Combine(baseDir, "castaway.dll");
+        if (File.Exists(beside)) return beside;
+        throw new FileNotFoundException($"the built game (castaway.dll, {config}) was not found from {baseDir}");
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "castaway-run-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(d);
+        lock (MadeDirs) MadeDirs.Add(d);
+        return d;
+    }
+
+    /// <summary>A file in a fresh temporary folder that goes when the test run ends.</summary>
+    public static string TempFile(string name, string? text = null)
+    {
+        var path = Path.Combine(NewDataDir(), name);
+        if (text != null) File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>
+    /// Runs the game with these arguments (a --data-dir of its own is added unless given) and waits at
+    /// most <paramref name="timeout"/>; a run that overstays is killed and reported as timed out.
+    /// </summary>
+    public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
+        IDictionary<string, string?>? environment = null, string? dataDir = null)
+    {
+        var list = args.ToList();
+        if (!list.Contains("--data-dir"))
+        {
+            dataDir ??= NewDataDir();
+            list.InsertRange(0, new[] { "--data-dir", dataDir });
+        }
+        else dataDir = list[list.IndexOf("--data-dir") + 1];
+
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        if (window)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", DisplayArgs, dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in list) psi.ArgumentList.Add(a);
+        // The software renderer would otherwise take every core of a busy test machine.
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+
+        using var p = new Process { StartInfo = psi };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool done = p.WaitForExit((int)(timeout ?? TimeSpan.FromSeconds(60)).TotalMilliseconds);
+        if (!done)
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+        }
+        else p.WaitForExit(); // lets the output readers drain
+        int code = done ? p.ExitCode : -1;
+        lock (stdout) lock (stderr) return new GameRun(code, stdout.ToString(), stderr.ToString(), !done, dataDir);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Castaway.Desktop.Tests;
+
+/// <summary>The built program without a window: start-up, quitting, scripts and exit statuses.</summary>
+public class HeadlessRunTests
+{
+    [Fact]
+    public void Quit_after_eleven_seconds_reaches_the_main_menu_and_leaves_first_run_defaults()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--quit-after", "11" });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Scene \"MainMenu\" loaded", run.LogText);
+
+        using var prefs = JsonDocument.Parse(File.ReadAllText(run.PrefsPath));
+        var text = prefs.RootElement.GetProperty("GameData").GetString()!;
+        Assert.DoesNotContain("\n", text);
+        var data = JsonDocument.Parse(text).RootElement;
+        Assert.False(data.GetProperty("FirstTime").GetBoolean());
+        Assert.True(data.GetProperty("ShowNightModeAnimation").GetBoolean());
+        Assert.Equal(0, data.GetProperty("LevelCompletedM0").GetInt32());
+        Assert.Equal(0, data.GetProperty("LevelCompletedM1").GetInt32());
+        var unlocked = data.GetProperty("character").EnumerateArray().Select(c => c.GetProperty("isPurchased").GetBoolean());
+        Assert.Equal(new[] { true, false, false }, unlocked);
+    }
+
+    [Fact]
+    public void A_script_presses_play_on_the_main_menu_and_the_loading_scene_opens()
+    {
+        var script = GameProcess.TempFile("play.txt", "# through the start-up screen, then play\nwait 10.5\nclick MainMenuHandler.PlayButton\nwait 0.5\nquit\n");
+        var run = GameProcess.Run(new[] { "--headless", "--script", script });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = run.LogText;
+        Assert.Contains("click MainMenuHandler.PlayButton", log);
+        Assert.Contains("Scene \"Loading\" loaded", log);
+        Assert.True(log.IndexOf("Scene \"MainMenu\" loaded", StringComparison.Ordinal) < log.IndexOf("Scene \"Loading\" loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_click_on_something_that_is_not_there_fails_the_run_at_its_end()
+    {
+        var script = GameProcess.TempFile("missing.txt", "wait 0.2\nclick NoSuchButton\nwait 0.2\nquit\n");
+        var run = GameProcess.Run(new[] { "--headless", "--script", script });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("NoSuchButton", run.Stderr);
+        Assert.Contains("the script quit", run.LogText); // the script still ran to its end
+    }
+
+    [Theory]
+    [InlineData("wait soon\n", ":1: wait wants seconds")]
+    [InlineData("wait 1\n\njump 3\n", ":3: unknown step \"jump\"")]
+    [InlineData("key Hyper\n", ":1: unknown key")]
+    public void A_script_that_does_not_parse_names_file_and_line_and_exits_2(string text, string message)
+    {
+        var script = GameProcess.TempFile("bad.txt", text);
+        var run = GameProcess.Run(new[] { "--headless", "--script", script });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(script + message, run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--level 14", "--level wants a whole number from 0 to 13")]
+    [InlineData("--autoplay", "--autoplay needs --level")]
+    [InlineData("--quit-after", "--quit-after needs a value")]
+    public void A_bad_command_line_exits_2_with_what_is_wrong(string args, string message)
+    {
+        var run = GameProcess.Run(args.Split(' '));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Stderr);
+        Assert.Contains("--help", run.Stderr);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var run = GameProcess.Run(new[] { "--help" });
+        Assert.Equal(0, run.ExitCode);
+        foreach (var o in new[] { "--data-dir", "--headless", "--screenshot", "--screenshot-at", "--quit-after", "--script", "--mute", "--level", "--mode", "--character", "--autoplay" })
+            Assert.Contains(o, run.Stdout);
+    }
+}

@@ -1,0 +1,64 @@
+using Castaway.Game;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Desktop.Tests;
+
+/// <summary>The real window under a virtual display.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void Start_up_bar_is_part_filled_two_seconds_in()
+    {
+        var shot = GameProcess.TempFile("splash.png");
+        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.2" }, window: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
+
+        var (bar, fill, color) = BarLayout();
+        var png = Png.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // Below the bar's highlight, the fill is drawn in its flat colour.
+        int y = (int)(fill.y + fill.height * 0.7f);
+        int filled = 0;
+        for (int x = (int)bar.x; x < (int)(bar.x + bar.width); x++)
+        {
+            var (r, g, b) = png[x, y];
+            if (Math.Abs(r - color.r * 255) + Math.Abs(g - color.g * 255) + Math.Abs(b - color.b * 255) < 60) filled++;
+        }
+        float fraction = filled / fill.width;
+        // Ten seconds to fill with the tween's default ease-out (quadratic): 1 - 0.8^2 = 0.36 at 2 s.
+        Assert.InRange(fraction, 0.26f, 0.48f);
+        // The track beyond the fill is the bar's own colour, not more fill.
+        var track = png[(int)(bar.x + bar.width * 0.9f), y];
+        Assert.True(track.B > track.R, $"the empty end of the bar should be the dark track, got {track}");
+    }
+
+    /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>
+    private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
+    {
+        var content = GameBoot.FindContentDir(AppContext.BaseDirectory);
+        var runtime = GameBoot.Create(content, GameProcess.NewDataDir(), new ManualClock(), logToStdErr: false);
+        try
+        {
+            GameBoot.Start(runtime);
+            runtime.UI.ScreenSize = new System.Numerics.Vector2(1280, 720);
+            runtime.UI.Layout();
+            var bar = runtime.Find("Canvas/Bar")!.GetComponent<UIRect>()!.screenRect;
+            var fillGo = runtime.Find("Canvas/Bar/Fill")!;
+            return (bar, fillGo.GetComponent<UIRect>()!.screenRect, fillGo.GetComponent<Castaway.Platform.Image>()!.color);
+        }
+        finally { runtime.Dispose(); }
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_stops_with_a_clear_message()
+    {
+        var run = GameProcess.Run(new[] { "--quit-after", "1" },
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no display", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+}
