@@ -176,6 +176,16 @@ public static class Icons
                 dark.Line(-0.3f, 0.36f, 0.1f, -0.08f, 0.1f);
                 p.Bar(0.14f, -0.18f, 0.44f, 0.2f, 45);
                 break;
+            case "icon-sun":
+                for (int i = 0; i < 8; i++) p.Bar(0.38f * MathF.Cos(i * MathF.PI / 4), 0.38f * MathF.Sin(i * MathF.PI / 4), 0.18f, 0.08f, i * 45);
+                p.Circle(0, 0, 0.26f);
+                p.With(Paint.Alpha(RColor.White, 0.45f)).Circle(-0.08f, -0.08f, 0.09f);
+                break;
+            case "icon-moon":
+                p.With(Paint.Alpha(p.Color, 0.22f)).Circle(0, 0, 0.48f);
+                p.Circle(0, 0, 0.38f);
+                dark.Circle(-0.12f, -0.1f, 0.08f); dark.Circle(0.14f, 0.04f, 0.06f); dark.Circle(-0.02f, 0.18f, 0.05f);
+                break;
             default: return false;
         }
         return true;

@@ -1,0 +1,147 @@
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.Menus;
+
+public class ModeSelectionTests
+{
+    /// <summary>Starts at the mode screen with this progress already stored, as a returning player would.</summary>
+    private static TestGame StartWith(int campaignDone, bool showAnimation, Action<Runtime>? setup = null)
+    {
+        var dir = TestGame.DataDirWithPrefs(PrefsWith(campaignDone, showAnimation));
+        return TestGame.Start("ModeSelection", dir, setup);
+    }
+
+    private static string PrefsWith(int campaignDone, bool showAnimation)
+    {
+        var doc = $$"""
+            {"LevelCompletedM0":{{campaignDone}},"LevelCompletedM1":0,"FirstTime":false,"ShowNightModeAnimation":{{(showAnimation ? "true" : "false")}},
+             "PlayerName":"","character":[{"isPurchased":true},{"isPurchased":false},{"isPurchased":false}]}
+            """;
+        return System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = doc });
+    }
+
+    private static bool StoredAnimationFlag(TestGame game) => game.Document("GameData").GetProperty("ShowNightModeAnimation").GetBoolean();
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(13, true)]
+    [InlineData(13, false)]
+    public void BeforeTheCampaignIsDone_TheNightStaysLocked(int done, bool showAnimation)
+    {
+        using var game = StartWith(done, showAnimation);
+        Assert.True(game.At("Canvas/RibbonLocked").activeSelf);
+        Assert.False(game.IsClickable("NightButton"));
+        Assert.True(game.IsClickable("CampaignButton"));
+        game.Advance(2);
+        Assert.True(game.At("Canvas/RibbonLocked").activeSelf);
+        Assert.False(game.IsClickable("NightButton"));
+        Assert.Equal($"{done} / 14 levels", game.At<Text>("Canvas/CampaignButton/Progress").text);
+
+        // Pressing the locked night says what is missing and goes nowhere.
+        game.Click("RibbonLocked");
+        Assert.Equal("ModeSelection", game.ActiveScene);
+        Assert.True(game.At("Canvas/LockedHint").activeSelf);
+        Assert.Contains($"{14 - done}", game.At<Text>("Canvas/LockedHint").text);
+    }
+
+    [Fact]
+    public void TheFirstVisitAfterTheCampaign_PlaysTheUnlock_ThenLaterVisitsUnlockAtOnce()
+    {
+        var game = StartWith(14, showAnimation: true);
+        // The flag is cleared and saved as the animation starts.
+        Assert.False(StoredAnimationFlag(game));
+        var ribbon = game.At<Image>("Canvas/RibbonLocked/Ribbon");
+        var night = game.At<Button>("Canvas/NightButton");
+        var campaign = game.At<Button>("Canvas/CampaignButton");
+
+        game.Advance(0.6);
+        Assert.True(campaign.enabled);
+        Assert.Equal(0f, ribbon.dissolve);
+        game.Advance(0.2);
+        // Dissolving: neither button reacts.
+        Assert.False(night.enabled);
+        Assert.False(campaign.enabled);
+        Assert.False(game.IsClickable("CampaignButton"));
+        game.Advance(0.5);
+        Assert.InRange(ribbon.dissolve, 0.2f, 0.9f);
+        Assert.True(game.At("Canvas/RibbonLocked").activeSelf);
+        game.Advance(0.6);
+        Assert.False(game.At("Canvas/RibbonLocked").activeSelf);
+        Assert.True(game.IsClickable("NightButton"));
+        Assert.True(game.IsClickable("CampaignButton"));
+        Assert.Equal(Color.white, night.image!.color);
+
+        game = game.Restart("ModeSelection");
+        using (game)
+        {
+            Assert.False(game.At("Canvas/RibbonLocked").activeSelf);
+            Assert.True(game.IsClickable("NightButton"));
+            Assert.Equal(0f, game.At<Image>("Canvas/RibbonLocked/Ribbon").dissolve);
+        }
+    }
+
+    [Fact]
+    public void CampaignDone_AnimationAlreadySeen_UnlocksWhenTheSceneStarts()
+    {
+        using var game = StartWith(14, showAnimation: false);
+        Assert.False(game.At("Canvas/RibbonLocked").activeSelf);
+        Assert.True(game.IsClickable("NightButton"));
+        Assert.True(game.At<Button>("Canvas/NightButton").interactable);
+        Assert.Equal("0 / 14 levels", game.At<Text>("Canvas/NightButton/Progress").text);
+    }
+
+    [Fact]
+    public void LeavingDuringTheAnimation_EndsIt_AndTheNextVisitUnlocksDirectly()
+    {
+        var game = StartWith(14, showAnimation: true);
+        game.Advance(1.0);
+        game.Click("BackButton");
+        Assert.Equal("MainMenu", game.ActiveScene);
+        game.Runtime.LoadScene("ModeSelection");
+        game.Frame(); game.Frame();
+        using (game)
+        {
+            Assert.False(game.At("Canvas/RibbonLocked").activeSelf);
+            Assert.True(game.IsClickable("NightButton"));
+        }
+    }
+
+    [Theory]
+    [InlineData("CampaignButton", 0)]
+    [InlineData("NightButton", 1)]
+    public void ChoosingAMode_SetsIt_AndLoadsLevelSelectionAfterFourSeconds_WithNoInterstitial(string button, int mode)
+    {
+        RecordingAds ads = null!;
+        using var game = StartWith(14, showAnimation: false, r => ads = RecordingAds.InstallOn(r));
+        GameManager.instance!.MmToLoading = true;
+        ads.MData.ModeSelectionB = true;
+        game.Runtime.LoadScene("ModeSelection");
+        game.Frame(); game.Frame();
+        Assert.False(GameManager.instance!.MmToLoading);
+        Assert.Equal(new[] { "HideBigBanner", "ShowBanner(True)" }, ads.Calls.TakeLast(2));
+
+        ads.Calls.Clear();
+        game.Click(button);
+        Assert.Equal(mode, GameManager.instance!.ModeSelected);
+        Assert.True(GameManager.instance!.ModeToLoading);
+        Assert.Equal("Loading", game.ActiveScene);
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("ShowInterstitial"));
+        game.Advance(3.9);
+        Assert.Equal("Loading", game.ActiveScene);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "LevelSelection", 2));
+    }
+
+    [Fact]
+    public void BackAndEscape_ReturnToTheMainMenu()
+    {
+        using var game = StartWith(3, showAnimation: true);
+        game.PressKey(Key.Escape);
+        Assert.Equal("MainMenu", game.ActiveScene);
+        game.Click("MainMenuHandler.PlayButton");
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "ModeSelection", 6));
+        game.Frame();
+        game.Click("ModeSelectionHandler._backBtn");
+        Assert.Equal("MainMenu", game.ActiveScene);
+    }
+}
