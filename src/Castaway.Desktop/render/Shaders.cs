@@ -46,6 +46,12 @@ public static class Shaders
         uniform vec2 patternOffset;
         uniform float time;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
@@ -58,6 +64,20 @@ public static class Shaders
                 float crest = smoothstep(0.55, 0.95, w);
                 base.rgb = mix(base.rgb * 0.9, base.rgb * 1.25 + vec3(0.08), crest);
                 n = normalize(n + vec3(0.12 * cos(p.x * 2.1), 0.0, 0.12 * sin(p.y * 1.7)));
+            } else if (pattern == 2) {
+                // Sand: wind ripples and a fine grain.
+                vec2 p = fragPos.xz;
+                float ripple = sin(p.x * 1.6 + sin(p.y * 0.35) * 2.0) * 0.035;
+                base.rgb *= 0.95 + ripple + (hash(floor(p * 9.0)) - 0.5) * 0.08;
+            } else if (pattern == 3) {
+                // Ground: broad patches so wide fields do not read as flat paint, and grain up close.
+                vec2 p = fragPos.xz;
+                float patches = noise(p * 0.08) * 0.6 + noise(p * 0.31) * 0.4;
+                float sandy = smoothstep(0.1, 0.25, base.r - base.g * 0.75);
+                base.rgb *= 0.9 + patches * 0.18 + (hash(floor(p * 7.0)) - 0.5) * mix(0.04, 0.09, sandy);
+            } else if (pattern == 4) {
+                // Bark: streaks running up the trunk.
+                base.rgb *= 0.86 + 0.2 * noise(vec2((fragPos.x + fragPos.z) * 7.0, fragPos.y * 0.9));
             }
             vec3 light = ambient;
             float spec = 0.0;

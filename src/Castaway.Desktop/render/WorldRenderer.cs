@@ -64,13 +64,6 @@ public sealed unsafe class WorldRenderer : IDisposable
             Raylib.ClearBackground(Paint.Rgba(18, 24, 32));
             return;
         }
-        if (_sky != null)
-        {
-            Raylib.ClearBackground(Paint.ToRaylib(_sky.skyHorizon));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Paint.ToRaylib(_sky.skyTop), Paint.ToRaylib(_sky.skyHorizon));
-        }
-        else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
-
         var ct = _camera.transform;
         var eye = Vector3.Transform(ct.position, Mirror);
         var cam = new Camera3D
@@ -81,6 +74,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             FovY = _camera.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
+        if (_sky != null)
+        {
+            Raylib.ClearBackground(Paint.ToRaylib(_sky.skyHorizon));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Paint.ToRaylib(_sky.skyTop), Paint.ToRaylib(_sky.skyHorizon));
+            if (_sky.stars) DrawNightSky(cam, width, height, runtime.Time.unscaledTime);
+        }
+        else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
         SetFrameUniforms(runtime, eye);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
@@ -107,6 +107,51 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         if (++_frames % 120 == 0) DropDestroyedTerrains();
+    }
+
+    private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
+    private static readonly Vector3 MoonDir = Vector3.Normalize(new Vector3(0.55f, 0.42f, 0.72f));
+
+    private static (Vector3, float, float)[] MakeStars()
+    {
+        // The same sky every night: a fixed seed.
+        var rng = new Random(1107);
+        var stars = new (Vector3, float, float)[320];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            float y = 0.04f + 0.96f * MathF.Sqrt((float)rng.NextDouble());
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            float r = MathF.Sqrt(1 - y * y);
+            float size = rng.NextDouble() < 0.08 ? 2.2f : 1f + (float)rng.NextDouble() * 0.8f;
+            stars[i] = (new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), size, (float)(rng.NextDouble() * 20));
+        }
+        return stars;
+    }
+
+    /// <summary>Stars and a moon behind the world, fixed to directions so they turn with the view.</summary>
+    private static void DrawNightSky(Camera3D cam, int width, int height, float now)
+    {
+        var forward = Vector3.Normalize(cam.Target - cam.Position);
+        float unit = height / 720f;
+        foreach (var (dir, size, phase) in Stars)
+        {
+            if (Vector3.Dot(dir, forward) < 0.15f) continue;
+            var p = Raylib.GetWorldToScreenEx(cam.Position + dir * 100, cam, width, height);
+            if (p.X < -4 || p.Y < -4 || p.X > width + 4 || p.Y > height + 4) continue;
+            float twinkle = 0.65f + 0.35f * MathF.Sin(now * (1.3f + phase * 0.1f) + phase);
+            // Near the horizon the haze swallows them.
+            float fade = Math.Clamp(dir.Y * 4, 0, 1);
+            Raylib.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
+        }
+        if (Vector3.Dot(MoonDir, forward) > 0.2f)
+        {
+            var m = Raylib.GetWorldToScreenEx(cam.Position + MoonDir * 100, cam, width, height);
+            float r = 26 * unit;
+            Raylib.DrawCircleGradient((int)m.X, (int)m.Y, r * 3.2f, new Raylib_cs.Color(200, 215, 255, 60), new Raylib_cs.Color(200, 215, 255, 0));
+            Raylib.DrawCircleV(m, r, new Raylib_cs.Color(242, 240, 225, 255));
+            Raylib.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.2f), r * 0.22f, new Raylib_cs.Color(220, 218, 205, 255));
+            Raylib.DrawCircleV(m + new Vector2(r * 0.35f, r * 0.3f), r * 0.15f, new Raylib_cs.Color(222, 220, 206, 255));
+        }
     }
 
     private void Collect(Runtime runtime)
@@ -197,10 +242,29 @@ public sealed unsafe class WorldRenderer : IDisposable
             _ => s,
         };
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix * Mirror;
-        SetSurface(r.emission, r.unlit ? 1 : 0, r.pattern == "water" ? 1 : 0, r.textureOffset);
+        SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
         Raylib.DrawMesh(_meshes[r.mesh], _material, Matrix4x4.Transpose(world));
     }
+
+    private const int GroundPattern = 3;
+
+    /// <summary>The shader's number for a surface pattern named in the scene; unknown names draw plain.</summary>
+    private int PatternCode(string? name)
+    {
+        switch (name)
+        {
+            case null or "": return 0;
+            case "water": return 1;
+            case "sand": return 2;
+            case "ground": return GroundPattern;
+            case "bark": return 4;
+        }
+        if (_unknownPatterns.Add(name)) _log.Warning($"unknown surface pattern \"{name}\" is drawn plain");
+        return 0;
+    }
+
+    private readonly HashSet<string> _unknownPatterns = new();
 
     private void DrawTerrain(PTerrain t)
     {
@@ -209,7 +273,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh = MeshFactory.Terrain(t);
             _terrainMeshes[t] = mesh;
         }
-        SetSurface(0, 0, 0, Vector2.Zero);
+        SetSurface(0, 0, GroundPattern, Vector2.Zero);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
     }
