@@ -42,6 +42,8 @@ public enum LightType { Directional, Point }
 public sealed class Light : Behaviour
 {
     public LightType type = LightType.Directional;
+    /// <summary>The same as <see cref="type"/>, for scene files, where "type" names the component.</summary>
+    public LightType lightType { get => type; set => type = value; }
     public Color color = Color.white;
     public float intensity = 1f;
     public float range = 10f;

@@ -24,6 +24,13 @@ public sealed class Terrain : Behaviour
     public Color seaFloorColor = new(0.76f, 0.7f, 0.5f);
     /// <summary>Areas written in the scene where the ground is not walkable (water, cliffs), as x, z, radius.</summary>
     public List<Vector3> blocked = new();
+    /// <summary>
+    /// Places where the ground is levelled to a height (clearings, pond bowls), as x, z, radius, height:
+    /// flat within half the radius, blending back to the natural ground at the radius.
+    /// </summary>
+    public List<Vector4> flats = new();
+    /// <summary>Height from which the ground shows bare rock; below 0, three quarters of the hill height.</summary>
+    public float rockHeight = -1f;
 
     private float[]? _heights;
 
@@ -53,7 +60,17 @@ public sealed class Terrain : Behaviour
         float inland = Math.Clamp((islandRadius - r) / (beachWidth * 2.5f), 0f, 1f);
         float land = 0.4f + hills * inland * inland;
         float beach = Math.Clamp((islandRadius + beachWidth - r) / beachWidth, 0f, 1f);
-        return Mathf.Lerp(seaFloor, land, beach);
+        float h = Mathf.Lerp(seaFloor, land, beach);
+        for (int i = 0; i < flats.Count; i++)
+        {
+            var f = flats[i];
+            float dx = x - f.X, dz = z - f.Y;
+            float d = MathF.Sqrt(dx * dx + dz * dz) / MathF.Max(0.01f, f.Z);
+            if (d >= 1) continue;
+            float u = Math.Clamp((1 - d) * 2, 0, 1);
+            h = Mathf.Lerp(h, f.W, u * u * (3 - 2 * u));
+        }
+        return h;
     }
 
     /// <summary>Ground height at a world point, interpolated from the grid.</summary>
@@ -75,7 +92,7 @@ public sealed class Terrain : Behaviour
     {
         if (height < -0.5f) return seaFloorColor;
         if (height < 0.9f) return sandColor;
-        if (height < hillHeight * 0.75f) return Color.Lerp(grassColor, grassColor.WithAlpha(1) , 0);
+        if (height < (rockHeight >= 0 ? rockHeight : hillHeight * 0.75f)) return Color.Lerp(grassColor, grassColor.WithAlpha(1) , 0);
         return rockColor;
     }
 }
