@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Castaway.Platform;
 
 namespace Castaway.Game;
@@ -6,12 +8,45 @@ namespace Castaway.Game;
 /// Plays the running level by the inputs a player gives, until its complete panel shows (exit code 0)
 /// or it fails or times out (exit code 1). Attach it after <see cref="GameBoot.StartLevel"/>.
 /// </summary>
-public sealed class Playthrough
+/// <remarks>
+/// It looks at the screen the way a player would (what pickups lie about, where the guide points,
+/// which buttons show) and answers with keys and the mouse. Its inputs are set at the start of each
+/// frame, after the host has fed the real keyboard and mouse, so it plays in the window too.
+/// </remarks>
+public sealed class Playthrough : IFrameListener
 {
-    private Playthrough(int level, int mode)
+    private static readonly string[] Counted = { "Food", "Wood", "Stone", "Leaf", "Water", "Coconut" };
+    private static readonly string[] Interactive = { "LevelComplete", "SubmarineEntDoor", "ChestLid", "Mobile", "PhoneDoor" };
+    /// <summary>Buttons a level may need pressed when they show, with the controller field that holds each.</summary>
+    private static readonly string[] NeededButtons =
     {
+        "UIManager.PickBtnTPS", "UIManager.PickBtnFPS", "UIManager.StoneButton", "UIManager.WoodButton",
+        "UIManager.StoneButtonFPS", "UIManager.WoodButtonFPS", "UIManager.BuildBtn",
+    };
+    private const float GiveUpAfterNoProgress = 60f;
+    private const float SkipSeconds = 30f;
+
+    private readonly Runtime _runtime;
+    private readonly Pilot _pilot;
+    private readonly Dictionary<GameObject, float> _skipUntil = new();
+    private readonly List<Props> _props = new();
+    private readonly float _start;
+    private string _doing = "waiting for the level to start";
+    private GameObject? _target;
+    private float _targetSince;
+    private float _lastProgress;
+    private int _lastCollected = -1;
+    private bool _mouseDown;
+    private float _lastClick = -10f;
+
+    private Playthrough(Runtime runtime, int level, int mode)
+    {
+        _runtime = runtime;
+        _pilot = new Pilot(runtime);
         Level = level;
         Mode = mode;
+        _start = runtime.Time.unscaledTime;
+        _lastProgress = _start;
     }
 
     public int Level { get; }
@@ -21,12 +56,195 @@ public sealed class Playthrough
     public int ExitCode { get; private set; } = 1;
     /// <summary>The line to print when finished: "level N mode M complete in S s", or what it was trying.</summary>
     public string Report { get; private set; } = "";
+    /// <summary>What the driver is doing now, in a few words.</summary>
+    public string Doing => _doing;
 
     public static Playthrough Attach(Runtime runtime, int level, int mode)
     {
-        var p = new Playthrough(level, mode);
-        p.Finished = true;
-        p.Report = $"level {level} mode {mode}: the playthrough driver is not built yet";
+        var p = new Playthrough(runtime, level, mode);
+        runtime.AddFrameListener(p);
+        runtime.Log.Info($"autoplay: playing level {level} mode {mode}");
         return p;
+    }
+
+    void IFrameListener.AfterFrame(float unscaledDt)
+    {
+        // The next frame starts with the host's real input; ours goes on top of it.
+        if (!Finished) _runtime.RunOnMainThread(Drive);
+    }
+
+    private float Now => _runtime.Time.unscaledTime;
+
+    private void Drive()
+    {
+        if (Finished) return;
+        float elapsed = Now - _start;
+        if (_mouseDown)
+        {
+            _runtime.Input.SetMouseButton(false);
+            _mouseDown = false;
+        }
+        if (_runtime.ActiveSceneName != GameBoot.GameplayScene)
+        {
+            if (elapsed > 5f) Fail($"the game left the gameplay scene (now \"{_runtime.ActiveSceneName}\")");
+            return;
+        }
+        var ui = UIManager.instance;
+        var handler = GamePlayHandler.instance;
+        if (ui == null || handler == null || handler.GameLevels.Count <= Level) return;
+        var record = handler.GameLevels[Level];
+
+        if (Shown(ui.LevelCompletePanel))
+        {
+            Succeed(elapsed);
+            return;
+        }
+        if (Shown(ui.LevelFailPanel)) { Fail($"the level failed ({Bars(ui)})"); return; }
+        if (Shown(ui.WatchPanel)) { Fail("the time ran out"); return; }
+        float limit = (float)handler.CamLength + record.Time + 30f;
+        if (elapsed > limit) { Fail($"no end after {elapsed:0} s"); return; }
+
+        var player = record.Player;
+        if (player == null || !player.activeInHierarchy || elapsed < handler.CamLength)
+        {
+            _doing = "watching the opening fly-over";
+            _pilot.ClearGoal();
+            _pilot.Steer(player?.transform ?? handler.transform, _runtime.Time.unscaledDeltaTime);
+            _lastProgress = Now;
+            return;
+        }
+
+        if (handler.TotalThingsCollected != _lastCollected)
+        {
+            _lastCollected = handler.TotalThingsCollected;
+            _lastProgress = Now;
+        }
+        if (PressNeededButton()) return;
+
+        var target = PickTarget(handler, record, player.transform.position, out string label);
+        if (target != _target)
+        {
+            _target = target;
+            _targetSince = Now;
+            _lastProgress = Now;
+        }
+        if (target == null)
+        {
+            _doing = "waiting for the level to end";
+            _pilot.ClearGoal();
+        }
+        else
+        {
+            var at = target.transform.position;
+            _doing = $"walking to {label} at ({at.X:0.0}, {at.Z:0.0})";
+            _pilot.SetGoal(at);
+            // A target it cannot reach is left for a while; another may open the way.
+            if (_pilot.Unsticks > 8 || !_pilot.HasWay && Now - _targetSince > 3f)
+            {
+                _runtime.Log.Info($"autoplay: leaving {label} for now ({(_pilot.HasWay ? "stuck" : "no way there")})");
+                _skipUntil[target] = Now + SkipSeconds;
+                _target = null;
+            }
+        }
+        _pilot.Steer(player.transform, _runtime.Time.deltaTime);
+        if (Now - _lastProgress > GiveUpAfterNoProgress) Fail($"stuck for {GiveUpAfterNoProgress:0} s");
+    }
+
+    private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    private static string Bars(UIManager ui) => string.Format(CultureInfo.InvariantCulture,
+        "health {0:0.00}, food {1:0.00}, water {2:0.00}",
+        ui.HealthCompImg?.fillAmount ?? -1, ui.FoodCompImg?.fillAmount ?? -1, ui.WaterCompImg?.fillAmount ?? -1);
+
+    /// <summary>Clicks a button the level is waiting for, through the same hit test as the mouse.</summary>
+    private bool PressNeededButton()
+    {
+        if (Now - _lastClick < 1f) return false;
+        foreach (var target in NeededButtons)
+        {
+            if (UIDriver.WhyNotClickable(_runtime, target) != null) continue;
+            var go = UIDriver.Resolve(_runtime, target)!;
+            var p = UIDriver.AimPoint(_runtime, go);
+            if (p == null) continue;
+            _doing = $"pressing {go.name}";
+            _pilot.Release();
+            _runtime.Input.mousePosition = p.Value;
+            _runtime.Input.SetMouseButton(true);
+            _mouseDown = true;
+            _lastClick = Now;
+            _lastProgress = Now;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The next thing to walk to: a pickup still needed, then anything that ends the level, then the guide's task.</summary>
+    private GameObject? PickTarget(GamePlayHandler handler, levels record, Vector3 from, out string label)
+    {
+        _props.Clear();
+        foreach (var group in record.GProps) if (group != null) _props.AddRange(group.GetComponentsInChildren<Props>());
+        if (record.LevelHandler != null) _props.AddRange(record.LevelHandler.GetComponentsInChildren<Props>());
+
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var p in _props)
+        {
+            var go = p.gameObject;
+            if (!go.activeInHierarchy || Skipped(go)) continue;
+            float score;
+            if (Array.IndexOf(Counted, go.tag) >= 0) score = Needed(handler, record, go.tag) ? 0f : 10_000f;
+            else if (Array.IndexOf(Interactive, go.tag) >= 0 && p.enabled) score = 20_000f;
+            else continue;
+            score += Vector3.Distance(from, go.transform.position);
+            if (score < bestScore) { bestScore = score; best = go; }
+        }
+        if (best != null)
+        {
+            label = best.name;
+            return best;
+        }
+        var task = DestinationFinderManager.instance?.currentTarget;
+        if (task != null && task.gameObject.activeInHierarchy && !Skipped(task.gameObject) &&
+            Vector3.Distance(Flat(from), Flat(task.position)) > 2f)
+        {
+            label = "the task " + task.gameObject.name;
+            return task.gameObject;
+        }
+        label = "";
+        return null;
+    }
+
+    private bool Skipped(GameObject go) => _skipUntil.TryGetValue(go, out var until) && Now < until;
+
+    private static bool Needed(GamePlayHandler h, levels r, string tag) => tag switch
+    {
+        "Food" => h.FoodCollected < r.FoodToCollect,
+        "Wood" => h.WoodCollected < r.WoodToCollect,
+        "Stone" => h.StoneCollected < r.StoneToCollect,
+        "Leaf" => h.leafCollected < r.leafToCollect,
+        "Water" => h.WaterCollected < r.WaterToCollect,
+        "Coconut" => h.coconutCollected < r.coconutToCollect,
+        _ => false,
+    };
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private void Succeed(float elapsed)
+    {
+        Finish(0, string.Format(CultureInfo.InvariantCulture, "level {0} mode {1} complete in {2:0.0} s", Level, Mode, elapsed));
+    }
+
+    private void Fail(string what)
+    {
+        Finish(1, $"level {Level} mode {Mode} not completed: {what} while {_doing}");
+    }
+
+    private void Finish(int code, string report)
+    {
+        Finished = true;
+        ExitCode = code;
+        Report = report;
+        _pilot.Release();
+        _runtime.Log.Info("autoplay: " + report);
     }
 }

@@ -168,7 +168,7 @@ public sealed class Props : Behaviour
         // Pickups top the health up directly: no cap at the maximum, no events.
         var player = Record.Player!;
         var health = player.GetComponent<HealthController>() ?? player.GetComponentInChildren<HealthController>(includeInactive: true);
-        health!.currentHealth += amount;
+        if (health != null) health.currentHealth += amount;
     }
 
     private void Hide() => gameObject.SetActive(false);

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// The hands of the playthrough driver: walks the player to a point the way a player does, holding W
+/// and turning the view with the right mouse button held, along a way over dry land that it plans
+/// on the island's walkable map, and working itself loose when it runs into something.
+/// </summary>
+internal sealed class Pilot
+{
+    /// <summary>Degrees a second a player turns the view with the mouse at most.</summary>
+    private const float TurnRate = 540f;
+    private const float ReplanSeconds = 1.5f;
+    private const float StuckSeconds = 1.6f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Vector3> _corners = new();
+    private int _corner;
+    private Vector3 _goal;
+    private bool _hasGoal;
+    private float _sincePlan;
+    private Vector3 _lastSpot;
+    private float _stillFor;
+    private float _unstickLeft;
+    private int _unstickSide = 1;
+    private static readonly Key[] Held = { Key.W, Key.A, Key.S, Key.D, Key.Space };
+    private readonly HashSet<Key> _want = new();
+
+    public Pilot(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>Times the pilot had to work itself loose since the goal was set.</summary>
+    public int Unsticks { get; private set; }
+
+    /// <summary>Whether the last plan found a way over walkable ground.</summary>
+    public bool HasWay { get; private set; } = true;
+
+    public void SetGoal(Vector3 goal)
+    {
+        if (_hasGoal && Flat(goal - _goal).LengthSquared() < 0.25f) return;
+        _goal = goal;
+        _hasGoal = true;
+        _sincePlan = float.MaxValue;
+        Unsticks = 0;
+    }
+
+    public void ClearGoal() { _hasGoal = false; _corners.Clear(); }
+
+    /// <summary>Sets this frame's keys and mouse to go toward the goal with the given body.</summary>
+    public void Steer(Transform body, float dt)
+    {
+        var input = _runtime.Input;
+        _want.Clear();
+        Decide(body, dt);
+        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+    }
+
+    private void Decide(Transform body, float dt)
+    {
+        var input = _runtime.Input;
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
+        if (!_hasGoal) return;
+        var pos = body.position;
+        _sincePlan += dt;
+        if (_sincePlan >= ReplanSeconds) Plan(pos);
+
+        // Skip corners already reached.
+        while (_corner < _corners.Count - 1 && Flat(_corners[_corner] - pos).Length() < 1.0f) _corner++;
+        var aim = _corners.Count > 0 ? _corners[Math.Min(_corner, _corners.Count - 1)] : _goal;
+        var to = Flat(aim - pos);
+        if (to.LengthSquared() < 0.04f) to = Flat(_goal - pos);
+        float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+
+        float heading = Heading(body, out float sensitivity);
+        float error = Mathf.DeltaAngle(heading, want);
+        float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
+
+        if (_unstickLeft > 0)
+        {
+            // Back off a little to one side, then try again.
+            _unstickLeft -= dt;
+            _want.Add(Key.S);
+            _want.Add(_unstickSide > 0 ? Key.D : Key.A);
+            if (_unstickLeft <= 0) _sincePlan = float.MaxValue;
+            return;
+        }
+        if (MathF.Abs(error) < 100f) _want.Add(Key.W);
+        WatchProgress(pos, dt);
+    }
+
+    private void WatchProgress(Vector3 pos, float dt)
+    {
+        if (Flat(pos - _lastSpot).Length() > 0.6f)
+        {
+            _lastSpot = pos;
+            _stillFor = 0;
+            return;
+        }
+        _stillFor += dt;
+        if (_stillFor < StuckSeconds) return;
+        _stillFor = 0;
+        Unsticks++;
+        _unstickSide = -_unstickSide;
+        _unstickLeft = 0.5f;
+        // A hop clears low things (a log, a step of ground).
+        _want.Add(Key.Space);
+    }
+
+    /// <summary>Lets go of everything the pilot holds.</summary>
+    public void Release()
+    {
+        var input = _runtime.Input;
+        foreach (var k in Held) input.SetKey(k, false);
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
+    }
+
+    private void Plan(Vector3 from)
+    {
+        _sincePlan = 0;
+        _corner = 0;
+        HasWay = NavMesh.CalculatePath(_runtime, from, _goal, _corners);
+        if (!HasWay)
+        {
+            // Off the map (wading, or standing on a rock's edge): head for the nearest dry ground first.
+            _corners.Clear();
+            if (NavMesh.SamplePosition(_runtime, from, out var dry, 12f)) { _corners.Add(dry); _corners.Add(_goal); }
+        }
+        else if (_corners.Count > 1) _corner = 1;
+    }
+
+    /// <summary>Where "forward" points now: the orbit camera's heading, or a first-person body's own.</summary>
+    private float Heading(Transform body, out float sensitivity)
+    {
+        var fps = body.gameObject.GetComponent<FirstPersonController>();
+        if (fps != null) { sensitivity = fps.lookSensitivity; return body.eulerAngles.Y; }
+        var cam = _runtime.FindObjectOfType<ThirdPersonCamera>();
+        if (cam != null) { sensitivity = cam.sensitivity; return cam.mouseOffset.X; }
+        sensitivity = 1f;
+        return body.eulerAngles.Y;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
