@@ -12,7 +12,7 @@ public static class WindowHost
     public static int Run(Options options, List<ScriptStep>? steps, string contentDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Castaway");
         if (!Raylib.IsWindowReady())
         {
@@ -68,6 +68,8 @@ public static class WindowHost
             session.AfterTick();
         }
         if (closed) log.Info("the window was closed");
+        double wall = Raylib.GetTime();
+        if (wall > 0) log.Info($"{runtime.Time.frameCount} frames in {wall:0.0} s ({runtime.Time.frameCount / wall:0} a second)");
         int code = session.Finish();
         ui.Dispose();
         world.Dispose();

@@ -42,6 +42,8 @@ public sealed class UIRenderer : IDisposable
             var text = go.GetComponent<PText>();
             if (text != null && text.enabled) DrawText(text, rect, unit, now);
         }
+        // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         if (++_frames % 300 == 0) DropDeadLayouts();
     }
