@@ -44,11 +44,11 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Starts straight in the gameplay scene with a level, mode and character chosen, as --level does.</summary>
-    public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null)
+    public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null, Action<Runtime>? setup = null)
     {
         bool owns = dataDir == null;
         dataDir ??= NewDataDir();
-        var g = new TestGame(dataDir, owns, null);
+        var g = new TestGame(dataDir, owns, setup);
         GameBoot.StartLevel(g.Runtime, level, mode, character);
         g.Frame();
         g.Frame();

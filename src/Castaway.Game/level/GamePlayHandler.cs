@@ -245,6 +245,7 @@ public sealed class GamePlayHandler : Behaviour
 
     public void AssignPlayerToDestinationManager()
     {
+        if (IsFirstPerson(Level)) DestinationFinderManager.instance!.player = FPSPlayer;
     }
 
     public void ActivateDestinationButton()
@@ -292,12 +293,8 @@ public sealed class GamePlayHandler : Behaviour
     {
         var tasks = CurrentLevel.tasks;
         if (taskIndex >= tasks.Count) return;
-        SetDestinationTarget(tasks[taskIndex]);
+        DestinationFinderManager.instance!.currentTarget = tasks[taskIndex].transform;
         taskIndex++;
-    }
-
-    private void SetDestinationTarget(GameObject target)
-    {
     }
 
     public void OnWoodCollected()

@@ -6,16 +6,233 @@ namespace Castaway.Game.Tests.Level;
 
 public class LevelStartTests
 {
-    internal static TestGame StartLevel(int level, int mode = 0, int character = 0)
+    private const double Frame = TestGame.FrameTime;
+
+    [Fact]
+    public void Opening_cut_scene_hands_over_to_the_player_on_its_timeline()
     {
-        return TestGame.StartLevel(level, mode, character);
+        using var run = new LevelStartGame(3);
+        var h = run.Handler;
+        double length = run.CamLength;
+        Assert.Equal(run.Handler.TimeLine[3].GetComponent<Timeline>()!.length, length, 3);
+        Assert.True(h.TimeLine[3].activeSelf, "the opening cut-scene plays from the start");
+        Assert.False(run.Record.Player!.activeSelf);
+
+        double shown = run.SecondsUntil(() => run.Record.Player!.activeSelf);
+        Assert.InRange(shown, length - 0.1 - 2 * Frame, length - 0.1 + 2 * Frame);
+        Assert.True(run.Record.PlayerControls!.activeSelf, "the controls come with the player");
+        Assert.True(h.TimeLine[3].activeSelf, "the cut-scene still runs for its last tenth of a second");
+        Assert.False(LevelStartGame.LayerOn(h.Vui));
+
+        double handedOver = shown + run.SecondsUntil(() => LevelStartGame.LayerOn(h.Vui));
+        Assert.InRange(handedOver, length - 2 * Frame, length + 2 * Frame);
+        Assert.False(h.TimeLine[3].activeSelf);
+        Assert.True(run.UI.ObjectiveAndPauseButton!.activeSelf);
+
+        var inventory = run.Record.Player!.GetComponent<Inventory>()!;
+        var axe = run.UI.Weapons[0].name;
+        double armed = handedOver + run.SecondsUntil(() => inventory.Has(axe));
+        Assert.InRange(armed, length + 1.5 - 2 * Frame, length + 1.5 + 3 * Frame);
+
+        var window = h.InventoryWindow()!;
+        Assert.False(LevelStartGame.LayerOn(window) && window.GetComponent<UILayer>() == null);
+        double windowOn = armed + run.SecondsUntil(() => LevelStartGame.LayerOn(window) && h.IsInvoking("onInventory") == false);
+        Assert.InRange(windowOn, length + 4 - 2 * Frame, length + 4 + 2 * Frame);
+    }
+
+    /// <summary>One row of the per-level start table.</summary>
+    public sealed record Row(int level, bool fps, bool submarine, bool submarineMusic, string buttons, bool jumpHidden,
+        bool inventoryPanel, bool invearHidden, int woodPreset, int weapon, bool inventoryWindow)
+    {
+        public override string ToString() => $"level {level}";
+    }
+
+    public static TheoryData<Row> Table => new()
+    {
+        // level, first person, in the submarine, submarine music, buttons, jump hidden, InventoryPanel,
+        // InvearBar hidden, wood preset, weapon item at +1.5 s (-1 none), inventory window at +4 s
+        new Row(0, false, false, false, "TPS", true, true, false, 0, -1, false),
+        new Row(1, false, false, false, "TPS", true, true, false, 0, -1, false),
+        new Row(2, false, false, false, "TPS", false, true, false, 0, -1, false),
+        new Row(3, false, false, false, "TPS", false, true, false, 0, 0, true),
+        new Row(4, true, false, false, "FPS", false, true, false, 15, -1, true),
+        new Row(5, true, false, false, "FPS", false, true, false, 0, -1, false),
+        new Row(6, false, false, false, "none", false, true, true, 20, -1, false),
+        new Row(7, false, false, false, "none", false, true, true, 20, -1, false),
+        new Row(8, true, false, false, "FPS", false, true, false, 15, -1, false),
+        new Row(9, false, false, true, "none", false, true, true, 15, -1, false),
+        new Row(10, false, true, true, "none", false, false, true, 0, -1, true),
+        new Row(11, false, true, true, "none", false, false, true, 0, 1, true),
+        new Row(12, false, true, true, "none", false, false, true, 0, 1, true),
+        new Row(13, false, false, false, "none", false, false, true, 0, -1, false),
+    };
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void Each_level_starts_with_its_rig_world_music_and_controls(Row row)
+    {
+        var (level, fps, submarine, submarineMusic, buttons, jumpHidden, inventoryPanel, invearHidden, woodPreset, weapon, inventoryWindow) = row;
+        using var run = new LevelStartGame(level);
+        var h = run.Handler;
+        var ui = run.UI;
+        run.PastStart();
+
+        // Rig and camera.
+        Assert.Equal(fps, run.Record.Player == h.FPSPlayer);
+        Assert.True(run.Record.Player!.activeSelf);
+        Assert.True(run.Record.PlayerControls!.activeSelf);
+        Assert.Equal(!fps, h.PlayerCam!.activeSelf);
+        Assert.Equal(!fps, LevelStartGame.LayerOn(h.Vui));
+        Assert.Equal(level >= 2, h.Vui!.transform.GetChild(0).gameObject.activeSelf);
+        if (fps) Assert.Same(h.FPSPlayer!.transform, h.miniMap!.target);
+        Assert.Same(fps ? ui.destinationButtonFPS : ui.destinationButton, h.currentDestinationButton);
+        Assert.True(h.currentDestinationButton!.activeSelf);
+        Assert.True(ui.miniMap!.activeSelf);
+
+        // World and music.
+        Assert.Equal(!submarine, h.IslandEnv!.activeSelf);
+        Assert.Equal(submarine, h.SubmarineEnv!.activeSelf);
+        var clips = AudioClipsSource.Instance!;
+        Assert.Same(submarineMusic ? clips.BGGameplaySubmarine : clips.BGGameplayIsland, SoundManager.Instance!.MusicChannel.clip);
+
+        // HUD arrangement.
+        Assert.Equal(buttons == "TPS", ui.PauseBtnTPS!.activeSelf);
+        Assert.Equal(buttons == "TPS", ui.ObjBtnTPS!.activeSelf);
+        Assert.Equal(buttons == "TPS", ui.StoreBtnTPS!.activeSelf);
+        Assert.Equal(buttons == "FPS", ui.PauseBtnFPS!.activeSelf);
+        Assert.Equal(buttons == "FPS", ui.ObjBtnFPS!.activeSelf);
+        Assert.Equal(buttons == "FPS", ui.StoreBtnFPS!.activeSelf);
+        Assert.Equal(!fps, ui.ObjectiveAndPauseButton!.activeSelf);
+        Assert.Equal(!jumpHidden, ui.jumpBtn!.activeSelf);
+        Assert.Equal(inventoryPanel, h.InventoryPanel!.activeSelf);
+        Assert.Equal(!invearHidden, ui.InvearBar!.activeSelf);
+        Assert.True(ui.HealthBar!.activeSelf && ui.FoodBar!.activeSelf && ui.WaterBar!.activeSelf);
+        Assert.False(ui.ObjectivePanel!.activeSelf);
+        Assert.False(h.objPanellower!.activeSelf);
+
+        // Counters and delayed steps.
+        Assert.Equal(woodPreset, h.WoodCollected);
+        if (woodPreset > 0) Assert.Equal(woodPreset, run.Record.WoodToCollect);
+        Assert.Equal(0, h.AnimalsCollected);
+        var inventory = run.Record.Player!.GetComponentInChildren<Inventory>(includeInactive: true);
+        for (int i = 0; i < ui.Weapons.Count && inventory != null; i++)
+            Assert.Equal(i == weapon, inventory.Has(ui.Weapons[i].name));
+        var window = h.InventoryWindow();
+        if (window != null) Assert.Equal(inventoryWindow, LevelStartGame.LayerOn(window));
+
+        // Steps of single levels.
+        if (level == 1) Assert.False(ui.appleImage!.activeSelf);
+        if (level == 5) Assert.Equal(10f, run.Record.Player!.GetComponent<FirstPersonController>()!.runSpeed);
+        var thrower = run.Record.Player!.GetComponentsInChildren<Behaviour>(true).FirstOrDefault(b => b.GetType().Name == "throwg");
+        if (thrower != null) Assert.Equal(level is 4 or 8, thrower.enabled);
+        Assert.Empty(run.Problems);
     }
 
     [Fact]
-    public void Smoke()
+    public void Level_three_tells_the_player_how_to_use_the_axe()
     {
-        using var game = StartLevel(0);
-        game.Advance(8);
-        Assert.Equal("Gameplay1", game.ActiveScene);
+        using var run = new LevelStartGame(3);
+        run.Game.Advance(run.CamLength + 0.5);
+        var line = run.UI.instructionText!;
+        Assert.True(line.activeSelf);
+        Assert.Equal("Tap on the axe button to strike the tree", line.GetComponentInChildren<Text>(true)!.text);
+    }
+
+    [Theory]
+    [InlineData(0, "Material1")]
+    [InlineData(1, "Material2")]
+    [InlineData(2, "Material3")]
+    [InlineData(7, null)]
+    public void The_chosen_character_wears_its_skin(int character, string? skin)
+    {
+        using var run = new LevelStartGame(0, character: character);
+        var h = run.Handler;
+        var shown = new[] { h.Material1!, h.Material2!, h.Material3! }.Where(m => m.activeSelf).Select(m => m.name).ToList();
+        Assert.Equal(skin == null ? Array.Empty<string>() : new[] { skin }, shown);
+    }
+
+    [Fact]
+    public void The_objective_is_written_into_the_cut_scene_and_the_panel()
+    {
+        using var run = new LevelStartGame(1);
+        Assert.False(string.IsNullOrWhiteSpace(run.Record.Objective));
+        Assert.Equal(run.Record.Objective, run.UI.objCutCamText!.text);
+        Assert.Equal(run.Record.Objective, run.UI.objPanelText!.text);
+        Assert.True(run.Game.Log.Contains("LEVEL # 1"));
+    }
+
+    public static TheoryData<int, int> EveryLevelInBothModes()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < 14; level++)
+            for (int mode = 0; mode < 2; mode++) data.Add(level, mode);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevelInBothModes))]
+    public void Every_level_record_loads_and_starts(int level, int mode)
+    {
+        using var run = new LevelStartGame(level, mode);
+        Assert.Equal(14, run.Handler.GameLevels.Count);
+        var r = run.Record;
+        Assert.True(run.CamLength > 0.1);
+        Assert.True(r.Time > 0 && r.Time == MathF.Floor(r.Time), "a whole number of seconds");
+        Assert.False(string.IsNullOrWhiteSpace(r.Objective));
+        Assert.NotEmpty(r.tasks);
+        Assert.NotNull(r.PlayerPos);
+        run.Game.Advance(run.CamLength + 5);
+        Assert.Equal("Gameplay1", run.Game.ActiveScene);
+        Assert.True(r.Player!.activeInHierarchy, "the player stands in the world");
+        Assert.True(r.LevelHandler!.activeInHierarchy);
+        Assert.All(r.GProps, p => Assert.True(p.activeSelf));
+        Assert.All(r.EnemyAi, a => Assert.True(a.activeSelf));
+        Assert.Empty(run.Problems);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void Night_mode_changes_only_the_sky_and_the_three_light_objects(int level)
+    {
+        Dictionary<string, bool> day, night;
+        string nightSky, sun, lamps, fires;
+        using (var run = new LevelStartGame(level, mode: 0)) { run.PastStart(); day = Snapshot(run.Game.Runtime); }
+        using (var run = new LevelStartGame(level, mode: 1))
+        {
+            run.PastStart();
+            night = Snapshot(run.Game.Runtime);
+            var h = run.Handler;
+            nightSky = h.nightSkyBox!.gameObject.path;
+            sun = h.directionalLights!.path;
+            lamps = h.submarineLights!.path;
+            fires = h.fireParticles!.path;
+            Assert.True(h.nightSkyBox.isActiveAndEnabled);
+            Assert.Single(run.Game.Runtime.FindObjectsOfType<SkySettings>(), s => s.isActiveAndEnabled);
+        }
+        var changed = day.Keys.Union(night.Keys)
+            .Where(k => !day.TryGetValue(k, out var d) || !night.TryGetValue(k, out var n) || d != n)
+            .ToList();
+        Assert.Contains(nightSky, changed);
+        Assert.Contains(sun, changed);
+        Assert.Contains(lamps, changed);
+        Assert.Contains(fires, changed);
+        // Besides those objects, only sky components may differ.
+        var allowed = new[] { nightSky, sun, lamps, fires };
+        Assert.All(changed, k => Assert.True(allowed.Contains(k) || k.EndsWith("#SkySettings"), $"night mode changed {k}"));
+    }
+
+    /// <summary>Every object's shown flag and every behaviour's enabled flag, by path.</summary>
+    private static Dictionary<string, bool> Snapshot(Runtime runtime)
+    {
+        var map = new Dictionary<string, bool>();
+        foreach (var go in runtime.activeScene!.AllObjects())
+        {
+            map[go.path] = go.activeSelf;
+            foreach (var c in go.components)
+                if (c is Behaviour b) map[$"{go.path}#{b.GetType().Name}"] = b.enabled;
+        }
+        return map;
     }
 }
