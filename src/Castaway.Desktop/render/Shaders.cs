@@ -68,13 +68,14 @@ public static class Shaders
                 // Sand: wind ripples and a fine grain.
                 vec2 p = fragPos.xz;
                 float ripple = sin(p.x * 1.6 + sin(p.y * 0.35) * 2.0) * 0.035;
-                base.rgb *= 0.95 + ripple + (hash(floor(p * 9.0)) - 0.5) * 0.08;
+                base.rgb *= 0.95 + ripple + (noise(p * 5.0) - 0.5) * 0.07;
             } else if (pattern == 3) {
                 // Ground: broad patches so wide fields do not read as flat paint, and grain up close.
                 vec2 p = fragPos.xz;
                 float patches = noise(p * 0.08) * 0.6 + noise(p * 0.31) * 0.4;
                 float sandy = smoothstep(0.1, 0.25, base.r - base.g * 0.75);
-                base.rgb *= 0.9 + patches * 0.18 + (hash(floor(p * 7.0)) - 0.5) * mix(0.04, 0.09, sandy);
+                float grain = noise(p * 2.3) * 0.6 + noise(p * 6.1) * 0.4;
+                base.rgb *= 0.9 + patches * 0.16 + (grain - 0.5) * mix(0.06, 0.1, sandy);
             } else if (pattern == 4) {
                 // Bark: streaks running up the trunk.
                 base.rgb *= 0.86 + 0.2 * noise(vec2((fragPos.x + fragPos.z) * 7.0, fragPos.y * 0.9));

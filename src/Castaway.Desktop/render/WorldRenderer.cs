@@ -110,19 +110,20 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
-    private static readonly Vector3 MoonDir = Vector3.Normalize(new Vector3(0.55f, 0.42f, 0.72f));
+    private static readonly Vector3 MoonDir = Vector3.Normalize(new Vector3(0.35f, 0.2f, 0.9f));
 
     private static (Vector3, float, float)[] MakeStars()
     {
         // The same sky every night: a fixed seed.
         var rng = new Random(1107);
-        var stars = new (Vector3, float, float)[320];
+        var stars = new (Vector3, float, float)[420];
         for (int i = 0; i < stars.Length; i++)
         {
-            float y = 0.04f + 0.96f * MathF.Sqrt((float)rng.NextDouble());
+            // Most stars low in the sky, where a player looking ahead sees them.
+            float y = 0.03f + 0.97f * (float)Math.Pow(rng.NextDouble(), 1.6);
             float a = (float)(rng.NextDouble() * Math.PI * 2);
             float r = MathF.Sqrt(1 - y * y);
-            float size = rng.NextDouble() < 0.08 ? 2.2f : 1f + (float)rng.NextDouble() * 0.8f;
+            float size = rng.NextDouble() < 0.1 ? 2.4f : 1.2f + (float)rng.NextDouble() * 0.8f;
             stars[i] = (new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), size, (float)(rng.NextDouble() * 20));
         }
         return stars;
@@ -135,12 +136,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         float unit = height / 720f;
         foreach (var (dir, size, phase) in Stars)
         {
-            if (Vector3.Dot(dir, forward) < 0.15f) continue;
+            if (Vector3.Dot(dir, forward) < 0.1f) continue;
             var p = Raylib.GetWorldToScreenEx(cam.Position + dir * 100, cam, width, height);
             if (p.X < -4 || p.Y < -4 || p.X > width + 4 || p.Y > height + 4) continue;
             float twinkle = 0.65f + 0.35f * MathF.Sin(now * (1.3f + phase * 0.1f) + phase);
             // Near the horizon the haze swallows them.
-            float fade = Math.Clamp(dir.Y * 4, 0, 1);
+            float fade = Math.Clamp(dir.Y * 8, 0, 1);
             Raylib.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
         }
         if (Vector3.Dot(MoonDir, forward) > 0.2f)
