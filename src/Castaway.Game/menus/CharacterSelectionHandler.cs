@@ -2,20 +2,134 @@ using Castaway.Platform;
 
 namespace Castaway.Game;
 
-/// <summary>The character selection screen.</summary>
+/// <summary>
+/// The last screen before a level: one castaway at a time on a turntable, next and previous, a video
+/// to unlock the locked ones, play and back.
+/// </summary>
 public sealed class CharacterSelectionHandler : Behaviour
 {
     public static CharacterSelectionHandler? instance;
 
-    protected override void Awake() => instance = this;
+    public GameData _GData = null!;
+    public List<GameObject> _characters = new();
+    public Button _nextCharacterBtn = null!;
+    public Button _prevCharacterBtn = null!;
+    public Button _watchVideoBtn = null!;
+    public int _characterIndex;
+
+    /// <summary>Play and back, for scripts and tests; play is hidden while the shown castaway is locked.</summary>
+    public Button? _playBtn;
+    public Button? _backBtn;
+    /// <summary>The name plate under the turntable, one name and one line per model.</summary>
+    public Text? _characterName;
+    public Text? _characterTagline;
+    public List<string> _characterNames = new();
+    public List<string> _characterTaglines = new();
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
+    protected override void Start()
+    {
+        var gm = GameManager.instance!;
+        gm.LevelToLoading = false;
+        _prevCharacterBtn.interactable = false;
+        _characters[_characterIndex].SetActive(true);
+        _nextCharacterBtn.interactable = _characterIndex < _characters.Count - 1;
+        CheckForPurchasedCharacter();
+        gm.CharacterSelectionStart();
+        gm.CharacterSelectionGA();
+    }
+
+    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+
+    public void NextCharacter()
+    {
+        // A held key or a stray call past the last model goes nowhere.
+        if (_characterIndex >= _characters.Count - 1) return;
+        Click();
+        _characters[_characterIndex].SetActive(false);
+        _characterIndex++;
+        _characters[_characterIndex].SetActive(true);
+        CheckForPurchasedCharacter();
+        _nextCharacterBtn.interactable = _characterIndex != _characters.Count - 1;
+        _prevCharacterBtn.interactable = true;
+    }
+
+    public void PrevCharacter()
+    {
+        if (_characterIndex <= 0) return;
+        Click();
+        _nextCharacterBtn.interactable = true;
+        _characters[_characterIndex].SetActive(false);
+        _characterIndex--;
+        _characters[_characterIndex].SetActive(true);
+        CheckForPurchasedCharacter();
+        _prevCharacterBtn.interactable = _characterIndex != 0;
+    }
+
+    /// <summary>An entry the stored record lacks counts as locked.</summary>
+    private bool IsPurchased(int index) => index >= 0 && index < _GData.character.Count && _GData.character[index].isPurchased;
+
+    public void CheckForPurchasedCharacter()
+    {
+        bool owned = IsPurchased(_characterIndex);
+        _watchVideoBtn.gameObject.SetActive(!owned);
+        // A locked castaway cannot be taken into a level: play waits until the video has unlocked it.
+        _playBtn?.gameObject.SetActive(owned);
+        if (_characterName != null && _characterIndex < _characterNames.Count) _characterName.text = _characterNames[_characterIndex];
+        if (_characterTagline != null && _characterIndex < _characterTaglines.Count)
+            _characterTagline.text = owned ? _characterTaglines[_characterIndex] : "Locked";
+    }
+
+    public void WatchVideo() => GameManager.instance!.RewardedAd();
+
     /// <summary>A rewarded video was watched for the character on show.</summary>
     public void OnWatchVideoSuccess()
     {
+        Click();
+        while (_GData.character.Count <= _characterIndex) _GData.character.Add(new Characters());
+        _GData.character[_characterIndex].isPurchased = true;
+        PersistentDataManager.instance!.SaveData();
+        _watchVideoBtn.gameObject.SetActive(false);
+        CheckForPurchasedCharacter();
+        if (_playBtn != null) MenuEffects.Pop(_playBtn.gameObject);
+    }
+
+    public void GoToGameplay()
+    {
+        Click();
+        var gm = GameManager.instance!;
+        gm.characterSelected = _characterIndex;
+        gm.CharacterToLoading = true;
+        gm.ChanegScene("Loading");
+    }
+
+    public void GoToLevelSelection()
+    {
+        Click();
+        GameManager.instance!.ChanegScene("LevelSelection");
+    }
+
+    protected override void Update()
+    {
+        var input = runtime.Input;
+        if (input.GetKeyDown(Key.Escape)) GoToLevelSelection();
+        else if (input.GetKeyDown(Key.Right) && _nextCharacterBtn.interactable) NextCharacter();
+        else if (input.GetKeyDown(Key.Left) && _prevCharacterBtn.interactable) PrevCharacter();
+        else if (input.GetKeyDown(Key.Enter) && _playBtn != null && _playBtn.IsClickable) GoToGameplay();
+    }
+
+    protected override void OnGUI()
+    {
+        runtime.Input.cursorLocked = false;
+        runtime.Input.cursorVisible = true;
     }
 }

@@ -11,9 +11,9 @@ public sealed class GrabRotate : Behaviour
 
     public void Grab()
     {
-        var input = runtime.Input;
-        // Only a held pointer turns it: a mouse passing over the screen is not a swipe.
-        float axis = input.mouseHeld ? KitInput.For(runtime).Axis("Mouse X") : 0f;
+        var kit = KitInput.For(runtime);
+        // Only a swipe turns it: a mouse passing over the screen, or a press on a button, is not one.
+        float axis = kit.PointerCaptured() ? kit.Axis("Mouse X") : 0f;
         if (axis == 0f) return;
         // About the downward axis, so a swipe to the right turns the model to the left seen from above.
         transform.localRotation *= Mathf.Euler(0f, -(axis * RoatationSpeed), 0f);
