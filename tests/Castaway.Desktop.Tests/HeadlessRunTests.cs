@@ -47,6 +47,17 @@ public class HeadlessRunTests
         Assert.Contains("the script quit", run.LogText); // the script still ran to its end
     }
 
+    [Fact]
+    public void Autoplay_prints_the_playthrough_report_and_exits_with_its_status()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--level", "0", "--autoplay" }, timeout: TimeSpan.FromSeconds(120));
+        Assert.False(run.TimedOut, run.ToString());
+        var report = run.Stdout.Trim();
+        Assert.StartsWith("level 0 mode 0", report);
+        Assert.Equal(report.Contains("complete") ? 0 : 1, run.ExitCode);
+        Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
+    }
+
     [Theory]
     [InlineData("wait soon\n", ":1: wait wants seconds")]
     [InlineData("wait 1\n\njump 3\n", ":3: unknown step \"jump\"")]

@@ -35,6 +35,21 @@ public class WindowTests
         Assert.True(track.B > track.R, $"the empty end of the bar should be the dark track, got {track}");
     }
 
+    [Fact]
+    public void A_level_started_from_the_command_line_draws_its_world_and_quits_cleanly()
+    {
+        var shot = GameProcess.TempFile("level.png");
+        var run = GameProcess.Run(new[] { "--mute", "--level", "0", "--mode", "1", "--screenshot", shot, "--screenshot-at", "1", "--quit-after", "1.2" }, window: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
+        var png = Png.Load(shot);
+        // Something was drawn: the night sky at the top is not the colour of the ground below.
+        var sky = png[640, 4];
+        var ground = png[640, 600];
+        Assert.NotEqual(sky, ground);
+        Assert.True(sky.B >= sky.R, $"a night sky is blue-black, got {sky}");
+    }
+
     /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {
