@@ -20,5 +20,227 @@ public class HudTests
             if (f.IsStatic || f.FieldType.IsValueType || world.Contains(f.Name)) continue;
             Assert.True(f.GetValue(ui) != null, $"UIManager.{f.Name} is not set");
         }
+        Assert.Equal(2, ui.Weapons.Count);
+    }
+
+    private static readonly string[] AllRows = { "AppleRow", "CoconutRow", "WoodRow", "LeavesRow", "StonesRow", "FishRow", "BandagesRow", "WaterRow", "StagRow", "LionRow" };
+    private static readonly string[] AllSwitched = { "StoneButton", "WoodButton", "StoneButtonFPS", "WoodButtonFPS", "CrossAir", "KnifeBtn" };
+
+    // Level, counter rows shown, buttons and objects shown by the HUD start, whether InvearBar stays.
+    [Theory]
+    [InlineData(0, "AppleRow CoconutRow", "", true)]
+    [InlineData(1, "WoodRow AppleRow LeavesRow", "", true)]
+    [InlineData(2, "", "StoneButton WoodButton", true)]
+    [InlineData(3, "WoodRow", "", true)]
+    [InlineData(4, "", "StoneButtonFPS WoodButtonFPS CrossAir", true)]
+    [InlineData(5, "", "StoneButtonFPS WoodButtonFPS", true)]
+    [InlineData(6, "WoodRow", "", true)]
+    [InlineData(7, "WoodRow", "", true)]
+    [InlineData(8, "", "StoneButtonFPS WoodButtonFPS CrossAir", true)]
+    [InlineData(9, "", "StoneButtonFPS WoodButtonFPS CrossAir StoneButton WoodButton", true)]
+    [InlineData(10, "", "", true)]
+    [InlineData(11, "", "KnifeBtn", false)]
+    [InlineData(12, "", "KnifeBtn", false)]
+    [InlineData(13, "", "", false)]
+    public void The_hud_start_arranges_each_level(int level, string rows, string shown, bool invearBar)
+    {
+        using var g = new HudGame(level);
+        var ui = g.UI;
+        var wantRows = rows.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        foreach (var row in AllRows)
+            Assert.True(wantRows.Contains(row) == g.Game.Object(row).activeSelf, $"level {level}: {row} shown should be {wantRows.Contains(row)}");
+        var wantShown = shown.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        foreach (var name in AllSwitched)
+        {
+            var go = (GameObject)typeof(UIManager).GetField(name)!.GetValue(ui)!;
+            Assert.True(wantShown.Contains(name) == go.activeSelf, $"level {level}: {name} shown should be {wantShown.Contains(name)}");
+        }
+        Assert.Equal(invearBar, ui.InvearBar!.activeSelf);
+        Assert.True(ui.failchk);
+    }
+
+    [Fact]
+    public void Rows_show_the_quota_and_the_count_apart()
+    {
+        using var g = new HudGame(0);
+        Assert.Equal(g.Record.FoodToCollect.ToString(), g.UI.TotalApple!.text);
+        Assert.Equal("0", g.UI.GainedApple!.text);
+        for (int i = 0; i < 3; i++) g.PickApple();
+        Assert.Equal("3", g.UI.GainedApple.text);
+        Assert.Equal(3, g.Handler.TotalThingsCollected);
+    }
+
+    [Fact]
+    public void Level_one_writes_the_stones_row_without_showing_it()
+    {
+        using var g = new HudGame(1);
+        Assert.Equal(g.Record.StoneToCollect.ToString(), g.UI.TotalStones!.text);
+        Assert.False(g.UI.TotalStones.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(System.Numerics.Vector3.One, g.UI.TotalStones.transform.parent.localScale);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_build_levels_start_with_their_wood_in_hand(int level)
+    {
+        using var g = new HudGame(level);
+        Assert.Equal(20, g.Handler.WoodCollected);
+        Assert.Equal(20, g.Record.WoodToCollect);
+        Assert.Equal("20", g.UI.GainedWood!.text);
+        Assert.Equal("20", g.UI.TotalWood!.text);
+    }
+
+    [Fact]
+    public void The_food_and_water_bars_start_half_a_bar_fuller_and_bars_stay_within_their_ends()
+    {
+        using var g = new HudGame(0);
+        var ui = g.UI;
+        Assert.Equal(0.5f, ui.FoodCompImg!.fillAmount, 3);
+        Assert.Equal(0.6f, ui.WaterCompImg!.fillAmount, 3);
+        Assert.Equal(1f, ui.HealthCompImg!.fillAmount, 3);
+        ui.CompletionBar(0.7f, ui.WaterCompImg);
+        Assert.Equal(1f, ui.WaterCompImg.fillAmount);
+        ui.CompletionBar(-3f, ui.FoodCompImg);
+        Assert.Equal(0f, ui.FoodCompImg.fillAmount);
+    }
+
+    [Fact]
+    public void Reaching_the_quota_stamps_the_level_and_shows_the_complete_panel_two_and_a_half_seconds_later()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        int quota = g.Record.TotalThingsToCollect;
+        Assert.True(quota > 1);
+        for (int i = 0; i < quota - 1; i++) g.PickApple();
+        Assert.True(HudGame.LayerOn(g.Handler.Vui));
+        Assert.Equal(0f, g.UI.CompleteImg!.transform.localScale.X);
+
+        g.PickApple();
+        Assert.False(HudGame.LayerOn(g.Handler.Vui));
+        g.Game.Advance(1.0);
+        Assert.Equal(0.8f, g.UI.CompleteImg.transform.localScale.X, 2);
+        Assert.False(g.UI.destinationButton!.activeSelf);
+        g.Game.Advance(1.3);
+        Assert.False(g.UI.LevelCompletePanel!.activeSelf);
+        g.Game.Advance(0.3);
+        Assert.True(g.UI.LevelCompletePanel.activeSelf);
+        Assert.Equal(0f, g.UI.CompleteImg.transform.localScale.X);
+        Assert.True(g.Timer.LevelCompleteOrFailed);
+    }
+
+    [Fact]
+    public void A_refill_of_five_counts_as_one_pickup()
+    {
+        using var g = new HudGame(1);
+        g.PastStart();
+        g.Record.TotalThingsToCollect = 2;
+        g.Handler.WoodCollected += 5;
+        g.UI.PropsCounter(g.Record.WoodToCollect, g.Handler.WoodCollected, g.UI.GainedWood);
+        Assert.Equal("5", g.UI.GainedWood!.text);
+        Assert.Equal(1, g.Handler.TotalThingsCollected);
+        Assert.True(HudGame.LayerOn(g.Handler.Vui));
+    }
+
+    [Fact]
+    public void With_a_zero_quota_the_first_counted_pickup_ends_the_level()
+    {
+        using var z = new HudGame(0);
+        z.PastStart();
+        z.Record.TotalThingsToCollect = 0;
+        z.PickApple();
+        Assert.False(HudGame.LayerOn(z.Handler.Vui));
+        Assert.True(z.Game.AdvanceUntil(() => z.UI.LevelCompletePanel!.activeSelf, 3));
+    }
+
+    [Fact]
+    public void In_level_two_the_end_cut_scene_plays_before_the_stamp()
+    {
+        using var g = new HudGame(2);
+        g.PastStart();
+        g.Record.TotalThingsToCollect = 1;
+        g.Handler.StoneCollected++;
+        g.UI.PropsCounter(g.Record.StoneToCollect, g.Handler.StoneCollected, g.UI.GainedStones);
+        Assert.True(g.Record.endCutCam!.activeSelf);
+        g.Game.Advance(0.5);
+        Assert.Equal(0f, g.UI.CompleteImg!.transform.localScale.X);
+        Assert.True(g.Game.AdvanceUntil(() => g.UI.CompleteImg.transform.localScale.X > 0.1f, 30));
+        Assert.False(g.Record.endCutCam.activeSelf);
+        Assert.True(g.Game.AdvanceUntil(() => g.UI.LevelCompletePanel!.activeSelf, 3));
+    }
+
+    [Fact]
+    public void An_instruction_is_hidden_three_seconds_after_its_own_start_even_under_a_later_one()
+    {
+        using var g = new HudGame(0);
+        var line = g.UI.instructionText!;
+        var text = line.GetComponentInChildren<Text>(true)!;
+        g.UI.ShowInformation("first");
+        Assert.True(line.activeSelf);
+        Assert.Equal("first", text.text);
+        g.Game.Advance(1.0);
+        g.UI.ShowInformation("second");
+        Assert.Equal("second", text.text);
+        g.Game.Advance(1.9);
+        Assert.True(line.activeSelf);
+        g.Game.Advance(0.2);
+        Assert.False(line.activeSelf);
+    }
+
+    [Fact]
+    public void A_pickup_flashes_its_inventory_icon_green_for_a_moment()
+    {
+        using var g = new HudGame(0);
+        var apple = g.UI.appleImage!.GetComponent<Image>()!;
+        var wood = g.UI.woodImage!.GetComponent<Image>()!;
+        g.UI.StartInventoryEffect("apple");
+        g.UI.StartInventoryEffect("Wood");
+        Assert.Equal(new Color(0, 1, 0, 1), apple.color);
+        Assert.Equal(Color.white, wood.color);
+        g.Game.Advance(0.2);
+        Assert.Equal(new Color(1, 1, 1, 1), apple.color);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_jump_button_is_gone_in_the_first_two_levels(int level, bool shown)
+    {
+        using var g = new HudGame(level);
+        g.PastStart();
+        Assert.Equal(shown, g.UI.jumpBtn!.activeSelf);
+    }
+
+    [Fact]
+    public void The_objective_panel_opens_over_the_hud_and_closes_back_to_it()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var ui = g.UI;
+        Assert.True(g.Game.IsClickable("UIManager.ObjBtnTPS"));
+        g.Game.Click("UIManager.ObjBtnTPS");
+        g.Game.Advance(0.3);
+        Assert.True(ui.ObjectivePanel!.activeSelf);
+        Assert.False(ui.FoodBar!.activeSelf);
+        Assert.False(HudGame.LayerOn(g.Handler.Vui));
+        Assert.Equal(g.Record.Objective, ui.objPanelText!.text);
+        Assert.Equal(1f, ui.CloseObjBtn!.transform.localScale.X, 3);
+
+        g.Game.Click("UIManager.CloseObjBtn");
+        g.Game.Advance(0.3);
+        Assert.False(ui.ObjectivePanel.activeSelf);
+        Assert.True(ui.FoodBar.activeSelf);
+        Assert.True(HudGame.LayerOn(g.Handler.Vui));
+        Assert.True(ui.PauseBtnTPS!.activeSelf);
+    }
+
+    [Fact]
+    public void Weapons_go_to_the_players_inventory()
+    {
+        using var g = new HudGame(3);
+        g.PastStart();
+        var inventory = g.Record.Player!.GetComponent<Inventory>()!;
+        Assert.True(inventory.Has(g.UI.Weapons[0].name));
     }
 }
