@@ -218,9 +218,11 @@ public class LevelStartTests
         Assert.Contains(sun, changed);
         Assert.Contains(lamps, changed);
         Assert.Contains(fires, changed);
-        // Besides those objects, only sky components may differ.
+        // Besides those objects (and what they hold, such as the flames a fire gives off) only sky
+        // components may differ.
         var allowed = new[] { nightSky, sun, lamps, fires };
-        Assert.All(changed, k => Assert.True(allowed.Contains(k) || k.EndsWith("#SkySettings"), $"night mode changed {k}"));
+        bool Inside(string key) => allowed.Any(a => key == a || key.StartsWith(a + "/") || key.StartsWith(a + "#"));
+        Assert.All(changed, k => Assert.True(Inside(k) || k.EndsWith("#SkySettings"), $"night mode changed {k}"));
     }
 
     /// <summary>Every object's shown flag and every behaviour's enabled flag, by path.</summary>
