@@ -1,0 +1,71 @@
+using System.Numerics;
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// Swings the legs and arms of whichever look of the player is shown, in step with how fast the rig
+/// moves: a stride when running, a paddle when swimming, still when standing.
+/// </summary>
+public sealed class WalkCycle : Behaviour
+{
+    /// <summary>The holder of the looks; each look has limbs named LegL, LegR, ArmL, ArmR hung from their joints.</summary>
+    public Transform? model;
+    /// <summary>Largest swing of a leg in degrees, at run speed.</summary>
+    public float stride = 34f;
+    /// <summary>Steps a second at run speed.</summary>
+    public float cadence = 1.6f;
+
+    private readonly List<Transform?[]> _limbs = new();
+    private readonly List<GameObject> _looks = new();
+    private CharacterRig? _rig;
+    private float _phase, _amount;
+
+    protected override void Start()
+    {
+        _rig = GetComponent<CharacterRig>();
+        if (model == null) return;
+        for (int i = 0; i < model.childCount; i++)
+        {
+            var look = model.GetChild(i);
+            var legL = look.Find("LegL");
+            if (legL == null) continue;
+            _looks.Add(look.gameObject);
+            _limbs.Add(new[] { legL, look.Find("LegR"), look.Find("ArmL"), look.Find("ArmR") });
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_rig == null) return;
+        var v = _rig.wantedVelocity;
+        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        float run = MathF.Max(0.01f, _rig.runSpeed);
+        float want = Math.Clamp(speed / run, 0, 1);
+        _amount += (want - _amount) * Math.Clamp(Time.deltaTime * 10f, 0, 1);
+        _phase = (_phase + Time.deltaTime * cadence * MathF.Tau * MathF.Max(0.35f, want)) % MathF.Tau;
+        float swing = MathF.Sin(_phase) * stride * _amount;
+        bool swimming = _rig.isSwimming;
+        for (int i = 0; i < _looks.Count; i++)
+        {
+            if (!_looks[i].activeSelf) continue;
+            var l = _limbs[i];
+            if (swimming)
+            {
+                // Arms sweep overhead in turn, legs kick small.
+                Turn(l[0], swing * 0.4f); Turn(l[1], -swing * 0.4f);
+                Turn(l[2], -90 + MathF.Sin(_phase) * 60); Turn(l[3], -90 - MathF.Sin(_phase) * 60);
+            }
+            else
+            {
+                Turn(l[0], swing); Turn(l[1], -swing);
+                Turn(l[2], -swing * 0.8f); Turn(l[3], swing * 0.8f);
+            }
+        }
+    }
+
+    private static void Turn(Transform? limb, float degrees)
+    {
+        if (limb != null) limb.localRotation = Mathf.Euler(degrees, 0, 0);
+    }
+}
