@@ -22,9 +22,10 @@ public class LevelSelectionTests
     {
         for (int i = 0; i < 14; i++)
         {
-            Assert.Equal(i < count, game.IsClickable($"LevelButton{i}"));
+            // Won levels and the next one can be played; the next one glows over its lock.
+            Assert.Equal(i <= count, game.IsClickable($"LevelButton{i}"));
             Assert.Equal(i >= count, game.At($"Canvas/Levels/Level{i}/LevelButton{i}/Lock").activeSelf);
-            Assert.Equal(i == count, game.At($"Canvas/Levels/Level{i}/Glow{i}").activeSelf);
+            Assert.Equal(i == count, game.At($"Canvas/Levels/Level{i}/LevelButton{i}/Glow{i}").activeSelf);
         }
     }
 
@@ -37,7 +38,6 @@ public class LevelSelectionTests
         using var game = StartIn(0, count, 0);
         Assert.Equal(count, game.Find<LevelSelectionHandler>().levelReached);
         Assert.False(GameManager.instance!.ModeToLoading);
-        // The next level to play is the one glowing; its lock is still on until it is won.
         AssertOpenAndGlow(game, count);
         Assert.Equal("CAMPAIGN", game.At<Text>("Canvas/ScreenTitle").text);
     }
@@ -57,7 +57,8 @@ public class LevelSelectionTests
         for (int i = 0; i < 14; i++)
         {
             Assert.True(game.At($"Canvas/Levels/Level{i}/LevelButton{i}/Lock").activeSelf);
-            Assert.False(game.At($"Canvas/Levels/Level{i}/Glow{i}").activeSelf);
+            Assert.False(game.At($"Canvas/Levels/Level{i}/LevelButton{i}/Glow{i}").activeSelf);
+            Assert.False(game.IsClickable($"LevelButton{i}"));
         }
     }
 

@@ -1,0 +1,36 @@
+using Xunit;
+
+namespace Castaway.Game.Tests.Menus;
+
+public class MenuFlowTests
+{
+    [Fact]
+    public void FromTheFirstScene_ThroughEveryMenu_IntoTheLevel()
+    {
+        using var game = TestGame.Start(GameBoot.FirstScene);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 11));
+        game.Frame();
+
+        // Each hop: the button, then the loading scene's wait (4, 4, 2, 2 s) before the next screen.
+        (string button, string next, double wait)[] hops =
+        {
+            ("MainMenuHandler.PlayButton", "ModeSelection", 4),
+            ("CampaignButton", "LevelSelection", 4),
+            ("LevelButton0", "CharacterSelection", 2),
+            ("CharacterPlayButton", "Gameplay1", 2),
+        };
+        foreach (var (button, next, wait) in hops)
+        {
+            game.Click(button);
+            Assert.Equal("Loading", game.ActiveScene);
+            game.Advance(wait - 0.1);
+            Assert.Equal("Loading", game.ActiveScene);
+            Assert.True(game.AdvanceUntil(() => game.ActiveScene == next, 3), $"{next} did not open after {button}");
+            game.Frame();
+        }
+
+        var gm = GameManager.instance!;
+        Assert.Equal((0, 0, 0), (gm.ModeSelected, gm.levels, gm.characterSelected));
+        Assert.False(gm.MmToLoading || gm.ModeToLoading || gm.LevelToLoading);
+    }
+}
