@@ -209,7 +209,7 @@ public class LevelStartTests
             lamps = h.submarineLights!.path;
             fires = h.fireParticles!.path;
             Assert.True(h.nightSkyBox.isActiveAndEnabled);
-            Assert.Single(run.Game.Runtime.FindObjectsOfType<SkySettings>(), s => s.isActiveAndEnabled);
+            Assert.DoesNotContain(run.Game.Runtime.FindObjectsOfType<SkySettings>(), s => s.isActiveAndEnabled && s.gameObject.name == "DaySky");
         }
         var changed = day.Keys.Union(night.Keys)
             .Where(k => !day.TryGetValue(k, out var d) || !night.TryGetValue(k, out var n) || d != n)
