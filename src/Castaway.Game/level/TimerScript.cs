@@ -13,6 +13,8 @@ public sealed class TimerScript : Behaviour
     public bool clock;
     public bool LevelCompleteOrFailed;
 
+    private float _due = float.NegativeInfinity;
+
     protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
@@ -40,7 +42,10 @@ public sealed class TimerScript : Behaviour
     {
         timeLeft -= 1;
         UpdateTimer();
-        yield return new WaitForSeconds(1f);
+        // Steps keep a steady one-second beat: one that starts a frame after the last ended waits a frame less.
+        float now = Time.time;
+        _due = now - _due < 0.5f ? _due + 1f : now + 1f;
+        yield return new WaitUntil(() => Time.time >= _due - 1e-4f);
         // A level won or lost during its last second is over: no time-out prompt after the result.
         if (timeLeft == 0 && !LevelCompleteOrFailed) UIManager.instance?.OnTimesUp();
         else clock = false;

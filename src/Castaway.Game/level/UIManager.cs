@@ -408,8 +408,9 @@ public sealed class UIManager : Behaviour
     {
         if (TimerScript.instance?.LevelCompleteOrFailed != false) return;
         if (FoodCompImg == null || WaterCompImg == null || HealthCompImg == null) return;
-        // An empty food or water bar drags health down; every step that finds one empty pushes again.
-        if (FoodCompImg.fillAmount == 0f || WaterCompImg.fillAmount == 0f)
+        // An empty food or water bar drags health down to nothing in 6 s. A new pull waits for the last
+        // to finish: restarted every 4 s, a 6 s pull would only ever close in on zero, never reach it.
+        if ((FoodCompImg.fillAmount == 0f || WaterCompImg.fillAmount == 0f) && !runtime.Tweens.IsTweening(HealthCompImg))
             runtime.Tweens.Fill(HealthCompImg, 0f, 6f);
         if (HealthCompImg.fillAmount <= 0f)
         {

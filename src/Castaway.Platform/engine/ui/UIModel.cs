@@ -118,6 +118,8 @@ public sealed class UIModel
         {
             var r = list[i];
             if (!r.screenRect.Contains(point) || !r.gameObject.activeInHierarchy) continue;
+            // Something shrunk to nothing (a button scaled to 0 before it pops in) takes no clicks.
+            if (r.screenRect.width <= 0 || r.screenRect.height <= 0) continue;
             var g = r.GetComponent<Graphic>();
             bool target = g != null && g.raycastTarget && g.enabled;
             if (!target && r.GetComponent<Button>() == null && r.GetComponent<InputField>() == null) continue;

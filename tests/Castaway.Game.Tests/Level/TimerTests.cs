@@ -1,0 +1,175 @@
+using Castaway.Game;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.Level;
+
+public class TimerTests
+{
+    private static readonly Color Red = new(1, 0, 0, 1);
+
+    [Fact]
+    public void The_countdown_takes_its_first_step_at_once_and_counts_whole_seconds()
+    {
+        using var g = new HudGame(0);
+        float time = g.Record.Time;
+        Assert.Equal(time - 1, g.Timer.timeLeft);
+        Assert.Equal(Display(time - 1), g.Timer.text!.text);
+        Assert.NotEqual(Red, g.Timer.text.color);
+        g.Game.Advance(10.1);
+        Assert.Equal(time - 11, g.Timer.timeLeft);
+        // The beat does not drift: the display reads 00:00 a second before the time is up.
+        g.Game.Advance(time - 11 - 0.1);
+        Assert.Equal(1, g.Timer.timeLeft);
+        g.Game.Advance(0.2);
+        Assert.Equal("00:00", g.Timer.text.text);
+        g.Game.Advance(0.75);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+        g.Game.Advance(0.2);
+        Assert.True(g.UI.WatchPanel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(120, "02:00")]
+    [InlineData(5, "00:05")]
+    [InlineData(59, "00:59")]
+    [InlineData(6000, "100:00")]
+    public void The_display_is_minutes_and_seconds(float left, string shown)
+    {
+        using var g = new HudGame(0);
+        g.Timer.timeLeft = left;
+        g.Timer.UpdateTimer();
+        Assert.Equal(shown, g.Timer.text!.text);
+    }
+
+    [Fact]
+    public void The_display_turns_red_under_ten_seconds_and_stays_red()
+    {
+        using var g = new HudGame(0);
+        g.Timer.timeLeft = 10;
+        Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 9, 1.2));
+        Assert.Equal("00:09", g.Timer.text!.text);
+        Assert.Equal(Red, g.Timer.text.color);
+        g.Timer.timeLeft = 60;
+        g.Game.Advance(1.1);
+        Assert.Equal(Red, g.Timer.text.color);
+    }
+
+    [Fact]
+    public void Running_out_of_time_takes_the_player_away_and_offers_the_prompt_while_the_bars_drain_on()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var ui = g.UI;
+        g.Timer.timeLeft = 2;
+        g.Game.Advance(1.5);
+        Assert.False(ui.WatchPanel!.activeSelf);
+        Assert.True(g.Game.AdvanceUntil(() => ui.WatchPanel.activeSelf, 2.0));
+        Assert.Equal("00:00", g.Timer.text!.text);
+        Assert.False(g.Record.Player!.activeSelf);
+        Assert.False(ui.FoodBar!.activeSelf);
+        g.Game.Advance(0.5);
+        Assert.True(ui.TimeOut!.gameObject.activeInHierarchy);
+        Assert.True(g.Game.IsClickable("watchBtn"));
+        Assert.True(g.Game.IsClickable("NoBtn"));
+        Assert.False(g.Timer.LevelCompleteOrFailed);
+        float food = ui.FoodCompImg!.fillAmount;
+        g.Game.Advance(4.1);
+        Assert.True(ui.FoodCompImg.fillAmount < food);
+    }
+
+    [Fact]
+    public void Saying_no_on_the_prompt_fails_the_level()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Timer.timeLeft = 1;
+        Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("NoBtn"), 3));
+        g.Game.Click("NoBtn");
+        g.Game.Advance(0.5);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+        Assert.True(g.UI.LevelFailPanel!.activeSelf);
+        Assert.True(g.Timer.LevelCompleteOrFailed);
+    }
+
+    [Fact]
+    public void A_video_on_the_prompt_gives_a_hundred_more_seconds()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Timer.timeLeft = 1;
+        Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("watchBtn"), 3));
+        GameManager.instance!.OnWatchVideoReward();
+        g.Game.Advance(0.5);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+        Assert.True(g.Record.Player!.activeSelf);
+        Assert.Equal(99, g.Timer.timeLeft);
+        g.Game.Advance(3.0);
+        Assert.Equal(96, g.Timer.timeLeft);
+    }
+
+    [Fact]
+    public void A_finished_level_stops_the_countdown_where_it_stood()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Timer.timeLeft = 4;
+        Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 3, 1.2));
+        g.UI.OnLevelComplete();
+        g.Game.Advance(6.0);
+        Assert.Equal("00:03", g.Timer.text!.text);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void A_level_won_in_its_last_second_gets_no_time_out_prompt()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Timer.timeLeft = 1;
+        Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 0, 1.2));
+        g.UI.OnLevelComplete();
+        g.Game.Advance(2.0);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+        Assert.True(g.UI.LevelCompletePanel!.activeSelf);
+    }
+
+    [Fact]
+    public void Every_four_seconds_food_and_water_lose_a_hundredth_and_health_half_that()
+    {
+        using var g = new HudGame(0);
+        var ui = g.UI;
+        g.Game.Advance(0.5);
+        float food = ui.FoodCompImg!.fillAmount, water = ui.WaterCompImg!.fillAmount, health = ui.HealthCompImg!.fillAmount;
+        g.Game.Advance(3.6);
+        Assert.Equal(food - 0.01f, ui.FoodCompImg.fillAmount, 4);
+        Assert.Equal(water - 0.01f, ui.WaterCompImg.fillAmount, 4);
+        Assert.Equal(health - 0.005f, ui.HealthCompImg.fillAmount, 4);
+        g.Game.Advance(4.0);
+        Assert.Equal(food - 0.02f, ui.FoodCompImg.fillAmount, 4);
+    }
+
+    [Fact]
+    public void An_empty_food_bar_drains_health_and_fails_the_level_even_if_water_is_topped_up()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var ui = g.UI;
+        ui.FoodCompImg!.fillAmount = 0;
+        g.Game.Advance(4.1);
+        Assert.True(ui.HealthCompImg!.fillAmount < 0.9f);
+        ui.CompletionBar(1f, ui.WaterCompImg);
+        Assert.False(ui.LevelFailPanel!.activeSelf);
+        // Health is gone within the 6 s pull, and the next step after it fails the level.
+        Assert.True(g.Game.AdvanceUntil(() => ui.HealthCompImg.fillAmount == 0f, 6.1));
+        Assert.True(g.Game.AdvanceUntil(() => ui.LevelFailPanel.activeSelf, 4.1));
+        Assert.Equal(0f, ui.HealthCompImg.fillAmount);
+        Assert.True(g.Timer.LevelCompleteOrFailed);
+        // The drain stops with the level.
+        float water = ui.WaterCompImg!.fillAmount;
+        g.Game.Advance(8.1);
+        Assert.Equal(water, ui.WaterCompImg.fillAmount);
+    }
+
+    private static string Display(float t) => $"{(int)(t / 60):00}:{(int)(t % 60):00}";
+}
