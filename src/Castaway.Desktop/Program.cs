@@ -48,6 +48,7 @@ public static class Program
             return Fail($"the data folder {options.DataDir} cannot be made: {e.Message}");
         }
 
+        Session.CatchStopSignals();
         if (options.Headless) return HeadlessHost.Run(options, steps, contentDir);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -75,6 +75,14 @@ public static class GameProcess
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
         IDictionary<string, string?>? environment = null, string? dataDir = null)
     {
+        using var game = Start(args, window, environment, dataDir);
+        return game.Wait(timeout ?? TimeSpan.FromSeconds(60));
+    }
+
+    /// <summary>Starts the game and returns at once, for tests that act on it while it runs.</summary>
+    public static RunningGame Start(IEnumerable<string> args, bool window = false,
+        IDictionary<string, string?>? environment = null, string? dataDir = null)
+    {
         var list = args.ToList();
         if (!list.Contains("--data-dir"))
         {
@@ -104,23 +112,66 @@ public static class GameProcess
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        return new RunningGame(psi, dataDir);
+    }
+}
 
-        using var p = new Process { StartInfo = psi };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        bool done = p.WaitForExit((int)(timeout ?? TimeSpan.FromSeconds(60)).TotalMilliseconds);
+/// <summary>A started game whose output is being collected.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _p;
+    private readonly StringBuilder _stdout = new(), _stderr = new();
+
+    internal RunningGame(ProcessStartInfo psi, string dataDir)
+    {
+        DataDir = dataDir;
+        _p = new Process { StartInfo = psi };
+        _p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+        _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _p.Start();
+        _p.BeginOutputReadLine();
+        _p.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+    public int Id => _p.Id;
+
+    /// <summary>Waits until the standard error so far holds the text; false after the time-out or once the game ended.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            lock (_stderr) if (_stderr.ToString().Contains(text)) return true;
+            if (_p.HasExited) return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Sends a signal by name (TERM, INT) the way a terminal or a service manager would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", new[] { "-" + name, _p.Id.ToString() }) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Waits for the end, at most the time-out; a run that overstays is killed and reported as timed out.</summary>
+    public GameRun Wait(TimeSpan timeout)
+    {
+        bool done = _p.WaitForExit((int)timeout.TotalMilliseconds);
         if (!done)
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
+            try { _p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         }
-        else p.WaitForExit(); // lets the output readers drain
-        int code = done ? p.ExitCode : -1;
-        lock (stdout) lock (stderr) return new GameRun(code, stdout.ToString(), stderr.ToString(), !done, dataDir);
+        _p.WaitForExit(); // lets the output readers drain
+        int code = done ? _p.ExitCode : -1;
+        lock (_stdout) lock (_stderr) return new GameRun(code, _stdout.ToString(), _stderr.ToString(), !done, DataDir);
+    }
+
+    public void Dispose()
+    {
+        try { if (!_p.HasExited) _p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        _p.Dispose();
     }
 }

@@ -48,6 +48,21 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_stop_request_ends_the_run_through_the_quit_saves()
+    {
+        using var game = GameProcess.Start(new[] { "--headless" });
+        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
+        game.Signal("TERM");
+        var run = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.Equal(143, run.ExitCode);
+        var log = run.LogText;
+        int stop = log.IndexOf("stopping on a stop request", StringComparison.Ordinal);
+        Assert.True(stop >= 0, run.ToString());
+        // The quit saves run after the signal: the analytics flags are written at quit.
+        Assert.Contains("Game Analytics saved", log[stop..]);
+    }
+
+    [Fact]
     public void Autoplay_prints_the_playthrough_report_and_exits_with_its_status()
     {
         var run = GameProcess.Run(new[] { "--headless", "--level", "0", "--autoplay" }, timeout: TimeSpan.FromSeconds(120));

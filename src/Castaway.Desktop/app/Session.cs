@@ -12,6 +12,27 @@ public sealed class Session : IDisposable
     private readonly Options _options;
     private bool _screenshotTaken;
     private bool _scriptDoneLogged;
+    private static volatile string? _stopSignal;
+    private static int _stopCode;
+    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = new();
+
+    /// <summary>
+    /// Ctrl+C and a polite kill end the run at the next frame, through the quit saves, instead of
+    /// dropping the process mid-frame.
+    /// </summary>
+    public static void CatchStopSignals()
+    {
+        if (Signals.Count > 0) return;
+        foreach (var (signal, name, code) in new[] { (System.Runtime.InteropServices.PosixSignal.SIGINT, "an interrupt", 130), (System.Runtime.InteropServices.PosixSignal.SIGTERM, "a stop request", 143) })
+            Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+            {
+                // A second one, while the first is still being handled, ends the process at once.
+                if (_stopSignal != null) return;
+                c.Cancel = true;
+                _stopCode = code;
+                _stopSignal = name;
+            }));
+    }
 
     private Session(Options options, Runtime runtime, ScriptRunner? script)
     {
@@ -58,6 +79,8 @@ public sealed class Session : IDisposable
     {
         if (EndCode != null) return;
         if (Runtime.QuitRequested) { Runtime.Log.Info("the game asked to quit"); EndCode = 0; }
+        // The usual status of a run ended by a signal, though it ended cleanly.
+        else if (_stopSignal is { } signal) { Runtime.Log.Info($"stopping on {signal}, saving first"); EndCode = _stopCode; }
         else if (Autoplay is { Finished: true } a)
         {
             Console.Out.WriteLine(a.Report);

@@ -77,6 +77,16 @@ public sealed class ScriptRunner
         }
     }
 
+    private static bool IsEditable(Runtime runtime, GameObject go, Vector2 aim)
+    {
+        var hit = runtime.UI.HitTest(aim)?.gameObject;
+        if (hit == null) return false;
+        var field = hit.GetComponentInParent<InputField>();
+        if (field != null && field.gameObject == go) return field.interactable && field.isActiveAndEnabled;
+        var slider = hit.GetComponentInParent<Slider>();
+        return slider != null && slider.gameObject == go && slider.interactable && slider.isActiveAndEnabled;
+    }
+
     private bool Click(Runtime runtime, ScriptStep step)
     {
         var why = UIDriver.WhyNotClickable(runtime, step.Argument);
@@ -88,6 +98,8 @@ public sealed class ScriptRunner
             runtime.Log.Warning($"script line {step.Line}: click {step.Argument}: no such object in scene \"{runtime.ActiveSceneName}\"");
             return false;
         }
+        // Fields and sliders take clicks too, though they are not buttons.
+        if (why != null && aim != null && IsEditable(runtime, go, aim.Value)) why = null;
         if (why != null) runtime.Log.Warning($"script line {step.Line}: click {step.Argument} will not press it: {why}");
         else runtime.Log.Info($"script line {step.Line}: click {step.Argument}");
         // Something on screen is still pressed, as a player's click would be: the hit test decides.
