@@ -147,7 +147,8 @@ public sealed class Playthrough : IFrameListener
             }
         }
         _pilot.Steer(player.transform, _runtime.Time.deltaTime);
-        if (Now - _lastProgress > GiveUpAfterNoProgress) Fail($"stuck for {GiveUpAfterNoProgress:0} s");
+        if (Now - _lastProgress > GiveUpAfterNoProgress)
+            Fail(target == null ? $"nothing happened for {GiveUpAfterNoProgress:0} s" : $"no progress for {GiveUpAfterNoProgress:0} s");
     }
 
     private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
@@ -205,7 +206,7 @@ public sealed class Playthrough : IFrameListener
         }
         var task = DestinationFinderManager.instance?.currentTarget;
         if (task != null && task.gameObject.activeInHierarchy && !Skipped(task.gameObject) &&
-            Vector3.Distance(Flat(from), Flat(task.position)) > 2f)
+            Vector3.Distance(Flat(from), Flat(task.position)) > 3f)
         {
             label = "the task " + task.gameObject.name;
             return task.gameObject;

@@ -1,0 +1,53 @@
+using Castaway.Game;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.World;
+
+public sealed class PlaythroughTests
+{
+    /// <summary>Runs the driver on a level started straight in the gameplay scene, at most the given game seconds.</summary>
+    private static Playthrough Play(TestGame g, int level, int mode, double maxSeconds = 400)
+    {
+        var p = Playthrough.Attach(g.Runtime, level, mode);
+        Assert.True(g.AdvanceUntil(() => p.Finished, maxSeconds), $"the driver never finished: {p.Doing}");
+        return p;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Levels_0_and_1_are_played_to_their_complete_panel_and_the_store_counts_them(int mode)
+    {
+        string dir = TestGame.NewDataDir();
+        string counter = mode == 0 ? "LevelCompletedM0" : "LevelCompletedM1";
+        for (int level = 0; level <= 1; level++)
+        {
+            using var g = TestGame.StartLevel(level, mode, dataDir: dir);
+            var p = Play(g, level, mode);
+
+            Assert.True(p.ExitCode == 0, p.Report);
+            Assert.Matches($@"^level {level} mode {mode} complete in \d+\.\d s$", p.Report);
+            Assert.True(UIManager.instance!.LevelCompletePanel!.activeInHierarchy);
+            var h = GamePlayHandler.instance!;
+            Assert.Equal(h.GameLevels[level].TotalThingsToCollect, h.TotalThingsCollected);
+            double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(seconds, h.CamLength, h.CamLength + h.GameLevels[level].Time);
+            // The newest level of the mode was completed: its count rises and is on disk.
+            Assert.Equal(level + 1, g.Document("GameData").GetProperty(counter).GetInt32());
+            g.Quit();
+        }
+    }
+
+    [Fact]
+    public void A_level_it_cannot_finish_ends_with_exit_code_1_and_what_it_was_trying()
+    {
+        // Level 13 asks for a briefcase the driver has no way to take yet: the countdown runs out.
+        using var g = TestGame.StartLevel(13, 0);
+        var p = Play(g, 13, 0, maxSeconds: 420);
+
+        Assert.Equal(1, p.ExitCode);
+        Assert.StartsWith("level 13 mode 0 not completed: ", p.Report);
+        Assert.Contains(" while ", p.Report);
+    }
+}
