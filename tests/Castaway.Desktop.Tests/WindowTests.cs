@@ -50,6 +50,22 @@ public class WindowTests
         Assert.True(sky.B >= sky.R, $"a night sky is blue-black, got {sky}");
     }
 
+    [Theory]
+    [InlineData(false, "sound ready: BGGameplayIsland")]
+    [InlineData(true, "sound is off (--mute)")]
+    public void Level_music_is_made_and_played_unless_muted(bool mute, string expected)
+    {
+        // A sound device that swallows everything, so the sound path runs on a machine without a card.
+        var home = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var args = new List<string> { "--level", "0", "--quit-after", "1" };
+        if (mute) args.Add("--mute");
+        var run = GameProcess.Run(args, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(expected, run.LogText);
+        if (mute) Assert.DoesNotContain("sound ready", run.LogText);
+    }
+
     /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {

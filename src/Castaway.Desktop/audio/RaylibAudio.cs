@@ -199,7 +199,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (_broken.Contains(clip.name)) return null;
         try
         {
-            return ClipSynth.ToWav(ClipSynth.Synthesise(clip));
+            var wav = ClipSynth.ToWav(ClipSynth.Synthesise(clip));
+            Log?.Info($"sound ready: {clip.name} ({clip.length:0.##} s{(clip.music ? ", music" : "")})");
+            return wav;
         }
         catch (FormatException e)
         {
