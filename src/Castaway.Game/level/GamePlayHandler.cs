@@ -92,7 +92,7 @@ public sealed class GamePlayHandler : Behaviour
         PlayGamePlayMusic();
         if (GM.ModeSelected == 1) ActivateNightMode();
         GM.CharacterToLoading = false;
-        CamLength = TimeLine[level].GetComponent<Timeline>()!.duration;
+        CamLength = TimeLine[level].GetComponentInChildren<Timeline>(includeInactive: true)!.duration;
         UI.objCutCamText!.text = CurrentLevel.Objective;
         UI.objPanelText!.text = CurrentLevel.Objective;
         ActiveCutCam();
@@ -210,6 +210,8 @@ public sealed class GamePlayHandler : Behaviour
         ui.ObjectivePanel!.SetActive(false);
         objPanellower!.SetActive(false);
         ui.HealthBar!.SetActive(true);
+        ui.FoodBar.SetActive(true);
+        ui.WaterBar.SetActive(true);
         if (level <= 9) InventoryPanel.SetActive(true);
         if (fps)
         {
