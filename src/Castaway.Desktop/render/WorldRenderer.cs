@@ -23,6 +23,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Shader _shader;
     private Material _material;
     private readonly Dictionary<Primitive, Mesh> _meshes = new();
+    private readonly StaticBatcher _batcher;
+    private readonly List<StaticBatcher.Batch> _batches = new();
     private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
@@ -53,6 +55,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
         _locPatternOffset = L("patternOffset"); _locTime = L("time");
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
+        _batcher = new StaticBatcher(_meshes, PatternCode);
     }
 
     /// <summary>Draws the world, or clears to a dark colour when no camera is on.</summary>
@@ -87,6 +90,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The mirror flips the winding of every triangle; the shader lights both sides instead.
         Rlgl.DisableBackfaceCulling();
         foreach (var t in _terrains) DrawTerrain(t);
+        float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
+        foreach (var b in _batches) DrawBatch(b, ct.position, ct.forward, halfView);
         _transparent.Clear();
         foreach (var r in _renderers)
         {
@@ -106,7 +111,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        if (++_frames % 120 == 0) DropDestroyedTerrains();
+        if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
     }
 
     private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
@@ -157,7 +162,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void Collect(Runtime runtime)
     {
-        _renderers.Clear(); _terrains.Clear(); _lights.Clear();
+        _renderers.Clear(); _terrains.Clear(); _lights.Clear(); _batches.Clear();
         _camera = null; _sky = null;
         CollectScene(runtime.persistentScene);
         if (runtime.activeScene != null) CollectScene(runtime.activeScene);
@@ -168,23 +173,31 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < scene.rootObjects.Count; i++) CollectTree(scene.rootObjects[i].transform);
     }
 
-    private void CollectTree(Transform t)
+    private void CollectTree(Transform t, StaticBatcher.Batch? batch = null)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (batch == null && comps[i] is StaticBatch sb && sb.enabled)
+            {
+                batch = _batcher.For(sb);
+                _batches.Add(batch);
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
             switch (comps[i])
             {
-                case MeshRenderer r when r.enabled: _renderers.Add(r); break;
+                case MeshRenderer r when r.enabled: if (batch == null || !batch.Contains(r)) _renderers.Add(r); break;
                 case PTerrain tr when tr.enabled: _terrains.Add(tr); break;
                 case PLight l when l.enabled: _lights.Add(l); break;
                 case PCamera c when c.enabled && (_camera == null || c.depth > _camera.depth): _camera = c; break;
                 case SkySettings s when s.enabled: _sky ??= s; break;
             }
         }
-        for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i));
+        for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i), batch);
     }
 
     private void SetFrameUniforms(Runtime runtime, Vector3 eye)
@@ -267,6 +280,17 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly HashSet<string> _unknownPatterns = new();
 
+    private void DrawBatch(StaticBatcher.Batch b, Vector3 eye, Vector3 forward, float halfView)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        foreach (var c in b.meshes)
+        {
+            if (!StaticBatcher.Visible(c, eye, forward, halfView)) continue;
+            SetSurface(0, 0, c.pattern, Vector2.Zero);
+            Raylib.DrawMesh(c.mesh, _material, Matrix4x4.Transpose(Mirror));
+        }
+    }
+
     private void DrawTerrain(PTerrain t)
     {
         if (!_terrainMeshes.TryGetValue(t, out var mesh))
@@ -301,6 +325,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();

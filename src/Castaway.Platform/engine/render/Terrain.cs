@@ -87,12 +87,19 @@ public sealed class Terrain : Behaviour
         return o.Y + Mathf.Lerp(Mathf.Lerp(a, b, fx), Mathf.Lerp(c, d, fx), fz);
     }
 
-    /// <summary>The colour of the ground at a height: sea floor, sand, grass, rock.</summary>
+    /// <summary>The colour of the ground at a height: sea floor, sand fading into grass up the beach, rock on top.</summary>
     public Color ColorAt(float height)
     {
         if (height < -0.5f) return seaFloorColor;
-        if (height < 0.9f) return sandColor;
-        if (height < (rockHeight >= 0 ? rockHeight : hillHeight * 0.75f)) return Color.Lerp(grassColor, grassColor.WithAlpha(1) , 0);
-        return rockColor;
+        float rock = rockHeight >= 0 ? rockHeight : hillHeight * 0.75f;
+        if (height >= rock) return rockColor;
+        // A soft edge between beach and grass instead of a saw-tooth line along the grid.
+        float t = Math.Clamp((height - 0.75f) / 0.5f, 0f, 1f);
+        t = t * t * (3 - 2 * t);
+        // Higher grass is a touch darker and cooler, so the hills read.
+        float up = Math.Clamp(height / MathF.Max(0.1f, rock), 0f, 1f);
+        var grass = Color.Lerp(grassColor, new Color(grassColor.r * 0.78f, grassColor.g * 0.86f, grassColor.b * 0.82f), up);
+        return Color.Lerp(sandColor, grass, t);
     }
+
 }

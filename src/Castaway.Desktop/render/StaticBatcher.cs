@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using Castaway.Platform;
+using Transform = Castaway.Platform.Transform;
+
+namespace Castaway.Desktop;
+
+/// <summary>
+/// Merges the plain shapes of a <see cref="StaticBatch"/> group into one mesh per surface pattern, in
+/// world space with the colours in the vertices, so a grove of trees costs a few draws instead of hundreds.
+/// </summary>
+public sealed unsafe class StaticBatcher : IDisposable
+{
+    public sealed class Batch
+    {
+        internal readonly HashSet<MeshRenderer> members = new();
+        internal readonly List<Chunk> meshes = new();
+        public bool Contains(MeshRenderer r) => members.Contains(r);
+    }
+
+    private readonly Dictionary<StaticBatch, Batch> _batches = new();
+    private readonly IReadOnlyDictionary<Primitive, Mesh> _primitives;
+    private readonly Func<string?, int> _patternCode;
+    private readonly Dictionary<(int pattern, int x, int z), Builder> _builders = new();
+    private readonly Dictionary<Primitive, Mesh> _coarse = new();
+
+    /// <summary>One merged mesh: the shapes of one pattern inside one square of the ground, with its bounds.</summary>
+    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius);
+
+    /// <summary>Side of the ground squares a group is cut into, so what is behind the camera is not drawn.</summary>
+    public const float ChunkSize = 40f;
+
+    public StaticBatcher(IReadOnlyDictionary<Primitive, Mesh> primitives, Func<string?, int> patternCode)
+    {
+        _primitives = primitives;
+        _patternCode = patternCode;
+        // Merged scenery is seen from afar: fewer facets keep a grove cheap to draw.
+        _coarse[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 8, 12);
+        _coarse[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 10));
+        _coarse[Primitive.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 10));
+    }
+
+    /// <summary>raylib's cylinders and cones stand on their base; ours are centred like the other shapes.</summary>
+    private static Mesh Centred(Mesh m)
+    {
+        for (int i = 0; i < m.VertexCount; i++) m.Vertices[i * 3 + 1] -= 0.5f;
+        return m;
+    }
+
+    /// <summary>Whether a merged chunk can be seen from a camera (a cone test with the chunk's bounding sphere).</summary>
+    public static bool Visible(in Chunk c, Vector3 eye, Vector3 forward, float halfAngle)
+    {
+        var d = c.centre - eye;
+        float dist = d.Length();
+        if (dist <= c.radius) return true;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, forward) / dist, -1f, 1f));
+        return angle - MathF.Asin(Math.Clamp(c.radius / dist, 0f, 1f)) <= halfAngle;
+    }
+
+    /// <summary>The merged meshes of a group, made now if this is its first draw.</summary>
+    public Batch For(StaticBatch group)
+    {
+        if (_batches.TryGetValue(group, out var batch)) return batch;
+        batch = new Batch();
+        foreach (var b in _builders.Values) b.Clear();
+        Gather(group.transform, batch);
+        foreach (var (key, b) in _builders)
+            if (b.verts.Count > 0) batch.meshes.Add(b.Upload(key.pattern));
+        _batches[group] = batch;
+        return batch;
+    }
+
+    /// <summary>Whether a shape can be merged: opaque, unlit by itself, and a pattern that follows world space.</summary>
+    private bool Mergeable(MeshRenderer r, out int pattern)
+    {
+        pattern = 0;
+        if (!r.enabled || r.color.a < 0.999f || r.emission != 0 || r.unlit || r.textureOffset != Vector2.Zero) return false;
+        pattern = _patternCode(r.pattern);
+        return pattern != 1;
+    }
+
+    private void Gather(Transform t, Batch batch)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshRenderer r || !Mergeable(r, out int pattern)) continue;
+            var m = WorldMatrix(r);
+            var at = m.Translation;
+            var key = (pattern, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
+            if (!_builders.TryGetValue(key, out var b)) _builders[key] = b = new Builder();
+            b.Add(_coarse.TryGetValue(r.mesh, out var coarse) ? coarse : _primitives[r.mesh], m, Paint.ToRaylib(r.color));
+            batch.members.Add(r);
+        }
+        for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), batch);
+    }
+
+    /// <summary>The shape's matrix as the one-by-one draw builds it (without the view's mirror).</summary>
+    public static Matrix4x4 WorldMatrix(MeshRenderer r)
+    {
+        var s = r.size;
+        var scale = r.mesh switch
+        {
+            Primitive.Sphere => new Vector3(s.X),
+            Primitive.Cylinder or Primitive.Cone => new Vector3(s.X, s.Y, s.X),
+            Primitive.Capsule => new Vector3(s.X, s.Y / 2, s.X),
+            Primitive.Plane => new Vector3(s.X, 1, s.Z),
+            _ => s,
+        };
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix;
+    }
+
+    /// <summary>Unloads the meshes of groups that are gone (a scene was left or reloaded).</summary>
+    public void DropDestroyed()
+    {
+        List<StaticBatch>? gone = null;
+        foreach (var g in _batches.Keys) if (g.IsDestroyed) (gone ??= new()).Add(g);
+        if (gone == null) return;
+        foreach (var g in gone)
+        {
+            foreach (var c in _batches[g].meshes) Raylib.UnloadMesh(c.mesh);
+            _batches.Remove(g);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches.Values)
+            foreach (var c in b.meshes) Raylib.UnloadMesh(c.mesh);
+        _batches.Clear();
+        foreach (var m in _coarse.Values) Raylib.UnloadMesh(m);
+        _coarse.Clear();
+    }
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> verts = new(), norms = new();
+        public readonly List<Raylib_cs.Color> colors = new();
+
+        public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); }
+
+        public void Add(Mesh unit, Matrix4x4 m, Raylib_cs.Color color)
+        {
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            int count = unit.Indices != null ? unit.TriangleCount * 3 : unit.VertexCount;
+            for (int k = 0; k < count; k++)
+            {
+                int i = unit.Indices != null ? unit.Indices[k] : k;
+                var p = new Vector3(unit.Vertices[i * 3], unit.Vertices[i * 3 + 1], unit.Vertices[i * 3 + 2]);
+                var n = unit.Normals != null ? new Vector3(unit.Normals[i * 3], unit.Normals[i * 3 + 1], unit.Normals[i * 3 + 2]) : Vector3.UnitY;
+                verts.Add(Vector3.Transform(p, m));
+                var tn = Vector3.TransformNormal(n, nm);
+                norms.Add(tn.LengthSquared() > 1e-12f ? Vector3.Normalize(tn) : Vector3.UnitY);
+                colors.Add(color);
+            }
+        }
+
+        public Chunk Upload(int pattern)
+        {
+            int n = verts.Count;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
+                mesh.Normals[i * 3] = norms[i].X; mesh.Normals[i * 3 + 1] = norms[i].Y; mesh.Normals[i * 3 + 2] = norms[i].Z;
+                mesh.TexCoords[i * 2] = verts[i].X; mesh.TexCoords[i * 2 + 1] = verts[i].Z;
+                var c = colors[i];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            return new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2);
+        }
+    }
+}
