@@ -70,6 +70,8 @@ public sealed class LevelCompleteHandler : Behaviour
         yield return new WaitForSeconds(0.3f);
         isTouchActivate = true;
         if (ScoreText == null) { AppearCash(); yield break; }
+        // The count starts from nothing, not from the final figure the text holds.
+        ScoreText.text = TempVal.ToString(CultureInfo.InvariantCulture);
         runtime.Tweens.Scale(ScoreText.transform, 2f, 0.05f).SetLoops(tempScore)
             .OnStepComplete(() =>
             {
@@ -88,6 +90,7 @@ public sealed class LevelCompleteHandler : Behaviour
     {
         if (CashText == null) { TempVal = 0; AppearBtns(); return; }
         CashText.gameObject.SetActive(true);
+        CashText.text = TempVal.ToString(CultureInfo.InvariantCulture);
         runtime.Tweens.Scale(CashText.transform, 2f, 0.05f).SetLoops(tempCash)
             .OnStepComplete(() =>
             {

@@ -66,6 +66,8 @@ public sealed class levelFailedHandler : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (ScoreText == null) { AppearCash(); yield break; }
         ScoreText.gameObject.SetActive(true);
+        // The count starts from nothing, not from the final figure the text holds.
+        ScoreText.text = TempVal.ToString(CultureInfo.InvariantCulture);
         isTouchActivate = true;
         runtime.Tweens.Scale(ScoreText.transform, 1f, 0.05f).SetLoops(tempScore)
             .OnStepComplete(() =>
@@ -84,6 +86,7 @@ public sealed class levelFailedHandler : Behaviour
     {
         if (CashText == null) { TempVal = 0; AppearBtns(); return; }
         CashText.gameObject.SetActive(true);
+        CashText.text = TempVal.ToString(CultureInfo.InvariantCulture);
         isSecondTouchActive = true;
         runtime.Tweens.Scale(CashText.transform, 1f, 0.05f).SetLoops(tempCash)
             .OnStepComplete(() =>
