@@ -84,6 +84,15 @@ public sealed class UIRenderer : IDisposable
             Raylib.SetShaderValue(_dissolve, _locCell, MathF.Max(3f, 9f * unit), ShaderUniformDataType.Float);
         }
         var name = image.activeSprite?.name;
+        if (button != null && button.isHovered && button.interactable && !button.isHeld && !dissolving)
+        {
+            // A soft halo in the button's own shape says "this one" under the pointer.
+            float grow = MathF.Max(2, 5 * unit);
+            var halo = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            var glow = Paint.Alpha(RColor.White, 0.55f * c.A / 255f);
+            if (name != null) _painter.Draw(name, halo, glow, unit, image.cornerRadius + grow / unit);
+            else SpritePainter.Rounded(halo, image.cornerRadius * unit + grow, glow);
+        }
         if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius);
         else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit);
         if (dissolving) Raylib.EndShaderMode();
