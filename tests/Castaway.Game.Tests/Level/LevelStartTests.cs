@@ -198,11 +198,21 @@ public class LevelStartTests
     {
         Dictionary<string, bool> day, night;
         string nightSky, sun, lamps, fires;
-        using (var run = new LevelStartGame(level, mode: 0)) { run.PastStart(); day = Snapshot(run.Game.Runtime); }
+        string dayRecord;
+        float dayClock;
+        using (var run = new LevelStartGame(level, mode: 0))
+        {
+            run.PastStart();
+            day = Snapshot(run.Game.Runtime);
+            dayRecord = Describe(run.Record);
+            dayClock = TimerScript.instance!.timeLeft;
+        }
         using (var run = new LevelStartGame(level, mode: 1))
         {
             run.PastStart();
             night = Snapshot(run.Game.Runtime);
+            Assert.Equal(dayRecord, Describe(run.Record));
+            Assert.Equal(dayClock, TimerScript.instance!.timeLeft);
             var h = run.Handler;
             nightSky = h.nightSkyBox!.gameObject.path;
             sun = h.directionalLights!.path;
@@ -224,6 +234,11 @@ public class LevelStartTests
         bool Inside(string key) => allowed.Any(a => key == a || key.StartsWith(a + "/") || key.StartsWith(a + "#"));
         Assert.All(changed, k => Assert.True(Inside(k) || k.EndsWith("#SkySettings"), $"night mode changed {k}"));
     }
+
+    /// <summary>The quotas and the time of a level record, as one line.</summary>
+    private static string Describe(levels r) =>
+        $"{r.TotalThingsToCollect} {r.FoodToCollect} {r.BandegsToCollect} {r.WaterToCollect} {r.leafToCollect} {r.coconutToCollect} " +
+        $"{r.StoneToCollect} {r.WoodToCollect} {r.fishToCollect} {r.Spears} {r.totalAnimalDeadYOuWant} {r.Time} {r.Objective}";
 
     /// <summary>Every object's shown flag and every behaviour's enabled flag, by path.</summary>
     private static Dictionary<string, bool> Snapshot(Runtime runtime)
