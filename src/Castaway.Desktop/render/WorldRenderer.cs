@@ -79,8 +79,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         };
         if (_sky != null)
         {
-            Raylib.ClearBackground(Paint.ToRaylib(_sky.skyHorizon));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, Paint.ToRaylib(_sky.skyTop), Paint.ToRaylib(_sky.skyHorizon));
+            DrawSky(cam, width, height);
             if (_sky.stars) DrawNightSky(cam, width, height, runtime.Time.unscaledTime);
         }
         else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
@@ -112,6 +111,28 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
+    }
+
+    /// <summary>The sky's gradient ends at the horizon wherever the camera points, so looking up or down keeps it true.</summary>
+    private void DrawSky(Camera3D cam, int width, int height)
+    {
+        var top = Paint.ToRaylib(_sky!.skyTop);
+        var horizon = Paint.ToRaylib(_sky.skyHorizon);
+        var forward = cam.Target - cam.Position;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        float y = height * 0.5f;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = Raylib.GetWorldToScreenEx(cam.Position + Vector3.Normalize(flat) * 1000, cam, width, height);
+            if (float.IsFinite(p.Y)) y = Math.Clamp(p.Y, -height, 2f * height);
+        }
+        else if (forward.Y < 0) y = -height; // straight down: no sky
+        else y = 2f * height;
+        float span = height * 0.85f;
+        Raylib.ClearBackground(top);
+        int from = (int)MathF.Floor(y - span), to = (int)MathF.Ceiling(y);
+        if (to > 0 && from < height) Raylib.DrawRectangleGradientV(0, from, width, to - from, top, horizon);
+        if (to < height) Raylib.DrawRectangle(0, Math.Max(to, 0), width, height - Math.Max(to, 0), horizon);
     }
 
     private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
