@@ -190,6 +190,39 @@ public class LevelStartTests
         Assert.Empty(run.Problems);
     }
 
+    [Fact]
+    public void Pickup_quotas_add_up_to_the_total_and_the_props_are_there_to_meet_them()
+    {
+        using var run = new LevelStartGame(0);
+        var h = run.Handler;
+        for (int level = 0; level < h.GameLevels.Count; level++)
+        {
+            var r = h.GameLevels[level];
+            var placed = r.GProps.SelectMany(g => Descendants(g))
+                .GroupBy(g => g.tag).ToDictionary(g => g.Key, g => g.Count());
+            int Placed(string tag) => placed.TryGetValue(tag, out var n) ? n : 0;
+            int counted = Placed("Food") + Placed("Wood") + Placed("Stone") + Placed("Leaf") + Placed("Water") + Placed("Coconut");
+            if (level is 0 or 1)
+            {
+                Assert.Equal(r.FoodToCollect + r.WoodToCollect + r.StoneToCollect + r.leafToCollect + r.WaterToCollect + r.coconutToCollect,
+                    r.TotalThingsToCollect);
+                Assert.True(Placed("Food") >= r.FoodToCollect, $"level {level}: too few apples");
+                Assert.True(Placed("Wood") >= r.WoodToCollect, $"level {level}: too little wood");
+                Assert.True(Placed("Leaf") >= r.leafToCollect, $"level {level}: too few leaves");
+                Assert.True(Placed("Coconut") >= r.coconutToCollect, $"level {level}: too few coconuts");
+            }
+            else if (r.TotalThingsToCollect == 99)
+                Assert.True(counted == 0, $"level {level} ends some other way but holds {counted} counted pickups");
+        }
+    }
+
+    private static IEnumerable<GameObject> Descendants(GameObject go)
+    {
+        yield return go;
+        for (int i = 0; i < go.transform.childCount; i++)
+            foreach (var d in Descendants(go.transform.GetChild(i).gameObject)) yield return d;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
