@@ -91,6 +91,12 @@ public sealed class LevelSelectionHandler : Behaviour
     protected override void Update()
     {
         if (runtime.Input.GetKeyDown(Key.Escape)) BackBtn();
+        // Enter plays the next level, or the last one once every level is done.
+        else if (runtime.Input.GetKeyDown(Key.Enter) && GlowButtons.Count > 0)
+        {
+            int level = Math.Clamp(_nextToPlay, 0, GlowButtons.Count - 1);
+            if (level < _nextToPlay || GlowButtons[level].activeInHierarchy) SelectLevel(level);
+        }
     }
 
     protected override void OnGUI()

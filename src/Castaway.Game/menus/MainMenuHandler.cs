@@ -113,7 +113,13 @@ public sealed class MainMenuHandler : Behaviour
     {
         var input = runtime.Input;
         if (input.GetKeyDown(Key.Escape)) Back();
-        else if (input.GetKeyDown(Key.Enter) && NamePanel.activeSelf && _saveFrame != Time.frameCount) SaveName();
+        else if (input.GetKeyDown(Key.Enter) && _saveFrame != Time.frameCount)
+        {
+            // Enter saves the name on the name panel and plays from the main panel; the Enter that just
+            // saved a name from the text field does not also press play.
+            if (NamePanel.activeSelf) SaveName();
+            else if (MainPanel.activeSelf && PlayButton != null && PlayButton.IsClickable) OnPlayBtnClick();
+        }
     }
 
     /// <summary>Escape: closes whichever panel is open; on the main panel it asks whether to quit.</summary>

@@ -115,6 +115,12 @@ public sealed class ModeSelectionHandler : Behaviour
     {
         var input = runtime.Input;
         if (input.GetKeyDown(Key.Escape)) BackBtn();
+        else if (input.GetKeyDown(Key.Enter))
+        {
+            // Enter goes on in the mode played last, or in the campaign while the night is shut.
+            if (GameManager.instance!.ModeSelected == 1 && _nightModeBtn.IsClickable) SelectMode(1);
+            else if (_campaignModeBtn.IsClickable) SelectMode(0);
+        }
     }
 
     protected override void OnGUI()

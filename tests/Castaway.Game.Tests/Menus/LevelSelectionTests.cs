@@ -92,6 +92,17 @@ public class LevelSelectionTests
         Assert.Equal("Level 10 is still locked. Play level 6 first.", game.At<Text>("Canvas/LockedHint").text);
     }
 
+    [Theory]
+    [InlineData(0, 5, 5)]
+    [InlineData(1, 14, 13)]
+    public void Enter_PlaysTheNextLevel_OrTheLastOnceAllAreDone(int mode, int done, int expected)
+    {
+        using var game = StartIn(mode, done, done);
+        game.PressKey(Key.Enter);
+        Assert.Equal(expected, GameManager.instance!.levels);
+        Assert.Equal("Loading", game.ActiveScene);
+    }
+
     [Fact]
     public void BackAndEscape_ReturnToModeSelection()
     {

@@ -39,6 +39,7 @@ public class MainMenuTests
         Assert.False(game.At("Canvas/NamePanel").activeSelf);
         Assert.True(game.At("Canvas/MainPanel").activeSelf);
         Assert.Equal("Robinson C", NameOnButton(game));
+        Assert.Equal("MainMenu", game.ActiveScene); // the Enter that saved did not also press play
         var stored = game.Document("GameData");
         Assert.Equal("Robinson C", stored.GetProperty("PlayerName").GetString());
         Assert.True(stored.GetProperty("SetPlayerName").GetBoolean());
@@ -268,6 +269,15 @@ public class MainMenuTests
         Assert.True(gm.MmToLoading);
         Assert.Equal("Loading", game.ActiveScene);
         Assert.Contains("ShowInterstitial(True)", ads.Calls);
+    }
+
+    [Fact]
+    public void EnterOnTheMainPanel_Plays()
+    {
+        using var game = TestGame.Start("MainMenu");
+        game.PressKey(Key.Enter);
+        Assert.Equal("Loading", game.ActiveScene);
+        Assert.True(GameManager.instance!.MmToLoading);
     }
 
     private sealed class RecordingOpener : IUrlOpener

@@ -132,6 +132,19 @@ public class ModeSelectionTests
         Assert.True(game.AdvanceUntil(() => game.ActiveScene == "LevelSelection", 2));
     }
 
+    [Theory]
+    [InlineData(13, 1, 0, "Loading")]
+    [InlineData(14, 1, 1, "Loading")]
+    [InlineData(14, 0, 0, "Loading")]
+    public void Enter_GoesOnInTheModePlayedLast_WhenItIsOpen(int done, int last, int expected, string scene)
+    {
+        using var game = StartWith(done, showAnimation: false);
+        GameManager.instance!.ModeSelected = last;
+        game.PressKey(Key.Enter);
+        Assert.Equal(scene, game.ActiveScene);
+        Assert.Equal(expected, GameManager.instance!.ModeSelected);
+    }
+
     [Fact]
     public void BackAndEscape_ReturnToTheMainMenu()
     {
