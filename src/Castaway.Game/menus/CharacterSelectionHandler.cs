@@ -25,6 +25,8 @@ public sealed class CharacterSelectionHandler : Behaviour
     public Text? _characterTagline;
     public List<string> _characterNames = new();
     public List<string> _characterTaglines = new();
+    /// <summary>A short line that answers the watch-video press while the video is on its way.</summary>
+    public Text? _notice;
 
     protected override void Awake()
     {
@@ -44,6 +46,7 @@ public sealed class CharacterSelectionHandler : Behaviour
         _characters[_characterIndex].SetActive(true);
         _nextCharacterBtn.interactable = _characterIndex < _characters.Count - 1;
         CheckForPurchasedCharacter();
+        _notice?.gameObject.SetActive(false);
         gm.CharacterSelectionStart();
         gm.CharacterSelectionGA();
     }
@@ -89,7 +92,17 @@ public sealed class CharacterSelectionHandler : Behaviour
             _characterTagline.text = owned ? _characterTaglines[_characterIndex] : "Locked";
     }
 
-    public void WatchVideo() => GameManager.instance!.RewardedAd();
+    public void WatchVideo()
+    {
+        GameManager.instance!.RewardedAd();
+        if (_notice == null) return;
+        _notice.text = "Starting the video... watch it to the end to unlock.";
+        _notice.gameObject.SetActive(true);
+        CancelInvoke(nameof(HideNotice));
+        Invoke(nameof(HideNotice), 3f);
+    }
+
+    public void HideNotice() => _notice?.gameObject.SetActive(false);
 
     /// <summary>A rewarded video was watched for the character on show.</summary>
     public void OnWatchVideoSuccess()
@@ -99,6 +112,7 @@ public sealed class CharacterSelectionHandler : Behaviour
         _GData.character[_characterIndex].isPurchased = true;
         PersistentDataManager.instance!.SaveData();
         _watchVideoBtn.gameObject.SetActive(false);
+        HideNotice();
         CheckForPurchasedCharacter();
         if (_playBtn != null) MenuEffects.Pop(_playBtn.gameObject);
     }

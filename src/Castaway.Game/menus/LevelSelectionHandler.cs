@@ -17,6 +17,8 @@ public sealed class LevelSelectionHandler : Behaviour
     public Text? _modeTitle;
     /// <summary>Says what a locked level needs, when one is pressed.</summary>
     public Text? _lockedHint;
+    /// <summary>Shown over the backdrop in night mode, so the screen says which mode it is at a glance.</summary>
+    public GameObject? _nightLook;
 
     private int _nextToPlay;
 
@@ -40,6 +42,7 @@ public sealed class LevelSelectionHandler : Behaviour
         gm.LevelSelectionStart();
         gm.LevelSelectionGA();
         if (_modeTitle != null) _modeTitle.text = gm.ModeSelected == 1 ? "NIGHT MODE" : "CAMPAIGN";
+        _nightLook?.SetActive(gm.ModeSelected == 1);
         _lockedHint?.gameObject.SetActive(false);
     }
 

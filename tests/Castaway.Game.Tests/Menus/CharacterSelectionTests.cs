@@ -75,6 +75,7 @@ public class CharacterSelectionTests
         ads.Calls.Clear();
         game.Click("CharacterSelectionHandler._watchVideoBtn");
         Assert.Equal(new[] { "ShowRewarded" }, ads.Calls);
+        Assert.True(game.At("Canvas/Notice").activeSelf);
         // Nothing unlocks until the reward is reported.
         game.Advance(1);
         Assert.True(game.At("Canvas/WatchVideoButton").activeSelf);

@@ -48,6 +48,7 @@ public class LevelSelectionTests
         using var game = StartIn(1, 14, 0);
         AssertOpenAndGlow(game, 0);
         Assert.Equal("NIGHT MODE", game.At<Text>("Canvas/ScreenTitle").text);
+        Assert.True(game.At("Canvas/NightLook").activeSelf);
     }
 
     [Fact]
