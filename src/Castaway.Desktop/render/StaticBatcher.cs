@@ -36,16 +36,12 @@ public sealed unsafe class StaticBatcher : IDisposable
         _patternCode = patternCode;
         // Merged scenery is seen from afar: fewer facets keep a grove cheap to draw.
         _coarse[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 8, 12);
-        _coarse[Primitive.Cylinder] = Centred(Raylib.GenMeshCylinder(0.5f, 1f, 10));
-        _coarse[Primitive.Cone] = Centred(Raylib.GenMeshCone(0.5f, 1f, 10));
     }
 
-    /// <summary>raylib's cylinders and cones stand on their base; ours are centred like the other shapes.</summary>
-    private static Mesh Centred(Mesh m)
-    {
-        for (int i = 0; i < m.VertexCount; i++) m.Vertices[i * 3 + 1] -= 0.5f;
-        return m;
-    }
+    // The view is mirrored in X, which reverses every triangle's winding on screen, and the shader lights a
+    // face by the side it is seen from: merged triangles are wound clockwise about their normals in world
+    // space, so they come out front-facing.
+    private const float OutwardSign = -1f;
 
     /// <summary>Whether a merged chunk can be seen from a camera (a cone test with the chunk's bounding sphere).</summary>
     public static bool Visible(in Chunk c, Vector3 eye, Vector3 forward, float halfAngle)
@@ -91,7 +87,7 @@ public sealed unsafe class StaticBatcher : IDisposable
             var at = m.Translation;
             var key = (pattern, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
             if (!_builders.TryGetValue(key, out var b)) _builders[key] = b = new Builder();
-            b.Add(_coarse.TryGetValue(r.mesh, out var coarse) ? coarse : _primitives[r.mesh], m, Paint.ToRaylib(r.color));
+            b.Add(_coarse.TryGetValue(r.mesh, out var coarse) ? coarse : _primitives[r.mesh], m, Paint.ToRaylib(r.color), OutwardSign);
             batch.members.Add(r);
         }
         for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), batch);
@@ -141,8 +137,9 @@ public sealed unsafe class StaticBatcher : IDisposable
 
         public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); }
 
-        public void Add(Mesh unit, Matrix4x4 m, Raylib_cs.Color color)
+        public void Add(Mesh unit, Matrix4x4 m, Raylib_cs.Color color, float outwardSign)
         {
+            int start = verts.Count;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
             int count = unit.Indices != null ? unit.TriangleCount * 3 : unit.VertexCount;
@@ -155,6 +152,13 @@ public sealed unsafe class StaticBatcher : IDisposable
                 var tn = Vector3.TransformNormal(n, nm);
                 norms.Add(tn.LengthSquared() > 1e-12f ? Vector3.Normalize(tn) : Vector3.UnitY);
                 colors.Add(color);
+            }
+            for (int t = start; t + 2 < verts.Count; t += 3)
+            {
+                var face = Vector3.Cross(verts[t + 1] - verts[t], verts[t + 2] - verts[t]);
+                if (Vector3.Dot(face, norms[t] + norms[t + 1] + norms[t + 2]) * outwardSign >= 0) continue;
+                (verts[t + 1], verts[t + 2]) = (verts[t + 2], verts[t + 1]);
+                (norms[t + 1], norms[t + 2]) = (norms[t + 2], norms[t + 1]);
             }
         }
 
