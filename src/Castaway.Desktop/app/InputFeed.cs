@@ -7,19 +7,37 @@ namespace Castaway.Desktop;
 /// <summary>Copies the window's keyboard and mouse into the runtime's input, once a frame.</summary>
 public sealed class InputFeed
 {
+    private static readonly (Key key, KeyboardKey[] codes)[] ByKey =
+        KeyMap.Keys.GroupBy(k => k.To).Select(g => (g.Key, g.Select(k => k.From).ToArray())).ToArray();
+    private static readonly HashSet<Key> Repeats = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right };
+
+    private readonly HashSet<Key> _tapped = new();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _locked;
 
     public void Feed(Runtime runtime)
     {
         var input = runtime.Input;
-        foreach (var (from, to) in KeyMap.Keys)
+        // A tap shorter than a frame is down and up again before we look: it still counts, released next frame.
+        var tapped = new List<Key>();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (from, to) in KeyMap.Keys)
+                if ((int)from == k && !Raylib.IsKeyDown(from)) tapped.Add(to);
+        foreach (var (key, codes) in ByKey)
         {
-            // Two raylib keys can map to one of ours (both Enter keys): either held holds it.
-            if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
+            bool down = false, repeat = false;
+            // Two raylib keys can be one of ours (both Enter keys): either held holds it.
+            foreach (var code in codes)
+            {
+                down |= Raylib.IsKeyDown(code);
+                repeat |= Raylib.IsKeyPressedRepeat(code);
+            }
+            // Held editing keys repeat, as they do in any text box.
+            if (repeat && down && Repeats.Contains(key)) input.SetKey(key, false);
+            if (!down && _tapped.Remove(key)) { input.SetKey(key, false); continue; }
+            input.SetKey(key, down || tapped.Contains(key));
         }
-        foreach (var (from, to) in KeyMap.Keys)
-            if (!Raylib.IsKeyDown(from) && !AnyDown(to)) input.SetKey(to, false);
+        foreach (var key in tapped) _tapped.Add(key);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0xFFFF && c != 127) input.Type((char)c);
@@ -35,13 +53,6 @@ public sealed class InputFeed
             _lastMouse = mouse;
             runtime.UI.PointerMoved(mouse);
         }
-    }
-
-    private static bool AnyDown(Key key)
-    {
-        foreach (var (from, to) in KeyMap.Keys)
-            if (to == key && Raylib.IsKeyDown(from)) return true;
-        return false;
     }
 
     /// <summary>Locks or frees the cursor as the game asked during the frame.</summary>
