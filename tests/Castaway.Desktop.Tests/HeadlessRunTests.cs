@@ -90,6 +90,8 @@ public class HeadlessRunTests
     [InlineData("--level 14", "--level wants a whole number from 0 to 13")]
     [InlineData("--autoplay", "--autoplay needs --level")]
     [InlineData("--quit-after", "--quit-after needs a value")]
+    [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE")]
+    [InlineData("--level 3 --mode night", "--mode wants a whole number from 0 to 1")]
     public void A_bad_command_line_exits_2_with_what_is_wrong(string args, string message)
     {
         var run = GameProcess.Run(args.Split(' '));

@@ -40,6 +40,7 @@ public static class OptionParser
     public static Options Parse(IReadOnlyList<string> args)
     {
         var options = new Options();
+        bool screenshotAtGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -59,7 +60,9 @@ public static class OptionParser
             }
             else if (inline != null) throw new OptionException($"{option.Name} takes no value");
             option.Apply(options, value);
+            if (option.Name == "--screenshot-at") screenshotAtGiven = true;
         }
+        if (screenshotAtGiven && options.Screenshot == null) throw new OptionException("--screenshot-at needs --screenshot FILE");
         if (options.Level == null)
         {
             if (options.ModeGiven) throw new OptionException("--mode needs --level");
@@ -91,6 +94,9 @@ public static class OptionParser
             var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
             sb.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
         }
+        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, an autoplayed\n")
+          .Append("level was not completed or the game stopped on an error; 2 for a bad command line or script,\n")
+          .Append("or no display for the window; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
         return sb.ToString();
     }
 }
