@@ -36,7 +36,9 @@ public sealed class DestinationFinder : Behaviour
         }
         else
         {
-            // Off the walkable ground the guide cannot run; it goes at once and the button stays hidden.
+            // Off the walkable ground (wading, on the jetty) the guide cannot run: it goes at once, and
+            // the button comes back so the player can ask again from dry land.
+            GamePlayHandler.instance?.currentDestinationButton?.SetActive(true);
             Destroy(gameObject);
             return;
         }

@@ -27,6 +27,9 @@ public sealed class Props : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
+        // A chest switched off after its briefcase was offered stays quiet (physics still tells
+        // switched-off behaviours), or walking past it again would move the task pointer on twice.
+        if (!enabled) return;
         Play(Clips?.SFXObjectInteract);
         switch (tag)
         {

@@ -61,7 +61,7 @@ public sealed class NavigationAidTests
     }
 
     [Fact]
-    public void A_guide_released_off_the_walkable_ground_goes_at_once_and_leaves_the_button_hidden()
+    public void A_guide_released_off_the_walkable_ground_goes_at_once_and_gives_the_button_back()
     {
         using var g = new PropsGame(0);
         var raft = g.Runtime.CreateObject("AtSea");
@@ -70,10 +70,11 @@ public sealed class NavigationAidTests
 
         Manager.DestinationFinder();
         var guide = Manager.finder!;
+        Assert.False(g.Handler.currentDestinationButton!.activeSelf);
         g.Game.Advance(0.1);
         Assert.True(guide.IsDestroyed);
-        g.Game.Advance(6);
-        Assert.False(g.Handler.currentDestinationButton!.activeSelf);
+        Assert.True(g.Handler.currentDestinationButton.activeSelf, "the player can ask again from dry land");
+        g.Handler.currentDestinationButton.SetActive(false);
         Manager.ActivateButton();
         Assert.True(g.Handler.currentDestinationButton.activeSelf);
     }

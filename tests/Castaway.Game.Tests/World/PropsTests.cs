@@ -221,6 +221,16 @@ public sealed class PropsTests
         var lid = chest.transform.GetChild(0);
         Assert.Equal("Lid", lid.gameObject.name);
         Assert.True(Quaternion.Dot(Mathf.Euler(0, 70, 0), lid.localRotation) is > 0.999f or < -0.999f);
+
+        // Leaving still hides the button; coming back to the opened chest does nothing more.
+        g.WalkAway();
+        Assert.False(ui.PickBtnTPS.activeSelf);
+        int sounds = g.Effects.oneShotCount;
+        g.WalkInto(chest);
+        g.Game.Advance(0.2);
+        Assert.False(ui.PickBtnTPS.activeSelf);
+        Assert.Equal(task + 1, g.Handler.taskIndex);
+        Assert.Equal(sounds, g.Effects.oneShotCount);
     }
 
     [Fact]
