@@ -101,6 +101,8 @@ public sealed class UIManager : Behaviour
     public GameObject? miniMap;
     public bool failchk;
     public int counter;
+    /// <summary>The failed panel's line saying what ended the level.</summary>
+    public Text? failReasonText;
 
     protected override void Awake()
     {
@@ -234,6 +236,14 @@ public sealed class UIManager : Behaviour
     {
         if (runtime.Input.GetKeyDown(Key.Escape)) TogglePause();
         ShowCutSceneBanner();
+        PointMiniMapAtTask();
+    }
+
+    /// <summary>The mini-map's marker shows where the guide would lead: the current task target.</summary>
+    private void PointMiniMapAtTask()
+    {
+        if (miniMap?.GetComponent<MiniMap>() is { } map && DestinationFinderManager.instance is { } finder)
+            map.markerTarget = finder.currentTarget;
     }
 
     /// <summary>Escape opens the pause panel while the level runs, and closes it again.</summary>
@@ -510,6 +520,7 @@ public sealed class UIManager : Behaviour
             if (TimerScript.instance != null) TimerScript.instance.LevelCompleteOrFailed = true;
             gph?.DisActivePlayer();
             DisActiveMainCanvasThings();
+            if (failReasonText != null) failReasonText.text = FailReason();
             Show(LevelFailPanel);
             failchk = false;
         }
@@ -518,6 +529,16 @@ public sealed class UIManager : Behaviour
         gm?.LevelFailAd();
         gm?.LevelFailBigBanner();
         gm?.LevelFailGA();
+    }
+
+    private string FailReason()
+    {
+        if (HealthCompImg != null && HealthCompImg.fillAmount <= 0f)
+            return FoodCompImg?.fillAmount == 0f ? "You ran out of food. Eat fruit to keep your strength up!"
+                : WaterCompImg?.fillAmount == 0f ? "You ran out of water. Drink to stay alive!"
+                : "Your health ran out. Try again!";
+        if (TimerScript.instance?.timeLeft <= 0f) return "Time ran out. Try again, a little quicker!";
+        return "The island won this time. Try again!";
     }
 
     private void DestroyInventoryWindow()

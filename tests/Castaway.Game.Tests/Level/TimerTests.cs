@@ -90,6 +90,7 @@ public class TimerTests
         Assert.False(g.UI.WatchPanel!.activeSelf);
         Assert.True(g.UI.LevelFailPanel!.activeSelf);
         Assert.True(g.Timer.LevelCompleteOrFailed);
+        Assert.StartsWith("Time ran out", g.UI.failReasonText!.text);
     }
 
     [Fact]
@@ -165,6 +166,7 @@ public class TimerTests
         Assert.True(g.Game.AdvanceUntil(() => ui.LevelFailPanel.activeSelf, 4.1));
         Assert.Equal(0f, ui.HealthCompImg.fillAmount);
         Assert.True(g.Timer.LevelCompleteOrFailed);
+        Assert.StartsWith("You ran out of food", ui.failReasonText!.text);
         // The drain stops with the level.
         float water = ui.WaterCompImg!.fillAmount;
         g.Game.Advance(8.1);
