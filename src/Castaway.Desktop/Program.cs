@@ -42,10 +42,17 @@ public static class Program
         try { contentDir = GameBoot.FindContentDir(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
 
-        try { Directory.CreateDirectory(options.DataDir); }
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            // Progress is saved there: find out now, not at the first save, that it cannot be written.
+            var probe = Path.Combine(options.DataDir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"the data folder {options.DataDir} cannot be made: {e.Message}");
+            return Fail($"the data folder {options.DataDir} cannot be used: {e.Message} (choose another with --data-dir)");
         }
 
         Session.CatchStopSignals();

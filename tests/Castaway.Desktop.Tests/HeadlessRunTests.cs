@@ -101,6 +101,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_written_is_refused_before_the_game_starts()
+    {
+        // A plain file where the folder should be: nothing can be saved under it.
+        var notAFolder = GameProcess.TempFile("prefs-here", "not a folder");
+        var run = GameProcess.Run(new[] { "--headless", "--quit-after", "1", "--data-dir", notAFolder });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"the data folder {notAFolder} cannot be used", run.Stderr);
+        Assert.DoesNotContain("Scene \"Splash\" loaded", run.Stderr);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = GameProcess.Run(new[] { "--help" });
