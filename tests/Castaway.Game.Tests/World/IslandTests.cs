@@ -1,0 +1,189 @@
+using System.Numerics;
+using Castaway.Game;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.World;
+
+/// <summary>The island and the submarine under the player's feet: walking, the sea, the camera, the fly-overs, the night.</summary>
+public class IslandTests
+{
+    private static GamePlayHandler Handler => GamePlayHandler.instance ?? throw new InvalidOperationException("no gameplay handler");
+
+    /// <summary>Starts a level and plays through its opening fly-over, so the player has control.</summary>
+    private static TestGame Playing(int level, int mode = 0)
+    {
+        var game = TestGame.StartLevel(level, mode);
+        game.Advance(Handler.CamLength + 0.5);
+        return game;
+    }
+
+    private static float Ground(TestGame game, Vector3 p)
+    {
+        var terrain = game.Runtime.FindObjectOfType<Terrain>();
+        return terrain != null ? terrain.HeightAt(p) : 0f;
+    }
+
+    private static void Hold(TestGame game, Key key, double seconds, Action? eachFrame = null)
+    {
+        game.Runtime.Input.SetKey(key, true);
+        int frames = (int)Math.Round(seconds / TestGame.FrameTime);
+        for (int i = 0; i < frames; i++) { game.Frame(); eachFrame?.Invoke(); }
+        game.Runtime.Input.SetKey(key, false);
+        game.Frame();
+    }
+
+    [Theory]
+    [InlineData(0, "Players/ThirdPersonPlayer")]   // the island, third person
+    [InlineData(4, "Players/FPSPlayer")]           // the island, first person
+    [InlineData(10, "Players/ThirdPersonPlayer")]  // inside the submarine, the island hidden
+    public void W_walks_the_player_forward_on_the_ground(int level, string rig)
+    {
+        using var game = Playing(level);
+        var player = game.Object(rig);
+        Assert.True(player.activeInHierarchy);
+        var body = player.GetComponent<CharacterRig>()!;
+        var start = player.transform.position;
+        Assert.True(body.isGrounded, "the player stands on the ground when handed control");
+        Assert.InRange(start.Y - Ground(game, start), -0.1f, 0.1f);
+
+        float worstGap = 0;
+        Hold(game, Key.W, 2.0, () =>
+        {
+            var p = player.transform.position;
+            if (body.isGrounded) worstGap = MathF.Max(worstGap, MathF.Abs(p.Y - Ground(game, p)));
+        });
+        var end = player.transform.position;
+        // Every spawn faces north (+z), and so does the camera it hands over to.
+        Assert.True(end.Z - start.Z > 8f, $"walked from {start} to {end}");
+        Assert.InRange(MathF.Abs(end.X - start.X), 0f, 1f);
+        Assert.True(worstGap < 0.1f, $"the feet left the ground by {worstGap} m while walking");
+        Assert.True(NavMesh.OnWalkable(game.Runtime, end), "still on walkable ground");
+
+        Hold(game, Key.D, 1.0);
+        float x = player.transform.position.X;
+        if (level == 10)
+        {
+            // The corridor is 3 m wide: the wall stops the player, who does not pass through it.
+            Assert.InRange(x, end.X + 0.5f, 400f + 1.4f - 0.3f);
+        }
+        else Assert.True(x - end.X > 3f, "D steps to the right");
+    }
+
+    [Fact]
+    public void Walking_into_the_sea_the_player_wades_then_swims_and_stays_inside_the_bay()
+    {
+        using var game = Playing(0);
+        var player = game.Object("Players/ThirdPersonPlayer");
+        var rig = player.GetComponent<ThirdPersonController>()!;
+        var cam = game.Object("Players/PlayerCam").GetComponent<ThirdPersonCamera>()!;
+        // Face south, out to sea from the south beach.
+        cam.mouseOffset = new Vector2(180, 15);
+        bool swam = false;
+        float lowest = float.MaxValue, farthest = 0;
+        Hold(game, Key.W, 40, () =>
+        {
+            var p = player.transform.position;
+            swam |= rig.isSwimming;
+            lowest = MathF.Min(lowest, p.Y);
+            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+        });
+        Assert.True(swam, "deep water is swum, not walked");
+        Assert.True(rig.isSwimming);
+        Assert.False(NavMesh.OnWalkable(game.Runtime, player.transform.position), "open sea is not walkable ground");
+        Assert.True(lowest > -1.6f, $"the swimmer keeps the head above water (feet went down to {lowest})");
+        Assert.True(farthest < 106f, $"the bay's edge holds the swimmer in (reached {farthest})");
+
+        // Back to the beach: out of the water and on the sand again.
+        cam.mouseOffset = new Vector2(0, 15);
+        Hold(game, Key.W, 30);
+        Assert.False(rig.isSwimming);
+        Assert.True(rig.isGrounded);
+        Assert.True(NavMesh.OnWalkable(game.Runtime, player.transform.position));
+    }
+
+    [Fact]
+    public void The_orbit_camera_follows_behind_and_the_mouse_turns_the_way_forward()
+    {
+        using var game = Playing(0);
+        var player = game.Object("Players/ThirdPersonPlayer").transform;
+        var camObj = game.Object("Players/PlayerCam");
+        var cam = camObj.GetComponent<ThirdPersonCamera>()!;
+        Assert.True(camObj.activeInHierarchy);
+        Hold(game, Key.W, 2.0);
+
+        Vector3 Focus() => player.position + new Vector3(0, cam.height, 0);
+        void AssertBehindAndLooking(string when)
+        {
+            var toFocus = Focus() - camObj.transform.position;
+            Assert.InRange(toFocus.Length(), cam.distance - 0.3f, cam.distance + 0.3f);
+            float look = Vector3.Dot(Vector3.Normalize(toFocus), camObj.transform.forward);
+            Assert.True(look > 0.99f, $"{when}: the camera looks at the player ({look})");
+        }
+        AssertBehindAndLooking("after walking north");
+        Assert.True(camObj.transform.position.Z < player.position.Z, "the camera trails behind a player walking north");
+
+        // Hold the right button and drag right: the heading turns, and W now walks that way.
+        var input = game.Runtime.Input;
+        input.rightMouseHeld = true;
+        for (int i = 0; i < 8; i++) { input.mouseDelta = new Vector2(45, 0); game.Frame(); }
+        input.rightMouseHeld = false;
+        game.Frame();
+        float heading = cam.mouseOffset.X;
+        Assert.InRange(Mathf.DeltaAngle(0, heading), 45f, 135f);
+        var before = player.position;
+        Hold(game, Key.W, 1.5);
+        var way = Vector3.Normalize((player.position - before) with { Y = 0 });
+        var want = new Vector3(MathF.Sin(heading * Mathf.Deg2Rad), 0, MathF.Cos(heading * Mathf.Deg2Rad));
+        Assert.True(Vector3.Dot(way, want) > 0.95f, $"walked {way}, camera heads {want}");
+        AssertBehindAndLooking("after turning");
+    }
+
+    public static TheoryData<int, double> OpeningLengths()
+    {
+        var data = new TheoryData<int, double> { { 0, 9 }, { 1, 9 } };
+        for (int level = 2; level < 14; level++) data.Add(level, 4);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OpeningLengths))]
+    public void Each_opening_fly_over_has_its_length_and_lands_where_the_player_camera_takes_over(int level, double length)
+    {
+        using var game = TestGame.StartLevel(level);
+        Assert.Equal(length, Handler.CamLength, 3);
+        var flyCam = Handler.TimeLine[level].transform.Find("Cam")!;
+        game.Advance(length - 0.05);
+        var lastFlown = flyCam.position;
+        game.Advance(0.3);
+        // Third-person levels hand over to the orbit camera, first-person ones to the rig's eye.
+        var eye = GamePlayHandler.IsFirstPerson(level)
+            ? game.Object("Players/FPSPlayer/Eye").transform.position
+            : game.Object("Players/PlayerCam").transform.position;
+        Assert.True(Vector3.Distance(lastFlown, eye) < 1.5f, $"the fly-over ends at {lastFlown}, the player's view starts at {eye}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Night_brings_the_night_sky_moon_lamps_and_fires_and_puts_out_the_sun(int mode)
+    {
+        using var game = TestGame.StartLevel(0, mode);
+        bool night = mode == 1;
+        var h = Handler;
+        Assert.Equal(night, h.nightSkyBox!.isActiveAndEnabled);
+        Assert.True(h.nightSkyBox.stars);
+        Assert.Equal(!night, h.directionalLights!.activeInHierarchy);
+        Assert.Equal(night, h.submarineLights!.activeInHierarchy);
+        Assert.Equal(night, h.fireParticles!.activeInHierarchy);
+
+        var lights = h.submarineLights.GetComponentsInChildren<Light>(includeInactive: true);
+        Assert.Contains(lights, l => l.type == LightType.Directional);       // the moon
+        Assert.True(lights.Count(l => l.type == LightType.Point) >= 2, "lamps on the jetty and the submarine");
+        Assert.Contains(h.fireParticles.GetComponentsInChildren<Light>(includeInactive: true), l => l.type == LightType.Point);
+        game.Advance(1);
+        var fires = h.fireParticles.GetComponentsInChildren<ParticleEffect>(includeInactive: true);
+        Assert.NotEmpty(fires);
+        Assert.All(fires, f => Assert.Equal(night, f.isPlaying));
+    }
+}
