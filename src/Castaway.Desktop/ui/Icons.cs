@@ -172,6 +172,11 @@ public static class Icons
                 for (int i = 0; i < 4; i++) p.Rect(-0.24f + i * 0.12f, -0.38f + MathF.Abs(i - 1.5f) * 0.05f, 0.1f, 0.4f, 1f);
                 p.Bar(-0.28f, 0.08f, 0.1f, 0.3f, -35);
                 break;
+            case "icon-knife":
+                // Handle bottom left, a broad blade rising to the top right.
+                dark.Line(-0.36f, 0.36f, -0.1f, 0.1f, 0.12f);
+                p.Poly(-0.14f, 0.06f, 0.34f, -0.42f, 0.1f, 0.12f, -0.06f, 0.16f);
+                break;
             case "icon-build":
                 dark.Line(-0.3f, 0.36f, 0.1f, -0.08f, 0.1f);
                 p.Bar(0.14f, -0.18f, 0.44f, 0.2f, 45);

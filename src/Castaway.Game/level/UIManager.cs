@@ -246,10 +246,20 @@ public sealed class UIManager : Behaviour
             map.markerTarget = finder.currentTarget;
     }
 
-    /// <summary>Escape opens the pause panel while the level runs, and closes it again.</summary>
+    /// <summary>
+    /// The store button until the store of refills is in: the press is answered, nothing is sold.
+    /// </summary>
+    public void OnStoreBtn()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        ShowInformation("Refills for watching a video are not on offer yet");
+    }
+
+    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective.</summary>
     private void TogglePause()
     {
         if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
+        if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
         bool ended = TimerScript.instance?.LevelCompleteOrFailed == true;
         bool busy = (ObjectivePanel?.activeSelf ?? false) || (WatchPanel?.activeSelf ?? false)
             || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);

@@ -243,4 +243,50 @@ public class HudTests
         var inventory = g.Record.Player!.GetComponent<Inventory>()!;
         Assert.True(inventory.Has(g.UI.Weapons[0].name));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void The_hud_keeps_to_the_window_at_any_size_and_its_buttons_still_click(int width, int height)
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var screen = new System.Numerics.Vector2(width, height);
+        g.Game.Runtime.UI.ScreenSize = screen;
+        var laidOut = g.Game.Runtime.UI.Layout();
+        var hud = g.Game.Object("HUD").transform;
+        foreach (var rect in laidOut)
+        {
+            if (!rect.transform.IsChildOf(hud)) continue;
+            var r = rect.screenRect;
+            Assert.True(r.x >= -1 && r.y >= -1 && r.x + r.width <= width + 1 && r.y + r.height <= height + 1,
+                $"{rect.gameObject.path} at {r} leaves a {width}x{height} window");
+        }
+        string[] groups = { "Bars", "TimerPanel", "ObjectiveBar", "Counters", "MiniMap", "ObjectiveAndPauseButton", "destinationButton", "InvearBar" };
+        var shown = groups.Select(n => g.Game.Object(n)).Where(o => o.activeInHierarchy).Select(o => (o.name, r: o.GetComponent<UIRect>()!.screenRect)).ToList();
+        Assert.Equal(groups.Length, shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i].r, shown[j].r), $"{shown[i].name} overlaps {shown[j].name} at {width}x{height}");
+
+        g.Game.Click("UIManager.PauseBtnTPS");
+        Assert.True(g.UI.pausePanel!.activeSelf);
+        g.Game.Click("ResumeBtn");
+        Assert.False(g.UI.pausePanel.activeSelf);
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Fact]
+    public void The_store_button_answers_a_press()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Game.Click("UIManager.StoreBtnTPS");
+        Assert.True(g.UI.instructionText!.activeSelf);
+    }
 }
