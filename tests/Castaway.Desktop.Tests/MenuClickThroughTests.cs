@@ -39,7 +39,8 @@ public class MenuClickThroughTests
             "click CharacterSelectionHandler._nextCharacterBtn",
             "click CharacterSelectionHandler._prevCharacterBtn",
             "click CharacterPlayButton",
-            "wait 3",
+            // The level is a big scene, built a few objects a frame after the 2 s wait: give it time.
+            "wait 8",
             $"screenshot {Shot("gameplay")}",
             "quit",
         }) + "\n");

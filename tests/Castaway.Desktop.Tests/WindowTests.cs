@@ -84,6 +84,24 @@ public class WindowTests
     }
 
     [Fact]
+    public void Closing_the_window_runs_the_quit_saves_and_exits_0()
+    {
+        using var display = new VirtualDisplay();
+        using var game = GameProcess.Start(new[] { "--mute" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
+        long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
+        Assert.NotEqual(0, window);
+        display.RequestClose(window);
+        var run = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = run.LogText;
+        int closed = log.IndexOf("the window was closed", StringComparison.Ordinal);
+        Assert.True(closed >= 0, run.ToString());
+        // The analytics flags are saved by the quit path, after the close.
+        Assert.Contains("Game Analytics saved", log[closed..]);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_stops_with_a_clear_message()
     {
         var run = GameProcess.Run(new[] { "--quit-after", "1" },
