@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Castaway.Platform;
@@ -20,7 +21,7 @@ public static class WindowHost
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(800, 450);
 
         RaylibAudio? audio = options.Mute ? null : RaylibAudio.Open();
         var session = Session.Create(options, steps, new RealClock(), audio, contentDir);
@@ -33,6 +34,7 @@ public static class WindowHost
         var world = new WorldRenderer(log);
         var ui = new UIRenderer(contentDir, log);
         var feed = new InputFeed();
+        var cost = new FrameCost();
         int fps = int.MinValue;
         bool focused = true;
         bool closed = false;
@@ -54,27 +56,53 @@ public static class WindowHost
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             runtime.UI.ScreenSize = new Vector2(w, h);
+            long t0 = Stopwatch.GetTimestamp();
             feed.Feed(runtime);
             session.BeforeTick();
             runtime.Tick();
             runtime.Audio.Update();
             feed.ApplyCursor(runtime);
+            long t1 = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             world.Draw(runtime, w, h);
+            long t2 = Stopwatch.GetTimestamp();
             ui.Draw(runtime);
+            long t3 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            cost.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3);
             if (session.TakeScreenshotRequest() is { } path) Screenshot(path, log);
             session.AfterTick();
         }
         if (closed) log.Info("the window was closed");
         double wall = Raylib.GetTime();
-        if (wall > 0) log.Info($"{runtime.Time.frameCount} frames in {wall:0.0} s ({runtime.Time.frameCount / wall:0} a second)");
+        if (wall > 0) log.Info($"{runtime.Time.frameCount} frames in {wall:0.0} s ({runtime.Time.frameCount / wall:0} a second); {cost}");
         int code = session.Finish();
         ui.Dispose();
         world.Dispose();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>Average milliseconds a frame spends in each part, for the log at the end of a run.</summary>
+    private sealed class FrameCost
+    {
+        private readonly long[] _sum = new long[4];
+        private long _frames;
+
+        public void Add(long game, long world, long ui, long present)
+        {
+            _sum[0] += game; _sum[1] += world; _sum[2] += ui; _sum[3] += present;
+            _frames++;
+        }
+
+        public override string ToString()
+        {
+            if (_frames == 0) return "no frames";
+            double Ms(int i) => _sum[i] * 1000.0 / Stopwatch.Frequency / _frames;
+            return $"a frame: game {Ms(0):0.0} ms, world {Ms(1):0.0} ms, interface {Ms(2):0.0} ms, present {Ms(3):0.0} ms";
+        }
     }
 
     /// <summary>Saves what the window shows now; call after EndDrawing so the UI is in it.</summary>
