@@ -70,6 +70,7 @@ public sealed class ModeSelectionHandler : Behaviour
         _campaignModeBtn.enabled = true;
         if (_nightModeBtn.image is { } img) img.color = new Color(1, 1, 1, 1);
         MenuEffects.Pop(_nightModeBtn.gameObject);
+        Say("Night mode unlocked! The same island, after dark.");
     }
 
     public void UnlockNightMode()
@@ -101,9 +102,14 @@ public sealed class ModeSelectionHandler : Behaviour
     {
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         MenuEffects.Shake(_ribbonLocked);
-        if (_lockedHint == null) return;
         int left = LevelCount - GData.LevelCompletedM0;
-        _lockedHint.text = $"Finish {left} more campaign level{(left == 1 ? "" : "s")} to unlock the night.";
+        Say($"Finish {left} more campaign level{(left == 1 ? "" : "s")} to unlock the night.");
+    }
+
+    private void Say(string message)
+    {
+        if (_lockedHint == null) return;
+        _lockedHint.text = message;
         _lockedHint.gameObject.SetActive(true);
         CancelInvoke(nameof(HideHint));
         Invoke(nameof(HideHint), 2.5f);

@@ -71,6 +71,7 @@ public class ModeSelectionTests
         Assert.True(game.IsClickable("NightButton"));
         Assert.True(game.IsClickable("CampaignButton"));
         Assert.Equal(Color.white, night.image!.color);
+        Assert.StartsWith("Night mode unlocked", game.At<Text>("Canvas/LockedHint").text);
 
         game = game.Restart("ModeSelection");
         using (game)
