@@ -39,15 +39,21 @@ public sealed class PlaythroughTests
         }
     }
 
-    [Fact]
-    public void A_level_it_cannot_finish_ends_with_exit_code_1_and_what_it_was_trying()
+    [Theory]
+    [InlineData("health", "the level failed (health 0.00")]
+    [InlineData("time", "the time ran out")]
+    public void A_level_that_fails_or_runs_out_of_time_ends_with_exit_code_1_and_what_it_was_doing(string how, string why)
     {
-        // Level 13 asks for a briefcase the driver has no way to take yet: the countdown runs out.
-        using var g = TestGame.StartLevel(13, 0);
-        var p = Play(g, 13, 0, maxSeconds: 420);
+        using var g = TestGame.StartLevel(0, 0);
+        var p = Playthrough.Attach(g.Runtime, 0, 0);
+        Assert.True(g.AdvanceUntil(() => p.Doing.StartsWith("walking to "), 30));
+        if (how == "health") UIManager.instance!.HealthCompImg!.fillAmount = 0f;
+        else TimerScript.instance!.timeLeft = 2;
+        Assert.True(g.AdvanceUntil(() => p.Finished, 20), p.Doing);
 
         Assert.Equal(1, p.ExitCode);
-        Assert.StartsWith("level 13 mode 0 not completed: ", p.Report);
-        Assert.Contains(" while ", p.Report);
+        Assert.StartsWith("level 0 mode 0 not completed: " + why, p.Report);
+        Assert.Matches(@" while walking to L0-\w+ at \(-?\d+\.\d, -?\d+\.\d\)$", p.Report);
+        Assert.Equal(0, GameManager.instance!.Gdata.LevelCompletedM0);
     }
 }
