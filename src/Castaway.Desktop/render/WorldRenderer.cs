@@ -91,6 +91,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var t in _terrains) DrawTerrain(t);
         float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
         foreach (var b in _batches) DrawBatch(b, ct.position, ct.forward, halfView);
+        _viewEye = ct.position; _viewForward = ct.forward; _viewHalfAngle = halfView; _viewFar = _camera.farClip;
+        _viewSmall = 7f * MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) / (height / 2f);
         _transparent.Clear();
         foreach (var r in _renderers)
         {
@@ -276,10 +278,40 @@ public sealed unsafe class WorldRenderer : IDisposable
             Primitive.Plane => new Vector3(s.X, 1, s.Z),
             _ => s,
         };
-        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix * Mirror;
+        var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix;
+        if (!InView(placed, out float radius, out float dist)) return;
+        var world = placed * Mirror;
+        var mesh = _meshes[r.mesh];
+        // A far sphere a few pixels across looks the same with a quarter of the facets.
+        if (r.mesh == Primitive.Sphere && radius < dist * _viewSmall) mesh = _farSphere;
         SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
-        Raylib.DrawMesh(_meshes[r.mesh], _material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+    }
+
+    private Vector3 _viewEye, _viewForward;
+    private float _viewHalfAngle, _viewFar;
+    /// <summary>Radius over distance below which a shape is under about 14 pixels across.</summary>
+    private float _viewSmall;
+    private readonly Mesh _farSphere = Raylib.GenMeshSphere(0.5f, 7, 10);
+
+    /// <summary>
+    /// Whether a unit shape placed by this matrix can show: its bounding sphere against the view cone
+    /// and the far plane. Software GL pays for every vertex sent, seen or not.
+    /// </summary>
+    private bool InView(in Matrix4x4 m, out float radius, out float dist)
+    {
+        var centre = m.Translation;
+        // The unit shapes fit in a box of side 1 (the capsule in 1 by 2): half the scaled diagonal, with room.
+        float r2 = new Vector3(m.M11, m.M12, m.M13).LengthSquared() + 4 * new Vector3(m.M21, m.M22, m.M23).LengthSquared()
+                   + new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        radius = 0.5f * MathF.Sqrt(r2) + 0.05f;
+        var d = centre - _viewEye;
+        dist = d.Length();
+        if (dist <= radius) return true;
+        if (dist - radius > _viewFar) return false;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, _viewForward) / dist, -1f, 1f));
+        return angle - MathF.Asin(Math.Clamp(radius / dist, 0f, 1f)) <= _viewHalfAngle;
     }
 
     private const int GroundPattern = 3;
@@ -348,6 +380,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_farSphere);
         foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         _terrainMeshes.Clear();
