@@ -57,6 +57,8 @@ public class HudTests
         }
         Assert.Equal(invearBar, ui.InvearBar!.activeSelf);
         Assert.True(ui.failchk);
+        // Level 9 rocks the submarine's hull at anchor.
+        Assert.Equal(level == 9, ui.SubbmarineOutter != null && g.Game.Runtime.Tweens.IsTweening(ui.SubbmarineOutter.transform));
     }
 
     [Fact]
