@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Castaway.Platform;
+using Color = Raylib_cs.Color;
 
 namespace Castaway.Desktop;
 
@@ -22,6 +23,7 @@ public static class WindowHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(800, 450);
+        SetIcon();
 
         RaylibAudio? audio = options.Mute ? null : RaylibAudio.Open();
         var session = Session.Create(options, steps, new RealClock(), audio, contentDir);
@@ -36,7 +38,7 @@ public static class WindowHost
         var feed = new InputFeed();
         var cost = new FrameCost();
         int fps = int.MinValue;
-        bool focused = true;
+        bool focused = true, minimised = false;
         bool closed = false;
 
         while (session.EndCode == null)
@@ -46,6 +48,12 @@ public static class WindowHost
             {
                 fps = runtime.Time.targetFrameRate;
                 Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            }
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                runtime.NotifyPause(minimised);
             }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -83,6 +91,22 @@ public static class WindowHost
         world.Dispose();
         Raylib.CloseWindow();
         return code;
+    }
+
+    /// <summary>The window's icon: a sun setting over the sea, drawn here so no picture file is needed.</summary>
+    private static void SetIcon()
+    {
+        var icon = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 31, new Color(255, 170, 90, 255));
+        Raylib.ImageDrawCircle(ref icon, 32, 36, 15, new Color(255, 232, 140, 255));
+        Raylib.ImageDrawRectangle(ref icon, 0, 38, 64, 26, new Color(0, 0, 0, 0));
+        // The sea is the lower part of the round badge.
+        for (int y = 38; y < 64; y++)
+            for (int x = 0; x < 64; x++)
+                if ((x - 32) * (x - 32) + (y - 32) * (y - 32) <= 31 * 31)
+                    Raylib.ImageDrawPixel(ref icon, x, y, (y / 4) % 2 == 0 ? new Color(40, 150, 190, 255) : new Color(60, 175, 210, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Average milliseconds a frame spends in each part, for the log at the end of a run.</summary>
