@@ -120,6 +120,8 @@ public sealed class UIManager : Behaviour
     private static AudioClipsSource? Clips => AudioClipsSource.Instance;
 
     private readonly List<CursorLock> _cursorLocks = new();
+    /// <summary>The level is on its way out (stamp or end cut-scene): no pausing into the middle of that.</summary>
+    private bool _ending;
 
     protected override void Start()
     {
@@ -260,10 +262,12 @@ public sealed class UIManager : Behaviour
     {
         if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
         if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
-        bool ended = TimerScript.instance?.LevelCompleteOrFailed == true;
-        bool busy = (ObjectivePanel?.activeSelf ?? false) || (WatchPanel?.activeSelf ?? false)
-            || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);
-        if (!ended && !busy) onPauseBtn();
+        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
+        // The opening fly-over plays out first: the HUD a resume brings back is not up yet.
+        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
+        bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false)
+            || (LevelFailPanel?.activeSelf ?? false);
+        if (!ended && !flying && !busy) onPauseBtn();
     }
 
     /// <summary>The objective line rides along with the opening fly-over and goes when it ends.</summary>
@@ -283,6 +287,7 @@ public sealed class UIManager : Behaviour
         gph.TotalThingsCollected += 1;
         Debug.Log(ThingsCollected + "/" + ThingsToCollect);
         if (gph.TotalThingsCollected < gph.CurrentLevel.TotalThingsToCollect) return;
+        _ending = true;
         GamePlayHandler.SwitchLayer(gph.Vui, false);
         GamePlayHandler.SwitchLayer(gph.TouchCanvas, false);
         if (Level is 2 or 3) gph.ActivateEndCutCam();
@@ -461,6 +466,7 @@ public sealed class UIManager : Behaviour
 
     public void EndLevel()
     {
+        _ending = true;
         Hide(instance?.destinationButton);
         SoundManager.Instance?.PlayEffect(Clips?.SFXHit);
         if (CompleteImg == null) { Invoke(nameof(LevelComplt), 1f); return; }
@@ -470,6 +476,7 @@ public sealed class UIManager : Behaviour
 
     public void LevelComplt()
     {
+        _ending = true;
         Hide(destinationButton);
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
         if (CompleteImg == null) { OnLevelComplete(); return; }
@@ -478,6 +485,7 @@ public sealed class UIManager : Behaviour
 
     public void LevelCompltn()
     {
+        _ending = true;
         Hide(destinationButton);
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
         if (CompleteImg == null) { OnLevelComplete(); return; }

@@ -131,9 +131,11 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_but_not_over_a_result_panel()
+    public void Escape_pauses_and_resumes_but_not_in_the_fly_over_the_stamp_or_a_result_panel()
     {
         using var g = new HudGame(0);
+        g.Game.PressKey(Key.Escape);
+        Assert.False(g.UI.pausePanel!.activeSelf);
         g.PastStart();
         g.Game.PressKey(Key.Escape);
         Assert.True(g.UI.pausePanel!.activeSelf);
@@ -141,7 +143,10 @@ public class OutcomeTests
         Assert.False(g.UI.pausePanel.activeSelf);
         Assert.Equal(1f, g.Game.Runtime.Time.timeScale);
 
-        g.UI.OnLevelFail();
+        g.UI.EndLevel();
+        g.Game.PressKey(Key.Escape);
+        Assert.False(g.UI.pausePanel.activeSelf);
+        Assert.True(g.Game.AdvanceUntil(() => g.UI.LevelCompletePanel!.activeSelf, 3));
         g.Game.PressKey(Key.Escape);
         Assert.False(g.UI.pausePanel.activeSelf);
     }
