@@ -25,13 +25,21 @@ public static class ClipSynth
             case "melody": Melody(buf, Notes(d, name), Num(d, "tempo", 100)); break;
             case "chime": Chime(buf, Notes(d, name)); break;
             case "sweep": Sweep(buf, freq, Num(d, "to", freq / 2)); break;
-            case "noise": Noise(buf, freq, name.GetHashCode(StringComparison.Ordinal)); break;
+            case "noise": Noise(buf, freq, StableSeed(name)); break;
             case "thump": Thump(buf, freq); break;
             case "click": Click(buf, freq); break;
             default: throw new FormatException($"clip \"{name}\": unknown synth \"{synth}\"");
         }
         Normalise(buf, Num(d, "gain", synth == "melody" ? 0.55f : 0.8f));
         return buf;
+    }
+
+    /// <summary>A seed from the clip's name that is the same in every run (string hashes are not).</summary>
+    public static int StableSeed(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) { h ^= c; h *= 16777619; }
+        return (int)(h & 0x7FFFFFFF);
     }
 
     private static string? Str(JsonObject d, string key) => d[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
@@ -149,8 +157,10 @@ public static class ClipSynth
         {
             float t = i / (float)SampleRate;
             phase += MathF.Tau * f * (0.5f + 0.5f * MathF.Exp(-30 * t)) / SampleRate;
-            float env = MathF.Exp(-14 * t);
-            buf[i] = env * (float)Math.Sin(phase) + 0.3f * MathF.Exp(-60 * t) * ((float)rng.NextDouble() * 2 - 1);
+            // A two-millisecond rise: the noise burst would otherwise start with a click.
+            float attack = MathF.Min(1, t / 0.002f);
+            float env = MathF.Exp(-14 * t) * attack;
+            buf[i] = env * (float)Math.Sin(phase) + 0.3f * attack * MathF.Exp(-60 * t) * ((float)rng.NextDouble() * 2 - 1);
         }
         FadeOut(buf);
     }
