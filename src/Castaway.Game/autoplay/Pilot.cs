@@ -33,7 +33,7 @@ internal sealed class Pilot
     /// <summary>Times the pilot had to work itself loose since the goal was set.</summary>
     public int Unsticks { get; private set; }
 
-    /// <summary>Whether the last plan found a way over walkable ground.</summary>
+    /// <summary>Whether the last plan found a way to try: over walkable ground, or straight from its edge.</summary>
     public bool HasWay { get; private set; } = true;
 
     public void SetGoal(Vector3 goal)
@@ -81,10 +81,15 @@ internal sealed class Pilot
 
         if (_unstickLeft > 0)
         {
-            // Back off a little to one side, then try again.
+            // Every other try hops on over a low edge (a log, the jetty's deck); the others back off
+            // a little to one side.
             _unstickLeft -= dt;
-            _want.Add(Key.S);
-            _want.Add(_unstickSide > 0 ? Key.D : Key.A);
+            if (Unsticks % 2 == 1) _want.Add(Key.W);
+            else
+            {
+                _want.Add(Key.S);
+                _want.Add(_unstickSide > 0 ? Key.D : Key.A);
+            }
             if (_unstickLeft <= 0) _sincePlan = float.MaxValue;
             return;
         }
@@ -123,14 +128,17 @@ internal sealed class Pilot
     {
         _sincePlan = 0;
         _corner = 0;
-        HasWay = NavMesh.CalculatePath(_runtime, from, _goal, _corners);
-        if (!HasWay)
+        if (!NavMesh.CalculatePath(_runtime, from, _goal, _corners))
         {
             // Off the map (wading, or standing on a rock's edge): head for the nearest dry ground first.
             _corners.Clear();
             if (NavMesh.SamplePosition(_runtime, from, out var dry, 12f)) { _corners.Add(dry); _corners.Add(_goal); }
         }
         else if (_corners.Count > 1) _corner = 1;
+        HasWay = _corners.Count > 0;
+        // The way ends on the nearest walkable ground; a goal beyond it (on the jetty, in a room)
+        // is walked to straight from there.
+        if (_corners.Count > 0 && Flat(_corners[^1] - _goal).Length() > 0.5f) _corners.Add(_goal);
     }
 
     /// <summary>Where "forward" points now: the orbit camera's heading, or a first-person body's own.</summary>

@@ -38,6 +38,7 @@ public sealed class Playthrough : IFrameListener
     private int _lastCollected = -1;
     private bool _mouseDown;
     private float _lastClick = -10f;
+    private readonly Dictionary<string, float> _pressedAt = new();
 
     private Playthrough(Runtime runtime, int level, int mode)
     {
@@ -163,6 +164,8 @@ public sealed class Playthrough : IFrameListener
         if (Now - _lastClick < 1f) return false;
         foreach (var target in NeededButtons)
         {
+            // A button still there after a press is not what the level waits for; leave it a while.
+            if (_pressedAt.TryGetValue(target, out var at) && Now - at < 15f) continue;
             if (UIDriver.WhyNotClickable(_runtime, target) != null) continue;
             var go = UIDriver.Resolve(_runtime, target)!;
             var p = UIDriver.AimPoint(_runtime, go);
@@ -173,6 +176,7 @@ public sealed class Playthrough : IFrameListener
             _runtime.Input.SetMouseButton(true);
             _mouseDown = true;
             _lastClick = Now;
+            _pressedAt[target] = Now;
             _lastProgress = Now;
             return true;
         }
