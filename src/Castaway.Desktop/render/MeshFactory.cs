@@ -131,6 +131,8 @@ public static unsafe class MeshFactory
                 float hd = h[Math.Max(z - 1, 0) * res + x], hu = h[Math.Min(z + 1, res - 1) * res + x];
                 nrm[z * res + x] = Vector3.Normalize(new Vector3(hl - hr, 2 * cell, hd - hu));
             }
+        if (res * res <= ushort.MaxValue) return UploadGrid(t, res, pos, nrm);
+        // Too many points for 16-bit indices: every triangle gets its own corners.
         var verts = new List<Vector3>((res - 1) * (res - 1) * 6);
         var norms = new List<Vector3>(verts.Capacity);
         var cols = new List<PColor>(verts.Capacity);
@@ -146,6 +148,39 @@ public static unsafe class MeshFactory
                 V(x, z); V(x + 1, z + 1); V(x, z + 1);
             }
         return Upload(verts, norms, cols);
+    }
+
+    /// <summary>
+    /// The grid with shared corners and an index list: each point is shaded once instead of six times,
+    /// which software GL feels on a ground that fills most of the screen.
+    /// </summary>
+    private static Mesh UploadGrid(Castaway.Platform.Terrain t, int res, Vector3[] pos, Vector3[] nrm)
+    {
+        int n = res * res, quads = (res - 1) * (res - 1);
+        var mesh = new Mesh { VertexCount = n, TriangleCount = quads * 2 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(quads * 6 * sizeof(ushort)));
+        for (int i = 0; i < n; i++)
+        {
+            mesh.Vertices[i * 3] = pos[i].X; mesh.Vertices[i * 3 + 1] = pos[i].Y; mesh.Vertices[i * 3 + 2] = pos[i].Z;
+            mesh.Normals[i * 3] = nrm[i].X; mesh.Normals[i * 3 + 1] = nrm[i].Y; mesh.Normals[i * 3 + 2] = nrm[i].Z;
+            mesh.TexCoords[i * 2] = pos[i].X; mesh.TexCoords[i * 2 + 1] = pos[i].Z;
+            var c = Paint.ToRaylib(t.ColorAt(pos[i].Y));
+            mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+        }
+        int k = 0;
+        for (int z = 0; z < res - 1; z++)
+            for (int x = 0; x < res - 1; x++)
+            {
+                ushort a = (ushort)(z * res + x), b = (ushort)(a + 1), c = (ushort)(a + res + 1), d = (ushort)(a + res);
+                mesh.Indices[k++] = a; mesh.Indices[k++] = b; mesh.Indices[k++] = c;
+                mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<PColor>? colors)
