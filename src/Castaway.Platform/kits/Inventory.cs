@@ -114,7 +114,12 @@ public sealed class Inventory : Behaviour
             var image = slot.GetComponent<Image>();
             var text = slot.GetComponentInChildren<Text>(includeInactive: true);
             var item = i < items.Count ? items[i] : null;
-            if (image != null) image.sprite = item != null && item.icon.Length > 0 ? Sprite.Get(item.icon) : null;
+            if (image != null)
+            {
+                image.sprite = item != null && item.icon.Length > 0 ? Sprite.Get(item.icon) : null;
+                // A blank slot draws nothing (a plain image would fill it with its colour).
+                image.enabled = item != null;
+            }
             if (text != null) text.text = item == null ? "" : item.count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
