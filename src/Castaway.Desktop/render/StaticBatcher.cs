@@ -22,7 +22,9 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly IReadOnlyDictionary<Primitive, Mesh> _primitives;
     private readonly Func<string?, int> _patternCode;
     private readonly Dictionary<(int pattern, int x, int z), Builder> _builders = new();
-    private readonly Dictionary<Primitive, Mesh> _coarse = new();
+    // Unit shapes as plain triangle lists; the round ones with fewer facets, since a grove's vertices cost more
+    // in software GL than its draws once merged.
+    private readonly Dictionary<Primitive, (Vector3[] verts, Vector3[] norms)> _shapes = new();
 
     /// <summary>One merged mesh: the shapes of one pattern inside one square of the ground, with its bounds.</summary>
     public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius);
@@ -34,8 +36,56 @@ public sealed unsafe class StaticBatcher : IDisposable
     {
         _primitives = primitives;
         _patternCode = patternCode;
-        // Merged scenery is seen from afar: fewer facets keep a grove cheap to draw.
-        _coarse[Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 8, 12);
+        var sphere = Raylib.GenMeshSphere(0.5f, 7, 10);
+        _shapes[Primitive.Sphere] = Triangles(sphere);
+        Raylib.UnloadMesh(sphere);
+        _shapes[Primitive.Cylinder] = Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f) }, 10);
+        _shapes[Primitive.Cone] = Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, 8);
+    }
+
+    private (Vector3[] verts, Vector3[] norms) Shape(Primitive p)
+    {
+        if (!_shapes.TryGetValue(p, out var shape)) _shapes[p] = shape = Triangles(_primitives[p]);
+        return shape;
+    }
+
+    private static (Vector3[], Vector3[]) Triangles(Mesh unit)
+    {
+        int count = unit.Indices != null ? unit.TriangleCount * 3 : unit.VertexCount;
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        for (int k = 0; k < count; k++)
+        {
+            int i = unit.Indices != null ? unit.Indices[k] : k;
+            v[k] = new Vector3(unit.Vertices[i * 3], unit.Vertices[i * 3 + 1], unit.Vertices[i * 3 + 2]);
+            n[k] = unit.Normals != null ? new Vector3(unit.Normals[i * 3], unit.Normals[i * 3 + 1], unit.Normals[i * 3 + 2]) : Vector3.UnitY;
+        }
+        return (v, n);
+    }
+
+    /// <summary>A profile (radius, height) turned about Y with flat facets, like the renderer's own shapes.</summary>
+    private static (Vector3[], Vector3[]) Lathe(Vector2[] profile, int segments)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        for (int i = 0; i < profile.Length - 1; i++)
+        {
+            var a = profile[i];
+            var b = profile[i + 1];
+            var edge = b - a;
+            var n2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+            for (int s = 0; s < segments; s++)
+            {
+                float t0 = s * MathF.Tau / segments, t1 = (s + 1) * MathF.Tau / segments;
+                Vector3 P(Vector2 q, float t) => new(q.X * MathF.Cos(t), q.Y, q.X * MathF.Sin(t));
+                Vector3 N(float t) => new(n2.X * MathF.Cos(t), n2.Y, n2.X * MathF.Sin(t));
+                v.Add(P(a, t0)); v.Add(P(b, t0)); v.Add(P(b, t1));
+                n.Add(N(t0)); n.Add(N(t0)); n.Add(N(t1));
+                v.Add(P(a, t0)); v.Add(P(b, t1)); v.Add(P(a, t1));
+                n.Add(N(t0)); n.Add(N(t1)); n.Add(N(t1));
+            }
+        }
+        return (v.ToArray(), n.ToArray());
     }
 
     // The view is mirrored in X, which reverses every triangle's winding on screen, and the shader lights a
@@ -87,7 +137,7 @@ public sealed unsafe class StaticBatcher : IDisposable
             var at = m.Translation;
             var key = (pattern, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
             if (!_builders.TryGetValue(key, out var b)) _builders[key] = b = new Builder();
-            b.Add(_coarse.TryGetValue(r.mesh, out var coarse) ? coarse : _primitives[r.mesh], m, Paint.ToRaylib(r.color), OutwardSign);
+            b.Add(Shape(r.mesh), m, Paint.ToRaylib(r.color), OutwardSign);
             batch.members.Add(r);
         }
         for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), batch);
@@ -126,8 +176,6 @@ public sealed unsafe class StaticBatcher : IDisposable
         foreach (var b in _batches.Values)
             foreach (var c in b.meshes) Raylib.UnloadMesh(c.mesh);
         _batches.Clear();
-        foreach (var m in _coarse.Values) Raylib.UnloadMesh(m);
-        _coarse.Clear();
     }
 
     private sealed class Builder
@@ -137,17 +185,15 @@ public sealed unsafe class StaticBatcher : IDisposable
 
         public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); }
 
-        public void Add(Mesh unit, Matrix4x4 m, Raylib_cs.Color color, float outwardSign)
+        public void Add((Vector3[] verts, Vector3[] norms) unit, Matrix4x4 m, Raylib_cs.Color color, float outwardSign)
         {
             int start = verts.Count;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            int count = unit.Indices != null ? unit.TriangleCount * 3 : unit.VertexCount;
-            for (int k = 0; k < count; k++)
+            for (int k = 0; k < unit.verts.Length; k++)
             {
-                int i = unit.Indices != null ? unit.Indices[k] : k;
-                var p = new Vector3(unit.Vertices[i * 3], unit.Vertices[i * 3 + 1], unit.Vertices[i * 3 + 2]);
-                var n = unit.Normals != null ? new Vector3(unit.Normals[i * 3], unit.Normals[i * 3 + 1], unit.Normals[i * 3 + 2]) : Vector3.UnitY;
+                var p = unit.verts[k];
+                var n = unit.norms[k];
                 verts.Add(Vector3.Transform(p, m));
                 var tn = Vector3.TransformNormal(n, nm);
                 norms.Add(tn.LengthSquared() > 1e-12f ? Vector3.Normalize(tn) : Vector3.UnitY);
