@@ -126,7 +126,7 @@ public sealed class UIManager : Behaviour
     protected override void Start()
     {
         var gph = Gph;
-        if (gph != null && gph._vInventory != null) Destroy(gph._vInventory);
+        if (gph?._vInventory is { IsDestroyed: false } window) Destroy(window);
         failchk = true;
         Bind(ObjBtnFPS, OpenObjBtnClick);
         Bind(ObjBtnTPS, OpenObjBtnClick);
@@ -529,7 +529,7 @@ public sealed class UIManager : Behaviour
     public void OnLevelFail()
     {
         var gph = Gph;
-        if (gph?._vInventory != null) Destroy(gph._vInventory);
+        if (gph?._vInventory is { IsDestroyed: false } window) Destroy(window);
         Hide(instance?.destinationButton);
         if (failchk)
         {
