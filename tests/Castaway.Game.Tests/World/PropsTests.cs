@@ -75,6 +75,27 @@ public sealed class PropsTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_level_holds_exactly_the_pickups_its_quotas_count(int level)
+    {
+        using var g = new PropsGame(level);
+        var r = g.Record;
+        var placed = r.GProps.SelectMany(p => p.GetComponentsInChildren<Props>(includeInactive: true))
+            .GroupBy(p => p.tag).ToDictionary(k => k.Key, k => k.Count());
+        int Count(string tag) => placed.TryGetValue(tag, out var n) ? n : 0;
+        Assert.Equal(r.FoodToCollect, Count("Food"));
+        Assert.Equal(r.coconutToCollect, Count("Coconut"));
+        Assert.Equal(r.WoodToCollect, Count("Wood"));
+        Assert.Equal(r.leafToCollect, Count("Leaf"));
+        Assert.Equal(r.StoneToCollect, Count("Stone"));
+        Assert.Equal(r.WaterToCollect, Count("Water"));
+        Assert.Equal(r.TotalThingsToCollect, placed.Values.Sum());
+        foreach (var p in r.GProps.SelectMany(p => p.GetComponentsInChildren<Props>()))
+            Assert.True(NavMesh.OnWalkable(g.Runtime, p.transform.position), $"{p.name} lies off the walkable land");
+    }
+
     [Fact]
     public void Health_is_topped_up_past_the_maximum_without_a_cap()
     {
