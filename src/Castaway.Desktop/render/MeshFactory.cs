@@ -15,7 +15,7 @@ public static unsafe class MeshFactory
     public static Mesh Primitive(Primitive p) => p switch
     {
         Castaway.Platform.Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
-        Castaway.Platform.Primitive.Sphere => Raylib.GenMeshSphere(0.5f, 14, 20),
+        Castaway.Platform.Primitive.Sphere => Sphere(14, 20),
         Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 24),
         Castaway.Platform.Primitive.Cone => Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, 24),
         Castaway.Platform.Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
@@ -46,6 +46,44 @@ public static unsafe class MeshFactory
             pts.Add(new Vector2(r * MathF.Cos(a), half + r * MathF.Sin(a)));
         }
         return pts.ToArray();
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 whose points are shared between neighbouring triangles (an index list),
+    /// wound the way the lathe shapes are: a sixth of the points a plain triangle list would shade.
+    /// </summary>
+    public static Mesh Sphere(int rings, int slices)
+    {
+        int cols = slices + 1, n = (rings + 1) * cols;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = rings * slices * 2 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(rings * slices * 6 * sizeof(ushort)));
+        for (int i = 0; i <= rings; i++)
+        {
+            // From the bottom pole up, as the lathe profiles run.
+            float lat = -MathF.PI / 2 + i * MathF.PI / rings;
+            for (int j = 0; j <= slices; j++)
+            {
+                float t = j * MathF.Tau / slices;
+                var nrm = new Vector3(MathF.Cos(lat) * MathF.Cos(t), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(t));
+                int k = i * cols + j;
+                mesh.Vertices[k * 3] = nrm.X * 0.5f; mesh.Vertices[k * 3 + 1] = nrm.Y * 0.5f; mesh.Vertices[k * 3 + 2] = nrm.Z * 0.5f;
+                mesh.Normals[k * 3] = nrm.X; mesh.Normals[k * 3 + 1] = nrm.Y; mesh.Normals[k * 3 + 2] = nrm.Z;
+                mesh.TexCoords[k * 2] = j / (float)slices; mesh.TexCoords[k * 2 + 1] = i / (float)rings;
+            }
+        }
+        int w = 0;
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                ushort p00 = (ushort)(i * cols + j), p01 = (ushort)(p00 + 1), p10 = (ushort)(p00 + cols), p11 = (ushort)(p10 + 1);
+                mesh.Indices[w++] = p00; mesh.Indices[w++] = p10; mesh.Indices[w++] = p11;
+                mesh.Indices[w++] = p00; mesh.Indices[w++] = p11; mesh.Indices[w++] = p01;
+            }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>Turns a profile (radius, height) around the Y axis; repeated points make hard edges.</summary>

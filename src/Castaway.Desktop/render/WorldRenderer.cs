@@ -293,7 +293,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private float _viewHalfAngle, _viewFar;
     /// <summary>Radius over distance below which a shape is under about 14 pixels across.</summary>
     private float _viewSmall;
-    private readonly Mesh _farSphere = Raylib.GenMeshSphere(0.5f, 7, 10);
+    private readonly Mesh _farSphere = MeshFactory.Sphere(7, 10);
 
     /// <summary>
     /// Whether a unit shape placed by this matrix can show: its bounding sphere against the view cone
