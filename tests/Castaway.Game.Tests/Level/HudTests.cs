@@ -291,4 +291,19 @@ public class HudTests
         g.Game.Click("UIManager.StoreBtnTPS");
         Assert.True(g.UI.instructionText!.activeSelf);
     }
+
+    [Fact]
+    public void The_jump_and_destination_buttons_work_with_the_mouse()
+    {
+        using var g = new HudGame(2);
+        g.PastStart();
+        var body = g.Record.Player!.GetComponent<Rigidbody>()!;
+        Assert.True(g.Game.AdvanceUntil(() => body.grounded, 3));
+        g.Game.Click("UIManager.jumpBtn");
+        Assert.True(body.velocity.Y > 0 || !body.grounded);
+
+        g.Game.Click("UIManager.destinationButton");
+        Assert.NotNull(DestinationFinderManager.instance!.finder);
+        Assert.False(g.UI.destinationButton!.activeSelf);
+    }
 }
