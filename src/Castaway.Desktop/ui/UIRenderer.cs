@@ -157,7 +157,7 @@ public sealed class UIRenderer : IDisposable
         float total = layout.Lines.Length * layout.LineHeight;
         float y = sr.y + (sr.height - total) / 2 + (layout.LineHeight - px) / 2;
         float o = MathF.Max(1, px * 0.05f);
-        float lastX = sr.x, lastY = y;
+        float lastX = sr.x, lastY = y, firstX = sr.x;
         for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
         {
             float w = layout.Widths[i];
@@ -178,10 +178,18 @@ public sealed class UIRenderer : IDisposable
             if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
             TextLayout.Draw(font, layout.Lines[i], at, px, color);
             lastX = x + w; lastY = at.Y;
+            if (i == 0) firstX = x;
         }
         var field = text.gameObject.GetComponentInParent<InputField>();
         if (field != null && field.isFocused && field.textComponent == text && (int)(now * 2) % 2 == 0)
-            Raylib.DrawRectangleRec(new Rectangle(lastX + 2 * unit, lastY, MathF.Max(2, 2.5f * unit), px), color);
+        {
+            // One line: the caret sits where typing goes, which the arrow keys move.
+            float caretW = MathF.Max(2, 2.5f * unit);
+            float caretX = lastX + 2 * unit;
+            if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
+                caretX = firstX + TextLayout.Measure(font, TextLayout.Utf8(value[..Math.Max(0, field.caretPosition)]), px, FontSet.Spacing(px)) - caretW / 2;
+            Raylib.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
+        }
     }
 
     private void DropDeadLayouts()
