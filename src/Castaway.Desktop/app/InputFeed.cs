@@ -13,7 +13,7 @@ public sealed class InputFeed
 
     private readonly HashSet<Key> _tapped = new();
     private Vector2 _lastMouse = new(float.NaN);
-    private bool _locked;
+    private bool _locked, _hidden;
 
     public void Feed(Runtime runtime)
     {
@@ -55,13 +55,22 @@ public sealed class InputFeed
         }
     }
 
-    /// <summary>Locks or frees the cursor as the game asked during the frame.</summary>
+    /// <summary>Locks, hides or frees the cursor as the game asked during the frame.</summary>
     public void ApplyCursor(Runtime runtime)
     {
         bool locked = runtime.Input.cursorLocked;
-        if (locked == _locked) return;
-        _locked = locked;
-        if (locked) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        bool hidden = !locked && !runtime.Input.cursorVisible;
+        if (locked != _locked)
+        {
+            _locked = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
+        if (hidden != _hidden)
+        {
+            _hidden = hidden;
+            if (hidden) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
     }
 }
