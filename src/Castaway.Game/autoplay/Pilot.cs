@@ -27,6 +27,7 @@ internal sealed class Pilot
     private int _unstickSide = 1;
     private static readonly Key[] Held = { Key.W, Key.A, Key.S, Key.D, Key.Space };
     private readonly HashSet<Key> _want = new();
+    private ThirdPersonCamera? _camera;
 
     public Pilot(Runtime runtime) { _runtime = runtime; }
 
@@ -146,8 +147,9 @@ internal sealed class Pilot
     {
         var fps = body.gameObject.GetComponent<FirstPersonController>();
         if (fps != null) { sensitivity = fps.lookSensitivity; return body.eulerAngles.Y; }
-        var cam = _runtime.FindObjectOfType<ThirdPersonCamera>();
-        if (cam != null) { sensitivity = cam.sensitivity; return cam.mouseOffset.X; }
+        // Looking the camera up walks the whole scene; once is enough while it lives.
+        if (_camera == null || _camera.IsDestroyed || !_camera.isActiveAndEnabled) _camera = _runtime.FindObjectOfType<ThirdPersonCamera>();
+        if (_camera != null) { sensitivity = _camera.sensitivity; return _camera.mouseOffset.X; }
         sensitivity = 1f;
         return body.eulerAngles.Y;
     }
