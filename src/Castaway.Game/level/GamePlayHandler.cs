@@ -167,7 +167,7 @@ public sealed class GamePlayHandler : Behaviour
         PlayerCam.SetActive(!IsFirstPerson(level));
     }
 
-    // The spear thrower is the player's "throwg" behaviour; levels without one simply have none.
+    // The spear thrower is the rig's "throwg" behaviour, looked up by name so a rig without one still starts.
     private static void SwitchSpearThrower(GameObject player, bool on)
     {
         foreach (var c in player.GetComponentsInChildren<Behaviour>(includeInactive: true))
