@@ -139,6 +139,56 @@ public class IslandTests
         AssertBehindAndLooking("after turning");
     }
 
+    [Fact]
+    public void First_person_mouse_look_turns_the_body_and_tilts_the_eye()
+    {
+        using var game = Playing(4);
+        var rig = game.Object("Players/FPSPlayer");
+        var eye = game.Object("Players/FPSPlayer/Eye");
+        Assert.True(eye.GetComponent<Camera>()!.isActiveAndEnabled);
+        var input = game.Runtime.Input;
+        input.rightMouseHeld = true;
+        for (int i = 0; i < 10; i++) { input.mouseDelta = new Vector2(30, -12); game.Frame(); }
+        input.rightMouseHeld = false;
+        game.Frame();
+        float yaw = Mathf.DeltaAngle(0, rig.transform.eulerAngles.Y);
+        Assert.InRange(yaw, 40f, 80f);
+        Assert.True(rig.GetComponent<FirstPersonController>()!.pitch < -10f, "moving the mouse up looks up");
+        var before = rig.transform.position;
+        Hold(game, Key.W, 1.0);
+        var way = Vector3.Normalize((rig.transform.position - before) with { Y = 0 });
+        var facing = Vector3.Normalize(rig.transform.forward with { Y = 0 });
+        Assert.True(Vector3.Dot(way, facing) > 0.95f, "W walks the way the first-person player faces");
+    }
+
+    [Fact]
+    public void The_walkable_map_keeps_to_dry_land_and_leads_round_the_pond()
+    {
+        using var game = TestGame.StartLevel(0);
+        var rt = game.Runtime;
+        // Open ground of the level areas, the camp and the helicopter clearing.
+        foreach (var (x, z) in new[] { (0f, -38f), (-14f, -26f), (0f, -30f), (-18f, 12f), (-34f, 49f), (-36f, -12f), (10f, -56f) })
+            Assert.True(NavMesh.OnWalkable(rt, new Vector3(x, 0, z)), $"({x}, {z}) is walkable");
+        // The pond, the open sea, a palm's trunk and a rock are not.
+        var palm = game.Object("World/IslandEnv/Palms/Palm1").transform.position;
+        var rock = game.Object("World/IslandEnv/Rocks/Rock1").transform.position;
+        foreach (var p in new[] { new Vector3(22, 0, 20), new Vector3(0, 0, -90), palm, rock })
+            Assert.False(NavMesh.OnWalkable(rt, p), $"{p} is not walkable");
+
+        // From one side of the pond to the other the way goes round it, over walkable ground only.
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(rt, new Vector3(8, 0, 20), new Vector3(36, 0, 20), corners));
+        Assert.True(corners.Count > 2, "the straight line crosses the water");
+        float length = 0;
+        for (int i = 1; i < corners.Count; i++)
+        {
+            length += Vector3.Distance(corners[i - 1] with { Y = 0 }, corners[i] with { Y = 0 });
+            for (float t = 0; t <= 1; t += 0.1f)
+                Assert.True(NavMesh.OnWalkable(rt, Vector3.Lerp(corners[i - 1], corners[i], t)), "every step of the way is on land");
+        }
+        Assert.True(length > 30f, $"the way round is longer than the 28 m across ({length} m)");
+    }
+
     public static TheoryData<int, double> OpeningLengths()
     {
         var data = new TheoryData<int, double> { { 0, 9 }, { 1, 9 } };
