@@ -278,6 +278,10 @@ public sealed class UIManager : Behaviour
         if (banner == null || gph == null) return;
         bool flying = Level < gph.TimeLine.Count && gph.TimeLine[Level] is { } tl && tl.activeInHierarchy;
         if (banner.activeSelf != flying) banner.SetActive(flying);
+        // The objective line under the countdown takes over once the fly-over is done.
+        if (ObjectiveHandler.Instance is { } objective && objective.gameObject.transform.parent?.gameObject is { } bar
+            && bar.transform.IsChildOf(transform) && bar.activeSelf == flying)
+            bar.SetActive(!flying);
     }
 
     public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem)
