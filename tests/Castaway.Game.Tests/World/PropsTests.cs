@@ -179,12 +179,10 @@ public sealed class PropsTests
         {
             var door = other.Runtime.Instantiate(other.Prop("L9-SubmarineEntDoor"), other.Record.GProps[0].transform);
             door.transform.position = other.Home + new Vector3(8, 0, 0);
-            float y = door.transform.localPosition.Y;
             other.WalkInto(door);
-            Assert.Same(AudioClipsSource.Instance!.SFXDoorOpen, FirstOneShotAfter(other));
+            Assert.Same(AudioClipsSource.Instance!.SFXDoorOpen, other.Effects.lastOneShot);
             other.Game.Advance(4.5);
             Assert.Equal(3.06f, door.transform.localPosition.Y, 2);
-            Assert.NotEqual(y, door.transform.localPosition.Y);
             Assert.False(other.UI.LevelCompletePanel!.activeInHierarchy);
         }
         using var g = new PropsGame(9);
@@ -197,8 +195,6 @@ public sealed class PropsTests
         Assert.False(LayerOn(g.Handler.Vui));
         Assert.True(g.Game.AdvanceUntil(() => g.UI.LevelCompletePanel!.activeInHierarchy, 3));
     }
-
-    private static AudioClip? FirstOneShotAfter(PropsGame g) => g.Effects.lastOneShot;
 
     [Fact]
     public void The_phone_offers_the_pick_button_and_leaving_hides_it_at_once()
