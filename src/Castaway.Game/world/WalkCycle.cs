@@ -15,6 +15,8 @@ public sealed class WalkCycle : Behaviour
     public float stride = 34f;
     /// <summary>Steps a second at run speed.</summary>
     public float cadence = 1.6f;
+    /// <summary>Where a held tool sits; while it holds one, the right arm carries it instead of swinging.</summary>
+    public Transform? holdPoint;
 
     private readonly List<Transform?[]> _limbs = new();
     private readonly List<GameObject> _looks = new();
@@ -59,9 +61,17 @@ public sealed class WalkCycle : Behaviour
             else
             {
                 Turn(l[0], swing); Turn(l[1], -swing);
-                Turn(l[2], -swing * 0.8f); Turn(l[3], swing * 0.8f);
+                Turn(l[2], -swing * 0.8f); Turn(l[3], Holding() ? -12f : swing * 0.8f);
             }
         }
+    }
+
+    private bool Holding()
+    {
+        if (holdPoint == null) return false;
+        for (int i = 0; i < holdPoint.childCount; i++)
+            if (holdPoint.GetChild(i).gameObject.activeSelf) return true;
+        return false;
     }
 
     private static void Turn(Transform? limb, float degrees)
