@@ -278,10 +278,10 @@ public sealed class UIManager : Behaviour
         if (banner == null || gph == null) return;
         bool flying = Level < gph.TimeLine.Count && gph.TimeLine[Level] is { } tl && tl.activeInHierarchy;
         if (banner.activeSelf != flying) banner.SetActive(flying);
-        // The objective line under the countdown takes over once the fly-over is done.
-        if (ObjectiveHandler.Instance is { } objective && objective.gameObject.transform.parent?.gameObject is { } bar
-            && bar.transform.IsChildOf(transform) && bar.activeSelf == flying)
-            bar.SetActive(!flying);
+        // The objective line under the countdown takes over once the fly-over is done. It is folded
+        // away rather than hidden, so its handler keeps the text current all along.
+        if (ObjectiveHandler.Instance is { } objective && objective.transform.parent is { } bar && bar.IsChildOf(transform))
+            bar.localScale = flying ? System.Numerics.Vector3.Zero : System.Numerics.Vector3.One;
     }
 
     public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem)
