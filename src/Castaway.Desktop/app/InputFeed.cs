@@ -12,9 +12,15 @@ public sealed class InputFeed
     private static readonly HashSet<Key> Repeats = new() { Key.Backspace, Key.Delete, Key.Left, Key.Right };
 
     private readonly HashSet<Key> _tapped = new();
+    private readonly HashSet<Key> _real = new();
+    private bool _leftDown, _rightDown;
     private Vector2 _lastMouse = new(float.NaN);
     private bool _locked, _hidden;
 
+    /// <summary>
+    /// Passes on what changed on the real keyboard and mouse since the last frame. Only changes: a key
+    /// or button a script or the autoplay driver holds stays held until it lets go.
+    /// </summary>
     public void Feed(Runtime runtime)
     {
         var input = runtime.Input;
@@ -23,6 +29,8 @@ public sealed class InputFeed
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (from, to) in KeyMap.Keys)
                 if ((int)from == k && !Raylib.IsKeyDown(from)) tapped.Add(to);
+        foreach (var key in _tapped) if (!_real.Contains(key)) input.SetKey(key, false);
+        _tapped.Clear();
         foreach (var (key, codes) in ByKey)
         {
             bool down = false, repeat = false;
@@ -32,22 +40,35 @@ public sealed class InputFeed
                 down |= Raylib.IsKeyDown(code);
                 repeat |= Raylib.IsKeyPressedRepeat(code);
             }
-            // Held editing keys repeat, as they do in any text box.
-            if (repeat && down && Repeats.Contains(key)) input.SetKey(key, false);
-            if (!down && _tapped.Remove(key)) { input.SetKey(key, false); continue; }
-            input.SetKey(key, down || tapped.Contains(key));
+            if (down != _real.Contains(key))
+            {
+                if (down) _real.Add(key); else _real.Remove(key);
+                input.SetKey(key, down);
+            }
+            else if (down && repeat && Repeats.Contains(key))
+            {
+                // Held editing keys repeat, as they do in any text box.
+                input.SetKey(key, false);
+                input.SetKey(key, true);
+            }
+            else if (!down && tapped.Contains(key))
+            {
+                input.SetKey(key, true);
+                _tapped.Add(key);
+            }
         }
-        foreach (var key in tapped) _tapped.Add(key);
 
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c <= 0xFFFF && c != 127) input.Type((char)c);
 
         var mouse = Raylib.GetMousePosition();
-        input.mousePosition = mouse;
+        // Like the keys: a pointer placed by a script or the driver stays put until the real one moves.
+        if (mouse != _lastMouse) input.mousePosition = mouse;
         input.mouseDelta = Raylib.GetMouseDelta();
         input.mouseWheel = Raylib.GetMouseWheelMove();
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.rightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (left != _leftDown) input.SetMouseButton(_leftDown = left);
+        if (right != _rightDown) input.rightMouseHeld = _rightDown = right;
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;
