@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Castaway.Game;
 using Castaway.Platform;
 
@@ -14,7 +15,7 @@ public sealed class Session : IDisposable
     private bool _scriptDoneLogged;
     private static volatile string? _stopSignal;
     private static int _stopCode;
-    private static readonly List<System.Runtime.InteropServices.PosixSignalRegistration> Signals = new();
+    private static readonly List<PosixSignalRegistration> Signals = new();
 
     /// <summary>
     /// Ctrl+C and a polite kill end the run at the next frame, through the quit saves, instead of
@@ -23,8 +24,8 @@ public sealed class Session : IDisposable
     public static void CatchStopSignals()
     {
         if (Signals.Count > 0) return;
-        foreach (var (signal, name, code) in new[] { (System.Runtime.InteropServices.PosixSignal.SIGINT, "an interrupt", 130), (System.Runtime.InteropServices.PosixSignal.SIGTERM, "a stop request", 143) })
-            Signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+        foreach (var (signal, name, code) in new[] { (PosixSignal.SIGINT, "an interrupt", 130), (PosixSignal.SIGTERM, "a stop request", 143) })
+            Signals.Add(PosixSignalRegistration.Create(signal, c =>
             {
                 // A second one, while the first is still being handled, ends the process at once.
                 if (_stopSignal != null) return;
@@ -47,7 +48,7 @@ public sealed class Session : IDisposable
     /// <summary>Set once the run should end; the exit status it ends with.</summary>
     public int? EndCode { get; private set; }
 
-    /// <summary>Reads the script (a broken one throws before anything else starts), then boots the game.</summary>
+    /// <summary>Makes the runtime and starts the game where the options say, with the script (already read) ready to play.</summary>
     public static Session Create(Options options, List<ScriptStep>? steps, IClock clock, IAudioBackend? audio, string contentDir)
     {
         var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio);
