@@ -306,4 +306,30 @@ public class HudTests
         Assert.NotNull(DestinationFinderManager.instance!.finder);
         Assert.False(g.UI.destinationButton!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(4, "TouchCanvas", "ObjBtnFPS", false)]
+    [InlineData(3, "Vui", "ObjBtnTPS", true)]
+    public void The_objective_panel_hides_the_rigs_own_layer_and_buttons(int level, string layer, string button, bool inventory)
+    {
+        using var g = new HudGame(level);
+        g.PastStart();
+        var holder = g.Game.Object(layer);
+        var window = g.Game.Object("InventoryWindow").GetComponent<UILayer>()!;
+        Assert.True(HudGame.LayerOn(holder));
+        bool windowBefore = window.enabled;
+        Assert.Equal(level is 3 or 4, windowBefore);
+
+        g.Game.Click("UIManager." + button);
+        g.Game.Advance(0.3);
+        Assert.False(HudGame.LayerOn(holder));
+        Assert.False(g.Game.Object(button).activeSelf);
+        Assert.Equal(inventory ? false : windowBefore, window.enabled);
+
+        g.Game.Click("UIManager.CloseObjBtn");
+        g.Game.Advance(0.3);
+        Assert.True(HudGame.LayerOn(holder));
+        Assert.True(g.Game.Object(button).activeSelf);
+        Assert.Equal(windowBefore, window.enabled);
+    }
 }
