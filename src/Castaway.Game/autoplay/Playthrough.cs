@@ -190,6 +190,8 @@ public sealed class Playthrough : IFrameListener
         foreach (var group in record.GProps) if (group != null) _props.AddRange(group.GetComponentsInChildren<Props>());
         if (record.LevelHandler != null) _props.AddRange(record.LevelHandler.GetComponentsInChildren<Props>());
 
+        // Like a player who follows the guide: what lies near the task it points at comes first.
+        var task = DestinationFinderManager.instance?.currentTarget;
         GameObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var p in _props)
@@ -201,6 +203,7 @@ public sealed class Playthrough : IFrameListener
             else if (Array.IndexOf(Interactive, go.tag) >= 0 && p.enabled) score = 20_000f;
             else continue;
             score += Vector3.Distance(from, go.transform.position);
+            if (task != null) score += Vector3.Distance(Flat(task.position), Flat(go.transform.position));
             if (score < bestScore) { bestScore = score; best = go; }
         }
         if (best != null)
@@ -208,7 +211,6 @@ public sealed class Playthrough : IFrameListener
             label = best.name;
             return best;
         }
-        var task = DestinationFinderManager.instance?.currentTarget;
         if (task != null && task.gameObject.activeInHierarchy && !Skipped(task.gameObject) &&
             Vector3.Distance(Flat(from), Flat(task.position)) > 3f)
         {

@@ -31,6 +31,8 @@ public sealed class PlaythroughTests
             Assert.True(UIManager.instance!.LevelCompletePanel!.activeInHierarchy);
             var h = GamePlayHandler.instance!;
             Assert.Equal(h.GameLevels[level].TotalThingsToCollect, h.TotalThingsCollected);
+            // Each quota met moved the trail on: level 1 ends on its last segment, toward the apples.
+            Assert.Equal(h.GameLevels[level].TaskeWiseArrows.Count - 1, h.currentArrow_FootprintNo);
             double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(seconds, h.CamLength, h.CamLength + h.GameLevels[level].Time);
             // The newest level of the mode was completed: its count rises and is on disk.
