@@ -47,8 +47,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     /// <summary>Opens the sound device; null when there is none.</summary>
     public static RaylibAudio? Open()
     {
+        // Without a device raylib and ALSA each complain at length while it is looked for; the game
+        // says it once, in its log. Their messages come back as soon as the search is over.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool quiet = QuietAlsa(true);
         Raylib.InitAudioDevice();
+        if (quiet) QuietAlsa(false);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return Raylib.IsAudioDeviceReady() ? new RaylibAudio() : null;
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsa(sbyte* file, int line, sbyte* function, int err, sbyte* fmt) { }
+
+    /// <summary>Routes ALSA's error lines to nowhere (true) or back to standard error (false); false if there is no ALSA.</summary>
+    private static bool QuietAlsa(bool quiet)
+    {
+        try
+        {
+            snd_lib_error_set_handler(quiet ? &IgnoreAlsa : null);
+            return true;
+        }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
     }
 
     private void Warn(string message)
