@@ -284,9 +284,13 @@ public sealed class UIManager : Behaviour
             bar.localScale = flying ? System.Numerics.Vector3.Zero : System.Numerics.Vector3.One;
     }
 
+    private static readonly Color QuotaMet = new(0.16f, 0.6f, 0.24f, 1f);
+
     public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem)
     {
         SetText(GainedItem, ThingsCollected);
+        // A row whose quota is met turns green, so the player sees what is still missing.
+        if (GainedItem != null && ThingsToCollect > 0 && ThingsCollected >= ThingsToCollect) GainedItem.color = QuotaMet;
         var gph = Gph!;
         gph.TotalThingsCollected += 1;
         Debug.Log(ThingsCollected + "/" + ThingsToCollect);

@@ -62,14 +62,18 @@ public class HudTests
     }
 
     [Fact]
-    public void Rows_show_the_quota_and_the_count_apart()
+    public void Rows_show_the_quota_and_the_count_apart_and_a_met_quota_turns_green()
     {
         using var g = new HudGame(0);
         Assert.Equal(g.Record.FoodToCollect.ToString(), g.UI.TotalApple!.text);
         Assert.Equal("0", g.UI.GainedApple!.text);
+        var before = g.UI.GainedApple.color;
         for (int i = 0; i < 3; i++) g.PickApple();
         Assert.Equal("3", g.UI.GainedApple.text);
         Assert.Equal(3, g.Handler.TotalThingsCollected);
+        Assert.Equal(before, g.UI.GainedApple.color);
+        while (g.Handler.FoodCollected < g.Record.FoodToCollect) g.PickApple();
+        Assert.NotEqual(before, g.UI.GainedApple.color);
     }
 
     [Fact]
