@@ -66,6 +66,18 @@ public class WindowTests
         if (mute) Assert.DoesNotContain("sound ready", run.LogText);
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_game_runs_silent_and_says_so_once()
+    {
+        // A sound card that is not there.
+        var home = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
+        var run = GameProcess.Run(new[] { "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.Stderr.Split('\n'), l => l.Contains("sound device") || l.Contains("AUDIO") || l.Contains("ALSA"));
+        Assert.Contains("no sound device: the game runs silent", run.Stderr);
+    }
+
     /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {
