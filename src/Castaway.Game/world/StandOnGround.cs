@@ -13,9 +13,32 @@ public sealed class StandOnGround : Behaviour
 
     protected override void Awake()
     {
-        var terrain = runtime.FindObjectOfType<Terrain>();
+        var terrain = Ground.Find(runtime);
         if (terrain == null) return;
         var p = transform.position;
         transform.position = new Vector3(p.X, terrain.HeightAt(p) + height, p.Z);
+    }
+
+    /// <summary>
+    /// The shown terrain, looked up once a frame: a level's whole content wakes in one frame, and
+    /// searching the scene for every piece of it would stall that frame.
+    /// </summary>
+    private sealed class Ground
+    {
+        private int _frame = -1;
+        private Terrain? _terrain;
+
+        public static Terrain? Find(Runtime runtime)
+        {
+            var g = runtime.GetService<Ground>();
+            if (g == null) { g = new Ground(); runtime.SetService(g); }
+            int frame = runtime.Time.frameCount;
+            if (g._frame != frame || g._terrain is { IsDestroyed: true })
+            {
+                g._frame = frame;
+                g._terrain = runtime.FindObjectOfType<Terrain>();
+            }
+            return g._terrain;
+        }
     }
 }
