@@ -189,6 +189,25 @@ public class IslandTests
         Assert.True(length > 30f, $"the way round is longer than the 28 m across ({length} m)");
     }
 
+    [Fact]
+    public void Inside_the_submarine_the_walkable_map_follows_the_rooms_and_doorways()
+    {
+        using var game = TestGame.StartLevel(10);
+        var rt = game.Runtime;
+        Assert.False(Handler.IslandEnv!.activeInHierarchy);
+        Assert.True(NavMesh.OnWalkable(rt, new Vector3(400, 0, 4)), "the start in the hatch room");
+        Assert.True(NavMesh.OnWalkable(rt, new Vector3(406, 0, 18)), "the radio room");
+        Assert.False(NavMesh.OnWalkable(rt, new Vector3(401.5f, 0, 8)), "a corridor wall");
+
+        // From the hatch to the radio-room table: up the corridor and in through the door, never through a wall.
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(rt, new Vector3(400, 0, 4), new Vector3(407.5f, 0, 19), corners));
+        for (int i = 1; i < corners.Count; i++)
+            for (float t = 0; t <= 1; t += 0.05f)
+                Assert.True(NavMesh.OnWalkable(rt, Vector3.Lerp(corners[i - 1], corners[i], t)), $"the way crosses a wall near {Vector3.Lerp(corners[i - 1], corners[i], t)}");
+        Assert.Contains(corners, c => c.X > 400.5f && c.X < 402.5f && c.Z > 16.5f && c.Z < 19.5f);
+    }
+
     public static TheoryData<int, double> OpeningLengths()
     {
         var data = new TheoryData<int, double> { { 0, 9 }, { 1, 9 } };
