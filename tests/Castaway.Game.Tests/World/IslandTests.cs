@@ -34,10 +34,10 @@ public class IslandTests
     }
 
     [Theory]
-    [InlineData(0, "Players/ThirdPersonPlayer")]   // the island, third person
-    [InlineData(4, "Players/FPSPlayer")]           // the island, first person
-    [InlineData(10, "Players/ThirdPersonPlayer")]  // inside the submarine, the island hidden
-    public void W_walks_the_player_forward_on_the_ground(int level, string rig)
+    [InlineData(0, "Players/ThirdPersonPlayer", Key.W)]   // the island, third person
+    [InlineData(4, "Players/FPSPlayer", Key.Up)]          // the island, first person, by the arrow keys
+    [InlineData(10, "Players/ThirdPersonPlayer", Key.W)]  // inside the submarine, the island hidden
+    public void Forward_walks_the_player_on_the_ground_and_Space_jumps(int level, string rig, Key forward)
     {
         using var game = Playing(level);
         var player = game.Object(rig);
@@ -48,7 +48,7 @@ public class IslandTests
         Assert.InRange(start.Y - Ground(game, start), -0.1f, 0.1f);
 
         float worstGap = 0;
-        Hold(game, Key.W, 2.0, () =>
+        Hold(game, forward, 2.0, () =>
         {
             var p = player.transform.position;
             if (body.isGrounded) worstGap = MathF.Max(worstGap, MathF.Abs(p.Y - Ground(game, p)));
@@ -68,6 +68,18 @@ public class IslandTests
             Assert.InRange(x, end.X + 0.5f, 400f + 1.4f - 0.3f);
         }
         else Assert.True(x - end.X > 3f, "D steps to the right");
+
+        float groundY = player.transform.position.Y, peak = groundY;
+        game.Runtime.Input.SetKey(Key.Space, true);
+        game.Frame();
+        game.Runtime.Input.SetKey(Key.Space, false);
+        bool landed = game.AdvanceUntil(() =>
+        {
+            peak = MathF.Max(peak, player.transform.position.Y);
+            return peak > groundY + 0.5f && body.isGrounded;
+        }, 3);
+        Assert.True(peak - groundY > 1f, $"Space jumps ({peak - groundY} m)");
+        Assert.True(landed, "and the player lands again");
     }
 
     [Fact]
