@@ -6,8 +6,9 @@ using Transform = Castaway.Platform.Transform;
 namespace Castaway.Desktop;
 
 /// <summary>
-/// Merges the plain shapes of a <see cref="StaticBatch"/> group into one mesh per surface pattern, in
-/// world space with the colours in the vertices, so a grove of trees costs a few draws instead of hundreds.
+/// Merges the plain shapes of a <see cref="StaticBatch"/> group into one mesh per surface pattern and ground
+/// square, in world space with the colours in the vertices, so a grove of trees costs a few draws instead of
+/// hundreds, and the squares out of view are skipped.
 /// </summary>
 public sealed unsafe class StaticBatcher : IDisposable
 {
