@@ -184,6 +184,10 @@ public class LevelStartTests
         run.Game.Advance(run.CamLength + 5);
         Assert.Equal("Gameplay1", run.Game.ActiveScene);
         Assert.True(r.Player!.activeInHierarchy, "the player stands in the world");
+        var stand = r.Player.transform.position;
+        var start = r.PlayerPos!.position;
+        Assert.True(MathF.Abs(stand.Y - start.Y) < 1.5f && MathF.Abs(stand.X - start.X) < 1f && MathF.Abs(stand.Z - start.Z) < 1f,
+            $"the player stays where it was put ({start}), not at {stand}");
         Assert.True(r.LevelHandler!.activeInHierarchy);
         Assert.All(r.GProps, p => Assert.True(p.activeSelf));
         Assert.All(r.EnemyAi, a => Assert.True(a.activeSelf));
