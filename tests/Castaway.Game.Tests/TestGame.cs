@@ -10,24 +10,20 @@ namespace Castaway.Game.Tests;
 /// The real game on a manual clock, with its own data folder: load a scene from the real content,
 /// step frames, click through the UI model, read the store.
 /// </summary>
-public sealed class TestGame : IDisposable
+public sealed class TestGame : SteppedRuntime, IDisposable
 {
-    public const float FrameTime = 1f / 60f;
     private readonly bool _ownsDir;
 
     private TestGame(string dataDir, bool ownsDir, Action<Runtime>? setup)
     {
         DataDir = dataDir;
         _ownsDir = ownsDir;
-        Clock = new ManualClock();
         Runtime = GameBoot.Create(ContentDir, dataDir, Clock, logToStdErr: false);
         setup?.Invoke(Runtime);
     }
 
     public static string ContentDir { get; } = GameBoot.FindContentDir(AppContext.BaseDirectory);
 
-    public Runtime Runtime { get; private set; }
-    public ManualClock Clock { get; }
     public string DataDir { get; }
     public string ActiveScene => Runtime.ActiveSceneName;
     public PreferenceStore Prefs => Runtime.Prefs;
@@ -92,31 +88,6 @@ public sealed class TestGame : IDisposable
         if (scene != GameBoot.FirstScene) Frame();
     }
 
-    public void Frame()
-    {
-        Clock.Advance(FrameTime);
-        Runtime.Tick();
-    }
-
-    /// <summary>Runs frames until the given seconds of unscaled time have passed.</summary>
-    public void Advance(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / FrameTime);
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    /// <summary>Runs frames until the condition holds, at most the given seconds; false if it never did.</summary>
-    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
-    {
-        int frames = (int)Math.Round(maxSeconds / FrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Frame();
-        }
-        return condition();
-    }
-
     /// <summary>Clicks a target (an object name or "Controller.field") like a mouse: press, then release a frame later.</summary>
     public void Click(string target)
     {
@@ -125,32 +96,8 @@ public sealed class TestGame : IDisposable
         ClickAt(UIDriver.AimPoint(Runtime, UIDriver.Resolve(Runtime, target)!)!.Value);
     }
 
-    /// <summary>A mouse click at a window point, whatever is there.</summary>
-    public void ClickAt(System.Numerics.Vector2 p)
-    {
-        Runtime.Input.mousePosition = p;
-        Runtime.Input.SetMouseButton(true);
-        Frame();
-        Runtime.Input.SetMouseButton(false);
-        Frame();
-    }
-
     /// <summary>Whether a click on the target would press it now.</summary>
     public bool IsClickable(string target) => UIDriver.WhyNotClickable(Runtime, target) == null;
-
-    public void PressKey(Key key)
-    {
-        Runtime.Input.SetKey(key, true);
-        Frame();
-        Runtime.Input.SetKey(key, false);
-        Frame();
-    }
-
-    public void Type(string text)
-    {
-        foreach (var c in text) Runtime.Input.Type(c);
-        Frame();
-    }
 
     public T Find<T>() where T : class =>
         Runtime.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");

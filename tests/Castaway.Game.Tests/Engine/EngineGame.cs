@@ -7,10 +7,8 @@ namespace Castaway.Game.Tests.Engine;
 /// A bare runtime on the engine's own fixture content, with a manual clock, a journal that fixture
 /// behaviours write to, and a data folder of its own.
 /// </summary>
-public sealed class EngineGame : IDisposable
+public sealed class EngineGame : SteppedRuntime, IDisposable
 {
-    public const float FrameTime = 1f / 60f;
-
     private readonly bool _ownsDir;
 
     private EngineGame(string contentDir, string dataDir, bool ownsDir)
@@ -30,8 +28,6 @@ public sealed class EngineGame : IDisposable
 
     public static string ContentDir { get; } = Path.Combine(AppContext.BaseDirectory, "Engine", "content");
 
-    public Runtime Runtime { get; }
-    public ManualClock Clock { get; } = new();
     public Journal Journal { get; } = new();
     public string DataDir { get; }
 
@@ -56,12 +52,6 @@ public sealed class EngineGame : IDisposable
     }
 
     public int FrameCount => Runtime.Time.frameCount;
-
-    public void Frame()
-    {
-        Clock.Advance(FrameTime);
-        Runtime.Tick();
-    }
 
     public void Frames(int n)
     {
@@ -100,30 +90,6 @@ public sealed class EngineGame : IDisposable
     {
         Runtime.UI.Layout();
         return Get<UIRect>(name).screenRect.center;
-    }
-
-    /// <summary>A mouse click as a player makes it: press in one frame, release in the next.</summary>
-    public void ClickAt(Vector2 p)
-    {
-        Runtime.Input.mousePosition = p;
-        Runtime.Input.SetMouseButton(true);
-        Frame();
-        Runtime.Input.SetMouseButton(false);
-        Frame();
-    }
-
-    public void PressKey(Key key)
-    {
-        Runtime.Input.SetKey(key, true);
-        Frame();
-        Runtime.Input.SetKey(key, false);
-        Frame();
-    }
-
-    public void Type(string text)
-    {
-        foreach (var c in text) Runtime.Input.Type(c);
-        Frame();
     }
 
     public void Dispose()

@@ -4,9 +4,8 @@ using Castaway.Platform;
 namespace Castaway.Game.Tests.Platform;
 
 /// <summary>A runtime on the platform fixtures, a manual clock at 60 frames a second, and a sound log.</summary>
-public sealed class KitWorld : IDisposable
+public sealed class KitWorld : SteppedRuntime, IDisposable
 {
-    public const float FrameTime = 1f / 60f;
     private readonly string _dataDir;
 
     private KitWorld()
@@ -23,8 +22,6 @@ public sealed class KitWorld : IDisposable
         Runtime.SetService<IKitSoundPlayer>(Sounds);
     }
 
-    public Runtime Runtime { get; }
-    public ManualClock Clock { get; } = new();
     public SoundLog Sounds { get; } = new();
     public Input Input => Runtime.Input;
 
@@ -34,30 +31,6 @@ public sealed class KitWorld : IDisposable
         w.Runtime.Start(scene);
         w.Frame();
         return w;
-    }
-
-    public void Frame()
-    {
-        Clock.Advance(FrameTime);
-        Runtime.Tick();
-    }
-
-    public void Advance(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / FrameTime);
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    /// <summary>Frames until the condition holds, at most the given seconds; whether it ever did.</summary>
-    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
-    {
-        int frames = (int)Math.Round(maxSeconds / FrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Frame();
-        }
-        return condition();
     }
 
     public GameObject Object(string nameOrPath) =>
