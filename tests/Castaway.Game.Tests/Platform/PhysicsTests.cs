@@ -122,5 +122,10 @@ public sealed class PhysicsTests
         var world = Physics.For(w.Runtime);
         Assert.False(world.Raycast(new Vector3(0, 10, 0), Vector3.UnitY, out _));
         Assert.False(world.Raycast(new Vector3(20, 10, 0), -Vector3.UnitY, out _, maxDistance: 5));
+        // Level with the walker's body, pointing away from it: nothing there, though the way back meets it.
+        Assert.False(world.Raycast(new Vector3(6, 1.3f, 3), Vector3.UnitZ, out _));
+        Assert.True(world.Raycast(new Vector3(6, 1.3f, 3), -Vector3.UnitZ, out var back));
+        Assert.Equal("Walker", back.gameObject.name);
+        Assert.Equal(2.6f, back.distance, 2);
     }
 }

@@ -35,7 +35,8 @@ internal static class Raycasts
         if (A > 1e-9f)
         {
             float disc = B * B - 4 * A * C;
-            if (disc >= 0)
+            // Both crossings behind the origin: the ray is leaving the side, not meeting it.
+            if (disc >= 0 && (-B + MathF.Sqrt(disc)) / (2 * A) >= 0)
             {
                 float tc = MathF.Max(0, (-B - MathF.Sqrt(disc)) / (2 * A));
                 float along = Vector3.Dot(m + d * tc, axis);
