@@ -18,6 +18,10 @@ public sealed class ThirdPersonCamera : Behaviour
     public float sensitivity = 1f;
     public float minPitch = -20f;
     public float maxPitch = 70f;
+    /// <summary>Comes in front of walls and trunks standing between the target and the camera, so they never hide it.</summary>
+    public bool keepClear;
+    /// <summary>Metres kept between the camera and what it came in front of.</summary>
+    public float clearance = 0.3f;
 
     protected internal override void Update()
     {
@@ -34,10 +38,23 @@ public sealed class ThirdPersonCamera : Behaviour
         var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X, 0);
         var focus = target.position + new Vector3(0, height, 0);
         var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
-        // Never below the ground, or the view fills with earth.
         var physics = runtime.GetService<PhysicsWorld>();
+        if (keepClear && physics != null) pos = InFrontOfObstacles(physics, focus, pos);
+        // Never below the ground, or the view fills with earth.
         if (physics != null && physics.GroundHeight(pos, out float ground) && pos.Y < ground + 0.3f) pos.Y = ground + 0.3f;
         transform.position = pos;
         transform.LookAt(focus);
+    }
+
+    private Vector3 InFrontOfObstacles(PhysicsWorld physics, Vector3 focus, Vector3 pos)
+    {
+        var back = pos - focus;
+        float length = back.Length();
+        // The ray starts outside the target's own body, which the focus point sits in.
+        const float skip = 0.5f;
+        if (length <= skip) return pos;
+        var dir = back / length;
+        if (!physics.Raycast(focus + dir * skip, dir, out var hit, length - skip) || hit.transform.IsChildOf(target!)) return pos;
+        return focus + dir * MathF.Max(skip, skip + hit.distance - clearance);
     }
 }

@@ -152,6 +152,28 @@ public class IslandTests
     }
 
     [Fact]
+    public void In_the_submarine_the_orbit_camera_comes_in_front_of_a_wall_instead_of_looking_through_it()
+    {
+        using var game = Playing(10);
+        var player = game.Object("Players/ThirdPersonPlayer").transform;
+        var camObj = game.Object("Players/PlayerCam");
+        var cam = camObj.GetComponent<ThirdPersonCamera>()!;
+        // Looking east along the hatch room's edge, the camera's place would be behind the corridor's west wall.
+        cam.mouseOffset = new Vector2(90, 15);
+        game.Advance(0.1);
+        var at = camObj.transform.position;
+        Assert.InRange(at.X, 398.6f, 400f);
+        Assert.True(Vector3.Distance(at, player.position + new Vector3(0, cam.height, 0)) < cam.distance - 1f, "the camera came in closer");
+        float look = Vector3.Dot(Vector3.Normalize(player.position + new Vector3(0, cam.height, 0) - at), camObj.transform.forward);
+        Assert.True(look > 0.99f, "and still looks at the player");
+
+        // Turned back up the corridor nothing is in the way: the full distance again.
+        cam.mouseOffset = new Vector2(0, 15);
+        game.Advance(0.1);
+        Assert.InRange(Vector3.Distance(camObj.transform.position, player.position + new Vector3(0, cam.height, 0)), cam.distance - 0.1f, cam.distance + 0.1f);
+    }
+
+    [Fact]
     public void First_person_mouse_look_turns_the_body_and_tilts_the_eye()
     {
         using var game = Playing(4);
