@@ -7,6 +7,8 @@ namespace Castaway.Platform;
 /// the middle, a marker for <see cref="markerTarget"/> and icons for tracked objects, placed every frame
 /// from world positions. With <see cref="rotateWithTarget"/> the map turns so the player always faces up.
 /// Put it on the panel (a <see cref="UIRect"/>); the images are its children anchored at its centre.
+/// The renderer paints <see cref="ground"/> under them, turned by <see cref="mapTurn"/>, and the
+/// <see cref="blips"/> of shown objects that carry a <see cref="MiniMapBlip"/>.
 /// </summary>
 public sealed class MiniMap : Behaviour
 {
@@ -22,29 +24,83 @@ public sealed class MiniMap : Behaviour
     public bool rotateWithTarget = true;
     /// <summary>Reference pixels kept free at the rim.</summary>
     public float margin = 8f;
+    /// <summary>The "N" mark, kept just inside the rim on the side where north lies.</summary>
+    public UIRect? north;
+    /// <summary>Reference pixels between the rim and the centre of the north mark.</summary>
+    public float northInset = 6f;
+    /// <summary>Show a dot for every shown object carrying a <see cref="MiniMapBlip"/>.</summary>
+    public bool showBlips = true;
+    /// <summary>How far the marker grows at the top of each beat, and beats per second; 0 keeps it still.</summary>
+    public float markerPulse = 0.18f;
+    public float markerPulseRate = 1.4f;
+    /// <summary>The disc's colour where there is no ground to show (inside the submarine).</summary>
+    public Color interiorColor = new(0.09f, 0.16f, 0.3f, 0.92f);
+
+    /// <summary>A blip placed this frame: its offset from the panel's centre in reference pixels (y down).</summary>
+    public readonly record struct PlacedBlip(MiniMapBlip blip, Vector2 position);
+
+    private readonly List<PlacedBlip> _placed = new();
+    private List<Terrain>? _terrains;
+
+    /// <summary>The blips inside the circle, as placed by the last <see cref="Place"/>.</summary>
+    public IReadOnlyList<PlacedBlip> blips => _placed;
+    /// <summary>The terrain under the target that the map shows; null inside (or off every map ground).</summary>
+    public Terrain? ground { get; private set; }
+    /// <summary>Degrees the world is turned clockwise on the panel (the target's heading when the map turns with it).</summary>
+    public float mapTurn { get; private set; }
+    /// <summary>Degrees the player's arrow is turned clockwise from straight up.</summary>
+    public float arrowTurn { get; private set; }
+    /// <summary>True when the marker's place is off the map and the marker waits at the rim.</summary>
+    public bool markerAtRim { get; private set; }
 
     /// <summary>Follows another object (the first-person rig in its levels).</summary>
     public void SetTarget(GameObject? go) => target = go?.transform;
 
     protected internal override void Update() => Place();
 
+    /// <summary>Reference pixels from the centre to the rim of this panel.</summary>
+    public float Rim
+    {
+        get
+        {
+            var rect = GetComponent<UIRect>();
+            return rect == null ? 1 : MathF.Max(1, MathF.Min(rect.sizeDelta.X, rect.sizeDelta.Y) / 2 - margin);
+        }
+    }
+
     /// <summary>Puts every image where its object is now.</summary>
     public void Place()
     {
         var rect = GetComponent<UIRect>();
+        _placed.Clear();
         if (target == null || rect == null) return;
-        float rim = MathF.Max(1, MathF.Min(rect.sizeDelta.X, rect.sizeDelta.Y) / 2 - margin);
+        float rim = Rim;
+        float yaw = target.eulerAngles.Y;
+        mapTurn = rotateWithTarget ? Wrap(yaw) : 0f;
+        arrowTurn = rotateWithTarget ? 0f : Wrap(yaw);
+        ground = FindGround();
         if (arrow != null)
         {
             arrow.anchoredPosition = Vector2.Zero;
-            float yaw = rotateWithTarget ? 0 : target.eulerAngles.Y;
-            arrow.transform.localRotation = Mathf.Euler(0, 0, yaw);
+            arrow.transform.localRotation = Mathf.Euler(0, 0, arrowTurn);
+        }
+        if (north != null)
+        {
+            float a = -mapTurn * Mathf.Deg2Rad;
+            north.anchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * MathF.Max(0, rim - northInset);
         }
         if (marker != null)
         {
             bool show = markerTarget != null && markerTarget.gameObject.activeInHierarchy;
             if (marker.gameObject.activeSelf != show) marker.gameObject.SetActive(show);
-            if (show) marker.anchoredPosition = ToMap(markerTarget!.position, rim, clamp: true, out _);
+            markerAtRim = false;
+            if (show)
+            {
+                marker.anchoredPosition = ToMap(markerTarget!.position, rim, clamp: true, out bool inside);
+                markerAtRim = !inside;
+                float beat = markerPulse <= 0 ? 0 : markerPulse * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * markerPulseRate * 2 * MathF.PI));
+                marker.transform.localScale = new Vector3(1 + beat, 1 + beat, 1);
+            }
         }
         for (int i = 0; i < icons.Count; i++)
         {
@@ -54,6 +110,18 @@ public sealed class MiniMap : Behaviour
             var pos = ic.tracked != null && ic.tracked.gameObject.activeInHierarchy ? ToMap(ic.tracked.position, rim, clamp: false, out inside) : Vector2.Zero;
             if (ic.icon.gameObject.activeSelf != inside) ic.icon.gameObject.SetActive(inside);
             if (inside) ic.icon.anchoredPosition = pos;
+        }
+        if (showBlips)
+        {
+            var shown = MiniMapBlip.ShownIn(runtime);
+            for (int i = 0; i < shown.Count; i++)
+            {
+                var b = shown[i];
+                if (!b.isActiveAndEnabled) continue;
+                var pos = ToMap(b.transform.position, rim, clamp: false, out bool inside);
+                // A dot half over the rim would look cut off: keep only those wholly inside.
+                if (inside && pos.Length() <= rim - b.size / 2) _placed.Add(new PlacedBlip(b, pos));
+            }
         }
     }
 
@@ -73,5 +141,38 @@ public sealed class MiniMap : Behaviour
         inside = p.Length() <= rim;
         if (!inside && clamp) p = Vector2.Normalize(p) * rim;
         return p;
+    }
+
+    /// <summary>The ground point (x, z) under an offset from the panel's centre: the inverse of <see cref="ToMap"/>.</summary>
+    public Vector2 FromMap(Vector2 offset, float rim)
+    {
+        float k = MathF.Max(0.01f, worldRadius) / rim;
+        float x = offset.X * k, z = -offset.Y * k;
+        if (rotateWithTarget)
+        {
+            float yaw = target!.eulerAngles.Y * Mathf.Deg2Rad;
+            float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+            (x, z) = (x * c + z * s, -x * s + z * c);
+        }
+        return new Vector2(target!.position.X + x, target.position.Z + z);
+    }
+
+    private static float Wrap(float degrees) => degrees - 360f * MathF.Floor(degrees / 360f);
+
+    /// <summary>The shown map ground whose square holds the target, if any.</summary>
+    private Terrain? FindGround()
+    {
+        if (_terrains == null || _terrains.Exists(t => t.IsDestroyed))
+            _terrains = runtime.FindObjectsOfType<Terrain>(includeInactive: true);
+        var p = target!.position;
+        foreach (var t in _terrains)
+        {
+            if (!t.isActiveAndEnabled) continue;
+            var o = t.transform.position;
+            float half = t.extent / 2;
+            if (MathF.Abs(p.X - o.X) > half || MathF.Abs(p.Z - o.Z) > half) continue;
+            return t.showOnMap ? t : null;
+        }
+        return null;
     }
 }

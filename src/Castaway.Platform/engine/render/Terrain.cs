@@ -31,6 +31,8 @@ public sealed class Terrain : Behaviour
     public List<Vector4> flats = new();
     /// <summary>Height from which the ground shows bare rock; below 0, three quarters of the hill height.</summary>
     public float rockHeight = -1f;
+    /// <summary>False for a floor that is only there to walk on (an interior): the mini-map then shows no ground.</summary>
+    public bool showOnMap = true;
 
     private float[]? _heights;
 
