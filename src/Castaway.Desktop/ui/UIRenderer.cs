@@ -12,6 +12,7 @@ public sealed class UIRenderer : IDisposable
 {
     private readonly FontSet _fonts;
     private readonly SpritePainter _painter;
+    private readonly MiniMapPainter _miniMaps;
     private readonly Shader _dissolve;
     private readonly int _locAmount, _locCell;
     private readonly Dictionary<PText, TextLayout> _layouts = new();
@@ -21,6 +22,7 @@ public sealed class UIRenderer : IDisposable
     {
         _fonts = new FontSet(Path.Combine(contentDir, "fonts"), log);
         _painter = new SpritePainter(log);
+        _miniMaps = new MiniMapPainter(_painter);
         _dissolve = Raylib.LoadShaderFromMemory(null, Shaders.DissolveFragment);
         _locAmount = Raylib.GetShaderLocation(_dissolve, "amount");
         _locCell = Raylib.GetShaderLocation(_dissolve, "cell");
@@ -39,6 +41,8 @@ public sealed class UIRenderer : IDisposable
             float unit = Unit(runtime, rect);
             var image = go.GetComponent<PImage>();
             if (image != null && image.enabled) DrawImage(image, rect, unit, now);
+            var map = go.GetComponent<MiniMap>();
+            if (map != null && map.isActiveAndEnabled) _miniMaps.Draw(map, rect, unit, now);
             var text = go.GetComponent<PText>();
             if (text != null && text.enabled) DrawText(text, rect, unit, now);
         }
@@ -202,6 +206,7 @@ public sealed class UIRenderer : IDisposable
     public void Dispose()
     {
         _fonts.Dispose();
+        _miniMaps.Dispose();
         _painter.Dispose();
         Raylib.UnloadShader(_dissolve);
     }

@@ -14,6 +14,8 @@ public sealed class MiniMap : Behaviour
 {
     /// <summary>The object the map is centred on and turns with.</summary>
     public Transform? target;
+    /// <summary>With no target given, the map follows the shown object with this tag; empty turns that off.</summary>
+    public string targetTag = "Player";
     public UIRect? arrow;
     /// <summary>Image for <see cref="markerTarget"/>; held at the rim when the place is off the map.</summary>
     public UIRect? marker;
@@ -41,6 +43,7 @@ public sealed class MiniMap : Behaviour
 
     private readonly List<PlacedBlip> _placed = new();
     private List<Terrain>? _terrains;
+    private float _nextLookUp;
 
     /// <summary>The blips inside the circle, as placed by the last <see cref="Place"/>.</summary>
     public IReadOnlyList<PlacedBlip> blips => _placed;
@@ -73,6 +76,13 @@ public sealed class MiniMap : Behaviour
     {
         var rect = GetComponent<UIRect>();
         _placed.Clear();
+        if ((target == null || !target.gameObject.activeInHierarchy) && targetTag.Length > 0 && Time.unscaledTime >= _nextLookUp)
+        {
+            // Looking through the scene is not free: at most a few times a second while there is nothing to follow.
+            _nextLookUp = Time.unscaledTime + 0.25f;
+            var found = runtime.FindWithTag(targetTag);
+            if (found != null) target = found.transform;
+        }
         if (target == null || rect == null) return;
         float rim = Rim;
         float yaw = target.eulerAngles.Y;
