@@ -89,6 +89,17 @@ public static unsafe class MeshFactory
     /// <summary>Turns a profile (radius, height) around the Y axis; repeated points make hard edges.</summary>
     private static Mesh Lathe(Vector2[] profile, int segments)
     {
+        // Curved profiles (the capsule) look round with normals from the point itself.
+        var (verts, norms) = LatheTriangles(profile, segments, roundNormals: profile.Length > 8);
+        return Upload(verts, norms, null);
+    }
+
+    /// <summary>
+    /// The triangles of a profile turned about Y: flat facets with the profile segment's outward normal,
+    /// or, with <paramref name="roundNormals"/>, each corner lit by the direction to it from the centre.
+    /// </summary>
+    public static (List<Vector3> verts, List<Vector3> norms) LatheTriangles(Vector2[] profile, int segments, bool roundNormals = false)
+    {
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
         for (int i = 0; i < profile.Length - 1; i++)
@@ -106,8 +117,7 @@ public static unsafe class MeshFactory
                 Vector3 N(float t) => new(n2.X * MathF.Cos(t), n2.Y, n2.X * MathF.Sin(t));
                 var p00 = P(a, t0); var p01 = P(a, t1); var p10 = P(b, t0); var p11 = P(b, t1);
                 var n0 = N(t0); var n1 = N(t1);
-                // Curved profiles (the capsule) look round with normals from the point itself.
-                if (profile.Length > 8)
+                if (roundNormals)
                 {
                     Add(verts, norms, p00, p10, p11, Vector3.Normalize(p00), Vector3.Normalize(p10), Vector3.Normalize(p11));
                     Add(verts, norms, p00, p11, p01, Vector3.Normalize(p00), Vector3.Normalize(p11), Vector3.Normalize(p01));
@@ -119,7 +129,7 @@ public static unsafe class MeshFactory
                 }
             }
         }
-        return Upload(verts, norms, null);
+        return (verts, norms);
     }
 
     private static void Add(List<Vector3> v, List<Vector3> n, Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc)

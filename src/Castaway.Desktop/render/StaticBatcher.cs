@@ -67,25 +67,7 @@ public sealed unsafe class StaticBatcher : IDisposable
     /// <summary>A profile (radius, height) turned about Y with flat facets, like the renderer's own shapes.</summary>
     private static (Vector3[], Vector3[]) Lathe(Vector2[] profile, int segments)
     {
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        for (int i = 0; i < profile.Length - 1; i++)
-        {
-            var a = profile[i];
-            var b = profile[i + 1];
-            var edge = b - a;
-            var n2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
-            for (int s = 0; s < segments; s++)
-            {
-                float t0 = s * MathF.Tau / segments, t1 = (s + 1) * MathF.Tau / segments;
-                Vector3 P(Vector2 q, float t) => new(q.X * MathF.Cos(t), q.Y, q.X * MathF.Sin(t));
-                Vector3 N(float t) => new(n2.X * MathF.Cos(t), n2.Y, n2.X * MathF.Sin(t));
-                v.Add(P(a, t0)); v.Add(P(b, t0)); v.Add(P(b, t1));
-                n.Add(N(t0)); n.Add(N(t0)); n.Add(N(t1));
-                v.Add(P(a, t0)); v.Add(P(b, t1)); v.Add(P(a, t1));
-                n.Add(N(t0)); n.Add(N(t1)); n.Add(N(t1));
-            }
-        }
+        var (v, n) = MeshFactory.LatheTriangles(profile, segments);
         return (v.ToArray(), n.ToArray());
     }
 

@@ -269,16 +269,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var s = r.size;
-        var scale = r.mesh switch
-        {
-            Primitive.Sphere => new Vector3(s.X),
-            Primitive.Cylinder or Primitive.Cone => new Vector3(s.X, s.Y, s.X),
-            Primitive.Capsule => new Vector3(s.X, s.Y / 2, s.X),
-            Primitive.Plane => new Vector3(s.X, 1, s.Z),
-            _ => s,
-        };
-        var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.offset) * r.transform.localToWorldMatrix;
+        var placed = StaticBatcher.WorldMatrix(r);
         if (!InView(placed, out float radius, out float dist)) return;
         var world = placed * Mirror;
         var mesh = _meshes[r.mesh];
