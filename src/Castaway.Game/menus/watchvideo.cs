@@ -13,6 +13,12 @@ public sealed class watchvideo : Behaviour
     public GameObject? NoBtn;
     public GameObject? watchPanel;
     public UIEvent OnWatchVideoSuccessfully = new();
+    /// <summary>The prompt's question line; it answers the watch press while the video is on its way.</summary>
+    public Text? question;
+    private string? _askText;
+
+    /// <summary>Seconds a pressed video may take to start before the prompt says none came.</summary>
+    public float videoWait = 4f;
 
     protected override void Awake()
     {
@@ -51,10 +57,34 @@ public sealed class watchvideo : Behaviour
             }));
     }
 
-    public void onWatchBtn() => GameManager.instance?.RewardedAd();
+    public void onWatchBtn()
+    {
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
+        Say("Starting the video... watch it to the end for 100 more seconds.");
+        CancelInvoke(nameof(NoVideoCame));
+        Invoke(nameof(NoVideoCame), videoWait);
+        GameManager.instance?.RewardedAd();
+    }
+
+    /// <summary>The press found no video to show: the prompt says so and both choices stay open.</summary>
+    public void NoVideoCame() => Say("No video is available right now. Try again, or give up this level.");
+
+    private void Say(string line)
+    {
+        if (question == null) return;
+        _askText ??= question.text;
+        question.text = line;
+    }
+
+    private void RestoreQuestion()
+    {
+        CancelInvoke(nameof(NoVideoCame));
+        if (question != null && _askText != null) question.text = _askText;
+    }
 
     public void OnNOBtn()
     {
+        RestoreQuestion();
         closeWatchVideoPanel();
         UIManager.instance?.OnLevelFail();
     }
@@ -64,6 +94,7 @@ public sealed class watchvideo : Behaviour
     /// <summary>The video paid out: the player comes back with a hundred more seconds.</summary>
     private void Continue()
     {
+        RestoreQuestion();
         var gph = GamePlayHandler.instance;
         if (gph != null && gph.GameLevels.Count > GamePlayHandler.Level)
         {

@@ -110,6 +110,31 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_watch_press_is_answered_and_says_so_when_no_video_comes()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        g.Timer.timeLeft = 1;
+        Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("watchBtn"), 3));
+        var question = g.Game.Find<watchvideo>().question!;
+        string asked = question.text;
+        g.Game.Click("watchBtn");
+        g.Game.Advance(0.1);
+        Assert.StartsWith("Starting the video", question.text);
+        g.Game.Advance(4.0);
+        Assert.StartsWith("No video is available", question.text);
+        Assert.True(g.Game.IsClickable("watchBtn"));
+        Assert.True(g.Game.IsClickable("NoBtn"));
+        Assert.False(g.Timer.LevelCompleteOrFailed);
+        // A video that pays out late still gives the time, and the prompt asks afresh next time.
+        GameManager.instance!.OnWatchVideoReward();
+        g.Game.Advance(0.5);
+        Assert.False(g.UI.WatchPanel!.activeSelf);
+        Assert.True(g.Timer.timeLeft > 95);
+        Assert.Equal(asked, question.text);
+    }
+
+    [Fact]
     public void A_finished_level_stops_the_countdown_where_it_stood()
     {
         using var g = new HudGame(0);
