@@ -81,13 +81,13 @@ public static class Shaders
                 base.rgb *= 0.86 + 0.2 * noise(vec2((fragPos.x + fragPos.z) * 7.0, fragPos.y * 0.9));
             }
             vec3 light = ambient;
-            float spec = 0.0;
+            float shine = 0.0;
             for (int i = 0; i < 2; i++) {
                 vec3 l = normalize(-lightDir[i]);
                 // Wrapped diffuse keeps the shadow side soft, as a sunny cartoon look wants.
                 float d = max(dot(n, l) * 0.8 + 0.2, 0.0);
                 light += lightColor[i] * d;
-                if (pattern == 1) spec += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
+                if (pattern == 1) shine += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
             }
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPos;
@@ -95,7 +95,7 @@ public static class Shaders
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * fall * fall;
             }
-            vec3 rgb = unlit == 1 ? base.rgb : base.rgb * light + vec3(spec * 0.6);
+            vec3 rgb = unlit == 1 ? base.rgb : base.rgb * light + vec3(shine * 0.6);
             rgb = mix(rgb, base.rgb * 1.2, clamp(emission, 0.0, 1.0));
             float dist = length(viewPos - fragPos);
             float fog = exp(-pow(fogDensity * dist, 2.0));

@@ -110,10 +110,10 @@ public sealed class SceneLibrary
         var templates = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         CollectTemplates(root, file, templates, new HashSet<string>());
         if (root["objects"] is not JsonArray objects) throw new SceneFileException(file, "objects", "a list of objects is required");
-        var specs = new List<ObjectSpec>();
+        var plans = new List<ObjectPlan>();
         for (int i = 0; i < objects.Count; i++)
-            specs.Add(ObjectSpec.Parse(objects[i], file, $"objects[{i}]", templates, 0));
-        return new SceneBuild(runtime, name, file, specs, _types, this);
+            plans.Add(ObjectPlan.Parse(objects[i], file, $"objects[{i}]", templates, 0));
+        return new SceneBuild(runtime, name, file, plans, _types, this);
     }
 
     private void CollectTemplates(JsonObject root, string file, Dictionary<string, JsonObject> into, HashSet<string> seen)
@@ -140,7 +140,7 @@ public sealed class SceneLibrary
 }
 
 /// <summary>One object of a scene file after its templates have been expanded.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public required string name;
     public required string place;
@@ -149,30 +149,30 @@ internal sealed class ObjectSpec
     public bool active = true;
     public JsonNode? pos, rot, scale, rect;
     public readonly List<(string type, JsonObject fields, string place)> components = new();
-    public readonly List<ObjectSpec> children = new();
+    public readonly List<ObjectPlan> children = new();
 
-    public static ObjectSpec Parse(JsonNode? node, string file, string place, Dictionary<string, JsonObject> templates, int depth)
+    public static ObjectPlan Parse(JsonNode? node, string file, string place, Dictionary<string, JsonObject> templates, int depth)
     {
         if (node is not JsonObject obj) throw new SceneFileException(file, place, "an object is required");
         if (depth > 64) throw new SceneFileException(file, place, "objects nest too deeply");
         obj = Expand(obj, file, place, templates, 0);
         var name = obj["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) ? n : null;
         if (string.IsNullOrEmpty(name)) throw new SceneFileException(file, place + ".name", "every object needs a name");
-        var spec = new ObjectSpec { name = name, place = place };
+        var plan = new ObjectPlan { name = name, place = place };
         foreach (var (key, value) in obj)
         {
             switch (key)
             {
                 case "name": case "template": break;
-                case "id": spec.id = Text(value, file, place + ".id"); break;
-                case "tag": spec.tag = Text(value, file, place + ".tag"); break;
+                case "id": plan.id = Text(value, file, place + ".id"); break;
+                case "tag": plan.tag = Text(value, file, place + ".tag"); break;
                 case "active":
                     if (value is not JsonValue av || !av.TryGetValue<bool>(out var a)) throw new SceneFileException(file, place + ".active", "true or false is required");
-                    spec.active = a; break;
-                case "pos": spec.pos = value; break;
-                case "rot": spec.rot = value; break;
-                case "scale": spec.scale = value; break;
-                case "rect": spec.rect = value; break;
+                    plan.active = a; break;
+                case "pos": plan.pos = value; break;
+                case "rot": plan.rot = value; break;
+                case "scale": plan.scale = value; break;
+                case "rect": plan.rect = value; break;
                 case "components":
                     if (value is not JsonArray comps) throw new SceneFileException(file, place + ".components", "a list is required");
                     for (int i = 0; i < comps.Count; i++)
@@ -180,19 +180,19 @@ internal sealed class ObjectSpec
                         var cplace = $"{place}.components[{i}]";
                         if (comps[i] is not JsonObject c || c["type"] is not JsonValue tv || !tv.TryGetValue<string>(out var type))
                             throw new SceneFileException(file, cplace, "a component needs a \"type\"");
-                        spec.components.Add((type, c, cplace));
+                        plan.components.Add((type, c, cplace));
                     }
                     break;
                 case "children":
                     if (value is not JsonArray kids) throw new SceneFileException(file, place + ".children", "a list is required");
                     for (int i = 0; i < kids.Count; i++)
-                        spec.children.Add(Parse(kids[i], file, $"{place}.children[{i}]", templates, depth + 1));
+                        plan.children.Add(Parse(kids[i], file, $"{place}.children[{i}]", templates, depth + 1));
                     break;
                 default:
                     throw new SceneFileException(file, $"{place}.{key}", $"unknown object member \"{key}\"");
             }
         }
-        return spec;
+        return plan;
     }
 
     private static string Text(JsonNode? value, string file, string place) =>
@@ -259,12 +259,12 @@ internal sealed class SceneBuild
     private readonly ComponentTypes _types;
     private readonly SceneLibrary _library;
     private readonly Scene _scene;
-    private readonly List<(ObjectSpec spec, Transform? parent)> _queue = new();
-    private readonly List<(ObjectSpec spec, GameObject go, List<Component> comps)> _built = new();
+    private readonly List<(ObjectPlan plan, Transform? parent)> _queue = new();
+    private readonly List<(ObjectPlan plan, GameObject go, List<Component> comps)> _built = new();
     private readonly int _total;
     private int _next;
 
-    public SceneBuild(Runtime runtime, string name, string file, List<ObjectSpec> roots, ComponentTypes types, SceneLibrary library)
+    public SceneBuild(Runtime runtime, string name, string file, List<ObjectPlan> roots, ComponentTypes types, SceneLibrary library)
     {
         _runtime = runtime; _file = file; _types = types; _library = library;
         _scene = new Scene(name);
@@ -272,9 +272,9 @@ internal sealed class SceneBuild
         _total = CountAll(roots);
     }
 
-    private static int CountAll(List<ObjectSpec> specs) => specs.Sum(s => 1 + CountAll(s.children));
+    private static int CountAll(List<ObjectPlan> plans) => plans.Sum(s => 1 + CountAll(s.children));
 
-    private void Enqueue(ObjectSpec spec, Transform? parent) => _queue.Add((spec, parent));
+    private void Enqueue(ObjectPlan plan, Transform? parent) => _queue.Add((plan, parent));
 
     public float Fraction => _total == 0 ? 1f : (float)_built.Count / _total;
 
@@ -283,16 +283,16 @@ internal sealed class SceneBuild
     {
         while (budget-- > 0 && _next < _queue.Count)
         {
-            var (spec, parent) = _queue[_next++];
-            var go = new GameObject(_runtime, spec.name) { id = spec.id };
-            go.SetActiveRaw(spec.active);
-            if (spec.tag != null) go.tag = spec.tag;
+            var (plan, parent) = _queue[_next++];
+            var go = new GameObject(_runtime, plan.name) { id = plan.id };
+            go.SetActiveRaw(plan.active);
+            if (plan.tag != null) go.tag = plan.tag;
             go.scene = _scene;
             if (parent == null) _scene.roots.Add(go);
             else go.transform.SetParent(parent);
-            ApplyTransform(go, spec);
-            var comps = new List<Component>(spec.components.Count);
-            foreach (var (type, _, place) in spec.components)
+            ApplyTransform(go, plan);
+            var comps = new List<Component>(plan.components.Count);
+            foreach (var (type, _, place) in plan.components)
             {
                 // A "rect" member already made the object's UIRect; a UIRect entry then just adds fields.
                 if (type == "UIRect" && go.GetComponent<UIRect>() is { } existing) { comps.Add(existing); continue; }
@@ -303,38 +303,38 @@ internal sealed class SceneBuild
                 go.AddComponentRaw(c);
                 comps.Add(c);
             }
-            _built.Add((spec, go, comps));
-            foreach (var child in spec.children) Enqueue(child, go.transform);
+            _built.Add((plan, go, comps));
+            foreach (var child in plan.children) Enqueue(child, go.transform);
         }
         return _next >= _queue.Count;
     }
 
-    private void ApplyTransform(GameObject go, ObjectSpec spec)
+    private void ApplyTransform(GameObject go, ObjectPlan plan)
     {
         var binder = new FieldBinder(_file, _scene, go, _library);
-        if (spec.pos != null) go.transform.localPosition = (System.Numerics.Vector3)binder.Convert(spec.pos, typeof(System.Numerics.Vector3), spec.place + ".pos")!;
-        if (spec.rot != null) go.transform.localRotation = Mathf.Euler((System.Numerics.Vector3)binder.Convert(spec.rot, typeof(System.Numerics.Vector3), spec.place + ".rot")!);
-        if (spec.scale != null)
-            go.transform.localScale = spec.scale is JsonValue sv && sv.TryGetValue<double>(out var s)
+        if (plan.pos != null) go.transform.localPosition = (System.Numerics.Vector3)binder.Convert(plan.pos, typeof(System.Numerics.Vector3), plan.place + ".pos")!;
+        if (plan.rot != null) go.transform.localRotation = Mathf.Euler((System.Numerics.Vector3)binder.Convert(plan.rot, typeof(System.Numerics.Vector3), plan.place + ".rot")!);
+        if (plan.scale != null)
+            go.transform.localScale = plan.scale is JsonValue sv && sv.TryGetValue<double>(out var s)
                 ? new System.Numerics.Vector3((float)s)
-                : (System.Numerics.Vector3)binder.Convert(spec.scale, typeof(System.Numerics.Vector3), spec.place + ".scale")!;
-        if (spec.rect != null)
+                : (System.Numerics.Vector3)binder.Convert(plan.scale, typeof(System.Numerics.Vector3), plan.place + ".scale")!;
+        if (plan.rect != null)
         {
             var rect = new UIRect();
             go.AddComponentRaw(rect);
-            UIRect.Apply(rect, spec.rect, _file, spec.place + ".rect", binder);
+            UIRect.Apply(rect, plan.rect, _file, plan.place + ".rect", binder);
         }
     }
 
     /// <summary>Sets every field and reference; the scene is then ready to go live.</summary>
     public Scene Finish()
     {
-        foreach (var (spec, go, comps) in _built)
+        foreach (var (plan, go, comps) in _built)
         {
             var binder = new FieldBinder(_file, _scene, go, _library);
-            for (int i = 0; i < spec.components.Count; i++)
+            for (int i = 0; i < plan.components.Count; i++)
             {
-                var (_, fields, place) = spec.components[i];
+                var (_, fields, place) = plan.components[i];
                 var component = comps[i];
                 foreach (var (key, value) in fields)
                 {
