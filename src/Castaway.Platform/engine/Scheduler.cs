@@ -6,12 +6,15 @@ namespace Castaway.Platform;
 /// <summary>A running timed routine: an iterator resumed by the scheduler.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The iterator being run; the ones it was nested in wait in <see cref="outer"/>.</summary>
+    internal IEnumerator? current;
+    /// <summary>Made only when a routine yields a nested iterator, so a plain routine costs no stack.</summary>
+    internal Stack<IEnumerator>? outer;
     internal IYieldInstruction? waitingOn;
 
     internal int frame;
 
-    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
+    internal Routine(Behaviour owner, IEnumerator body) { this.owner = owner; current = body; }
 
     public Behaviour owner { get; }
     public bool isDone { get; internal set; }
@@ -218,12 +221,12 @@ public sealed class Scheduler
             if (r.waitingOn.KeepWaiting(dt, unscaledDt)) return;
             r.waitingOn = null;
         }
-        while (r.stack.Count > 0)
+        while (r.current != null)
         {
-            var top = r.stack.Peek();
+            var top = r.current;
             if (!top.MoveNext())
             {
-                r.stack.Pop();
+                r.current = r.outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -231,7 +234,8 @@ public sealed class Scheduler
                 case null:
                     return; // one frame
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    (r.outer ??= new()).Push(top);
+                    r.current = nested;
                     continue;
                 case IYieldInstruction wait:
                     // The wait's own first check happens now; a zero wait passes at once.
