@@ -22,8 +22,6 @@ public sealed class WaitForSeconds : IYieldInstruction
         _elapsed += deltaTime;
         return _elapsed < _seconds - Scheduler.Epsilon;
     }
-
-    internal void Reset() { _elapsed = 0; _started = false; }
 }
 
 /// <summary>Waits a number of seconds of real (unscaled) time.</summary>
