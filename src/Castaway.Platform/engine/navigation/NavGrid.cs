@@ -49,7 +49,7 @@ internal sealed class NavGrid
         if (_terrain != null && !_terrain.IsDestroyed && _terrain.gameObject.activeInHierarchy) return _terrain;
         // Searching the scene is slow; once a frame is enough to notice a terrain shown or hidden.
         int frame = _runtime.Time.frameCount;
-        if (frame == _lookedFrame) return _terrain != null && !_terrain.IsDestroyed && _terrain.gameObject.activeInHierarchy ? _terrain : null;
+        if (frame == _lookedFrame) return null;
         _lookedFrame = frame;
         return _runtime.FindObjectOfType<Terrain>();
     }
