@@ -59,7 +59,7 @@ public sealed class KitWorld : SteppedRuntime, IDisposable
 
     public void Click(Vector2 p) { PointerDown(p); PointerUp(); }
 
-    public bool Logged(string line) => Runtime.Log.Lines.Any(l => l.Contains(line, StringComparison.Ordinal));
+    public bool Logged(string line) => Runtime.Log.Contains(line);
 
     public int LogCount(string line) => Runtime.Log.Lines.Count(l => l.Contains(line, StringComparison.Ordinal));
 
