@@ -45,12 +45,16 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     // ---- gathering ----
 
-    private void Gather(bool force)
+    /// <summary>
+    /// Lists the shapes, or, later in the same frame and step, moves them to where their objects are now;
+    /// a query that reads only the terrains (which answer from their live transforms) skips the moving.
+    /// </summary>
+    private void Gather(bool force, bool refresh = true)
     {
         int frame = _runtime.Time.frameCount;
         if (!force && frame == _gatheredFrame && _steps == _gatheredStep)
         {
-            for (int i = 0; i < _shapes.Count; i++) Refresh(i);
+            if (refresh) for (int i = 0; i < _shapes.Count; i++) Refresh(i);
             return;
         }
         _gatheredFrame = frame;
@@ -355,7 +359,7 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     public bool GroundHeight(Vector3 point, out float height)
     {
-        Gather(force: false);
+        Gather(force: false, refresh: false);
         foreach (int t in _terrains)
         {
             var terrain = _shapes[t].terrain!;
