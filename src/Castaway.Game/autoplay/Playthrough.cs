@@ -17,11 +17,13 @@ public sealed class Playthrough : IFrameListener
 {
     private static readonly string[] Counted = { "Food", "Wood", "Stone", "Leaf", "Water", "Coconut" };
     private static readonly string[] Interactive = { "LevelComplete", "SubmarineEntDoor", "ChestLid", "Mobile", "PhoneDoor" };
-    /// <summary>Buttons a level may need pressed when they show, with the controller field that holds each.</summary>
-    private static readonly string[] NeededButtons =
+    /// <summary>Buttons a level may need pressed when they show: the controller field that holds each, and its value.</summary>
+    private static readonly (string target, Func<UIManager, GameObject?> button)[] NeededButtons =
     {
-        "UIManager.PickBtnTPS", "UIManager.PickBtnFPS", "UIManager.StoneButton", "UIManager.WoodButton",
-        "UIManager.StoneButtonFPS", "UIManager.WoodButtonFPS", "UIManager.BuildBtn",
+        ("UIManager.PickBtnTPS", u => u.PickBtnTPS), ("UIManager.PickBtnFPS", u => u.PickBtnFPS),
+        ("UIManager.StoneButton", u => u.StoneButton), ("UIManager.WoodButton", u => u.WoodButton),
+        ("UIManager.StoneButtonFPS", u => u.StoneButtonFPS), ("UIManager.WoodButtonFPS", u => u.WoodButtonFPS),
+        ("UIManager.BuildBtn", u => u.BuildBtn),
     };
     private const float GiveUpAfterNoProgress = 60f;
     private const float SkipSeconds = 30f;
@@ -120,7 +122,7 @@ public sealed class Playthrough : IFrameListener
             _lastCollected = handler.TotalThingsCollected;
             _lastProgress = Now;
         }
-        if (PressNeededButton()) return;
+        if (PressNeededButton(ui)) return;
 
         var target = PickTarget(handler, record, player.transform.position, out string label);
         if (target != _target)
@@ -159,11 +161,14 @@ public sealed class Playthrough : IFrameListener
         ui.HealthCompImg?.fillAmount ?? -1, ui.FoodCompImg?.fillAmount ?? -1, ui.WaterCompImg?.fillAmount ?? -1);
 
     /// <summary>Clicks a button the level is waiting for, through the same hit test as the mouse.</summary>
-    private bool PressNeededButton()
+    private bool PressNeededButton(UIManager ui)
     {
         if (Now - _lastClick < 1f) return false;
-        foreach (var target in NeededButtons)
+        foreach (var (target, button) in NeededButtons)
         {
+            // Most are hidden most of the time; the hit test walks the scene and lays the UI out, so
+            // it is only asked about those that show.
+            if (button(ui) is not { activeInHierarchy: true }) continue;
             // A button still there after a press is not what the level waits for; leave it a while.
             if (_pressedAt.TryGetValue(target, out var at) && Now - at < 15f) continue;
             if (UIDriver.WhyNotClickable(_runtime, target) != null) continue;
