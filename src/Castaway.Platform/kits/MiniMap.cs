@@ -86,8 +86,8 @@ public sealed class MiniMap : Behaviour
         if (target == null || rect == null) return;
         float rim = Rim;
         float yaw = target.eulerAngles.Y;
-        mapTurn = rotateWithTarget ? Wrap(yaw) : 0f;
-        arrowTurn = rotateWithTarget ? 0f : Wrap(yaw);
+        mapTurn = rotateWithTarget ? Mathf.Wrap360(yaw) : 0f;
+        arrowTurn = rotateWithTarget ? 0f : Mathf.Wrap360(yaw);
         ground = FindGround();
         if (arrow != null)
         {
@@ -166,8 +166,6 @@ public sealed class MiniMap : Behaviour
         }
         return new Vector2(target!.position.X + x, target.position.Z + z);
     }
-
-    private static float Wrap(float degrees) => degrees - 360f * MathF.Floor(degrees / 360f);
 
     /// <summary>The shown map ground whose square holds the target, if any.</summary>
     private Terrain? FindGround()
