@@ -170,7 +170,7 @@ public sealed class Props : Behaviour
     {
         // Pickups top the health up directly: no cap at the maximum, no events.
         var player = Record.Player!;
-        var health = player.GetComponent<HealthController>() ?? player.GetComponentInChildren<HealthController>(includeInactive: true);
+        var health = player.GetComponentInChildren<HealthController>(includeInactive: true);
         if (health != null) health.currentHealth += amount;
     }
 
