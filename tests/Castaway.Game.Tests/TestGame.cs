@@ -12,12 +12,9 @@ namespace Castaway.Game.Tests;
 /// </summary>
 public sealed class TestGame : SteppedRuntime, IDisposable
 {
-    private readonly bool _ownsDir;
-
-    private TestGame(string dataDir, bool ownsDir, Action<Runtime>? setup)
+    private TestGame(string dataDir, Action<Runtime>? setup)
     {
         DataDir = dataDir;
-        _ownsDir = ownsDir;
         Runtime = GameBoot.Create(ContentDir, dataDir, Clock, logToStdErr: false);
         setup?.Invoke(Runtime);
     }
@@ -32,9 +29,7 @@ public sealed class TestGame : SteppedRuntime, IDisposable
     /// <summary>Starts the game at a scene, runs its first frame (Start) and returns.</summary>
     public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null)
     {
-        bool owns = dataDir == null;
-        dataDir ??= NewDataDir();
-        var g = new TestGame(dataDir, owns, setup);
+        var g = new TestGame(dataDir ?? NewDataDir(), setup);
         g.Boot(scene);
         return g;
     }
@@ -42,9 +37,7 @@ public sealed class TestGame : SteppedRuntime, IDisposable
     /// <summary>Starts straight in the gameplay scene with a level, mode and character chosen, as --level does.</summary>
     public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null, Action<Runtime>? setup = null)
     {
-        bool owns = dataDir == null;
-        dataDir ??= NewDataDir();
-        var g = new TestGame(dataDir, owns, setup);
+        var g = new TestGame(dataDir ?? NewDataDir(), setup);
         GameBoot.StartLevel(g.Runtime, level, mode, character);
         g.Frame();
         g.Frame();
@@ -128,7 +121,7 @@ public sealed class TestGame : SteppedRuntime, IDisposable
     public TestGame Restart(string scene)
     {
         Quit();
-        var g = new TestGame(DataDir, _ownsDir, null);
+        var g = new TestGame(DataDir, null);
         g.Boot(scene);
         return g;
     }
