@@ -139,14 +139,8 @@ public sealed class RunningGame : IDisposable
     /// <summary>Waits until the standard error so far holds the text; false after the time-out or once the game ended.</summary>
     public bool WaitForOutput(string text, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            lock (_stderr) if (_stderr.ToString().Contains(text)) return true;
-            if (_p.HasExited) return false;
-            Thread.Sleep(50);
-        }
-        return false;
+        bool Seen() { lock (_stderr) return _stderr.ToString().Contains(text); }
+        return Poll.Until(() => Seen() || _p.HasExited, timeout) && Seen();
     }
 
     /// <summary>Sends a signal by name (TERM, INT) the way a terminal or a service manager would.</summary>

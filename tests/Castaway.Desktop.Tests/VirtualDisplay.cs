@@ -26,8 +26,7 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             // Up when its socket is there.
-            for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (Poll.Until(() => p.HasExited || File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(5)) && !p.HasExited)
             {
                 _xvfb = p;
                 Name = $":{n}";
@@ -42,19 +41,21 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>The id of the first window with this title, once it shows; 0 when none came within the time-out.</summary>
     public long FindWindow(string title, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            var psi = new ProcessStartInfo("xdotool", new[] { "search", "--name", title }) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.Environment["DISPLAY"] = Name;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (first != null && long.TryParse(first.Trim(), out var id)) return id;
-            Thread.Sleep(100);
-        }
-        return 0;
+        long id = 0;
+        Poll.Until(() => (id = Search(title)) != 0, timeout, everyMs: 100);
+        return id;
+    }
+
+    /// <summary>The id of the first window with this title now; 0 when there is none.</summary>
+    private long Search(string title)
+    {
+        var psi = new ProcessStartInfo("xdotool", new[] { "search", "--name", title }) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return first != null && long.TryParse(first.Trim(), out var id) ? id : 0;
     }
 
     /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
