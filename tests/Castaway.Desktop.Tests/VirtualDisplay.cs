@@ -19,7 +19,7 @@ public sealed class VirtualDisplay : IDisposable
         {
             int n = rng.Next(120, 900);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} {GameProcess.DisplayArgs} -nolisten tcp")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             })!;
