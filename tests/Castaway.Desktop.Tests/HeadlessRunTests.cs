@@ -69,7 +69,8 @@ public class HeadlessRunTests
         Assert.False(run.TimedOut, run.ToString());
         var report = run.Stdout.Trim();
         Assert.StartsWith("level 0 mode 0", report);
-        Assert.Equal(report.Contains("complete") ? 0 : 1, run.ExitCode);
+        // "not completed" holds "complete" too: only the success line's own words count.
+        Assert.Equal(report.StartsWith("level 0 mode 0 complete in ") ? 0 : 1, run.ExitCode);
         Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
     }
 
