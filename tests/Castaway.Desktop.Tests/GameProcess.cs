@@ -134,7 +134,6 @@ public sealed class RunningGame : IDisposable
     }
 
     public string DataDir { get; }
-    public int Id => _p.Id;
 
     /// <summary>Waits until the standard error so far holds the text; false after the time-out or once the game ended.</summary>
     public bool WaitForOutput(string text, TimeSpan timeout)
