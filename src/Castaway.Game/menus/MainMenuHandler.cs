@@ -190,11 +190,9 @@ public sealed class MainMenuHandler : Behaviour
         }
         Gdata.PlayerName = typed;
         Gdata.SetPlayerName = true;
+        // Closing the panel marks the first visit and saves the record, the new name with it.
         CloseName();
         ShowName(NameButton);
-        runtime.Prefs.SetInt("FirstTime", 1);
-        Gdata.FirstTime = false;
-        PersistentDataManager.instance!.SaveData();
     }
 
     public void CloseName()
