@@ -71,6 +71,7 @@ public sealed class MainMenuHandler : Behaviour
     public Button? ExitCancelBtn;
 
     private int _saveFrame = -1;
+    private readonly List<CursorLock> _cursorLocks = new();
 
     protected override void Awake()
     {
@@ -91,6 +92,7 @@ public sealed class MainMenuHandler : Behaviour
         ShowName(NameButton);
         ShowSoundSettings();
         if (Notice != null) Notice.gameObject.SetActive(false);
+        _cursorLocks.AddRange(runtime.FindObjectsOfType<CursorLock>(includeInactive: true));
     }
 
     /// <summary>
@@ -138,7 +140,8 @@ public sealed class MainMenuHandler : Behaviour
     {
         runtime.Input.cursorLocked = false;
         runtime.Input.cursorVisible = true;
-        foreach (var lockKit in runtime.FindObjectsOfType<CursorLock>()) lockKit.locked = false;
+        foreach (var lockKit in _cursorLocks)
+            if (!lockKit.IsDestroyed) lockKit.locked = false;
     }
 
     private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
