@@ -25,16 +25,7 @@ public sealed class GameAnalyticsManager : Behaviour
         }
     }
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeepFirst.Claim(ref instance, this);
 
     protected override void Start() => Client.Initialize();
 

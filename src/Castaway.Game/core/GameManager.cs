@@ -26,16 +26,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Where the ad hooks go: the mediation manager once it has registered, else nowhere.</summary>
     public IAdReceiver Ads => runtime.GetService<IAdReceiver>() ?? NoAdsYet;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => KeepFirst.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {

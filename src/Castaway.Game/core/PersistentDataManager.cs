@@ -15,16 +15,7 @@ public sealed class PersistentDataManager : Behaviour
 
     protected override void Awake() => GetInstance();
 
-    public void GetInstance()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public void GetInstance() => KeepFirst.Claim(ref instance, this);
 
     protected override void Start()
     {
