@@ -95,11 +95,8 @@ public sealed class CharacterSelectionHandler : Behaviour
     public void WatchVideo()
     {
         GameManager.instance!.RewardedAd();
-        if (_notice == null) return;
-        _notice.text = "Starting the video... watch it to the end to unlock.";
-        _notice.gameObject.SetActive(true);
-        CancelInvoke(nameof(HideNotice));
-        Invoke(nameof(HideNotice), 3f);
+        if (_notice != null)
+            MenuEffects.ShowFor(this, _notice, "Starting the video... watch it to the end to unlock.", 3f, nameof(HideNotice));
     }
 
     public void HideNotice() => _notice?.gameObject.SetActive(false);

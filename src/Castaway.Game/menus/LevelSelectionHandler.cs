@@ -82,11 +82,9 @@ public sealed class LevelSelectionHandler : Behaviour
     {
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         if (level >= 0 && level < LockedButtons.Count) MenuEffects.Shake(LockedButtons[level]);
-        if (_lockedHint == null) return;
-        _lockedHint.text = $"Level {level + 1} is still locked. Play level {_nextToPlay + 1} first.";
-        _lockedHint.gameObject.SetActive(true);
-        CancelInvoke(nameof(HideHint));
-        Invoke(nameof(HideHint), 2.5f);
+        if (_lockedHint != null)
+            MenuEffects.ShowFor(this, _lockedHint, $"Level {level + 1} is still locked. Play level {_nextToPlay + 1} first.",
+                2.5f, nameof(HideHint));
     }
 
     public void HideHint() => _lockedHint?.gameObject.SetActive(false);

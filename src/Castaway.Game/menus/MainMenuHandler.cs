@@ -377,11 +377,7 @@ public sealed class MainMenuHandler : Behaviour
 
     private void Say(string message)
     {
-        if (Notice == null) return;
-        Notice.text = message;
-        Notice.gameObject.SetActive(true);
-        CancelInvoke(nameof(HideNotice));
-        Invoke(nameof(HideNotice), 2.5f);
+        if (Notice != null) MenuEffects.ShowFor(this, Notice, message, 2.5f, nameof(HideNotice));
     }
 
     public void HideNotice() => Notice?.gameObject.SetActive(false);

@@ -29,6 +29,18 @@ public static class MenuEffects
             .OnComplete(() => t.localPosition = new Vector3(x, t.localPosition.Y, t.localPosition.Z));
     }
 
+    /// <summary>
+    /// Puts a message on a screen's notice line for a while; a new message restarts the wait.
+    /// <paramref name="hide"/> names the owner's method that takes the line away again.
+    /// </summary>
+    public static void ShowFor(Behaviour owner, Text line, string message, float seconds, string hide)
+    {
+        line.text = message;
+        line.gameObject.SetActive(true);
+        owner.CancelInvoke(hide);
+        owner.Invoke(hide, seconds);
+    }
+
     /// <summary>A slow breathing pulse for whatever the player should press next.</summary>
     public static void Pulse(GameObject target, float amount = 0.08f, float period = 0.7f)
     {

@@ -108,11 +108,7 @@ public sealed class ModeSelectionHandler : Behaviour
 
     private void Say(string message)
     {
-        if (_lockedHint == null) return;
-        _lockedHint.text = message;
-        _lockedHint.gameObject.SetActive(true);
-        CancelInvoke(nameof(HideHint));
-        Invoke(nameof(HideHint), 2.5f);
+        if (_lockedHint != null) MenuEffects.ShowFor(this, _lockedHint, message, 2.5f, nameof(HideHint));
     }
 
     public void HideHint() => _lockedHint?.gameObject.SetActive(false);
