@@ -210,8 +210,6 @@ public sealed class GamePlayHandler : Behaviour
         ui.ObjectivePanel!.SetActive(false);
         objPanellower!.SetActive(false);
         ui.HealthBar!.SetActive(true);
-        ui.FoodBar.SetActive(true);
-        ui.WaterBar.SetActive(true);
         if (level <= 9) InventoryPanel.SetActive(true);
         if (fps)
         {

@@ -592,7 +592,6 @@ public sealed class UIManager : Behaviour
         Time.timeScale = 1f;
         SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
         Hide(pausePanel);
-        Time.timeScale = 1f;
         if (GameManager.instance is { } gm) gm.GamePaused = false;
         ActiveMainCanvasThings();
         Hide(UICam);
@@ -607,7 +606,6 @@ public sealed class UIManager : Behaviour
         Time.timeScale = 1f;
         SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
         SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
-        Time.timeScale = 1f;
         if (GameManager.instance is { } gm) gm.GamePaused = false;
         DestroyPlayer();
         runtime.LoadScene("MainMenu");
