@@ -212,6 +212,7 @@ public sealed class UIManager : Behaviour
 
     private static void Show(GameObject? go) => go?.SetActive(true);
     private static void Hide(GameObject? go) => go?.SetActive(false);
+    private static void Set(GameObject? go, bool on) => go?.SetActive(on);
     private static void ShowRow(Text? total) => total?.transform.parent?.gameObject.SetActive(true);
 
     private static void SetText(Text? text, int value)
@@ -402,37 +403,27 @@ public sealed class UIManager : Behaviour
         });
     }
 
-    public void DisActiveMainCanvasThings()
-    {
-        var gph = Gph;
-        Hide(FoodBar); Hide(WaterBar); Hide(HealthBar);
-        Hide(gph?.InventoryPanel);
-        if (FirstPerson)
-        {
-            GamePlayHandler.SwitchLayer(gph?.TouchCanvas, false);
-            Hide(StoreBtnFPS); Hide(PauseBtnFPS); Hide(ObjBtnFPS);
-            return;
-        }
-        GamePlayHandler.SwitchLayer(gph?.Vui, false);
-        Hide(StoreBtnTPS); Hide(PauseBtnTPS); Hide(ObjBtnTPS);
-        if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), false);
-    }
+    public void DisActiveMainCanvasThings() => SwitchMainCanvasThings(false);
 
-    public void ActiveMainCanvasThings()
+    public void ActiveMainCanvasThings() => SwitchMainCanvasThings(true);
+
+    /// <summary>The play-time HUD of the rig in use, taken away for a panel and given back after it.</summary>
+    private void SwitchMainCanvasThings(bool on)
     {
         var gph = Gph;
-        Show(FoodBar); Show(WaterBar); Show(HealthBar);
-        if (Level is 6 or 7 or 9 or 10 or 11 or 13) Hide(InvearBar);
-        else Show(gph?.InventoryPanel);
+        Set(FoodBar, on); Set(WaterBar, on); Set(HealthBar, on);
+        // The levels without an inventory bar keep it hidden when the HUD comes back.
+        if (on && Level is 6 or 7 or 9 or 10 or 11 or 13) Hide(InvearBar);
+        else Set(gph?.InventoryPanel, on);
         if (FirstPerson)
         {
-            GamePlayHandler.SwitchLayer(gph?.TouchCanvas, true);
-            Show(StoreBtnFPS); Show(PauseBtnFPS); Show(ObjBtnFPS);
+            GamePlayHandler.SwitchLayer(gph?.TouchCanvas, on);
+            Set(StoreBtnFPS, on); Set(PauseBtnFPS, on); Set(ObjBtnFPS, on);
             return;
         }
-        GamePlayHandler.SwitchLayer(gph?.Vui, true);
-        Show(StoreBtnTPS); Show(PauseBtnTPS); Show(ObjBtnTPS);
-        if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), true);
+        GamePlayHandler.SwitchLayer(gph?.Vui, on);
+        Set(StoreBtnTPS, on); Set(PauseBtnTPS, on); Set(ObjBtnTPS, on);
+        if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), on);
     }
 
     // ---- survival bars and the time-out ----
