@@ -11,7 +11,7 @@ public class LevelStartTests
     [Fact]
     public void Opening_cut_scene_hands_over_to_the_player_on_its_timeline()
     {
-        using var run = new LevelStartGame(3);
+        using var run = new HudGame(3);
         var h = run.Handler;
         double length = run.CamLength;
         Assert.Equal(run.Handler.TimeLine[3].GetComponent<Timeline>()!.length, length, 3);
@@ -22,9 +22,9 @@ public class LevelStartTests
         Assert.InRange(shown, length - 0.1 - 2 * Frame, length - 0.1 + 2 * Frame);
         Assert.True(run.Record.PlayerControls!.activeSelf, "the controls come with the player");
         Assert.True(h.TimeLine[3].activeSelf, "the cut-scene still runs for its last tenth of a second");
-        Assert.False(LevelStartGame.LayerOn(h.Vui));
+        Assert.False(HudGame.LayerOn(h.Vui));
 
-        double handedOver = shown + run.SecondsUntil(() => LevelStartGame.LayerOn(h.Vui));
+        double handedOver = shown + run.SecondsUntil(() => HudGame.LayerOn(h.Vui));
         Assert.InRange(handedOver, length - 2 * Frame, length + 2 * Frame);
         Assert.False(h.TimeLine[3].activeSelf);
         Assert.True(run.UI.ObjectiveAndPauseButton!.activeSelf);
@@ -35,8 +35,8 @@ public class LevelStartTests
         Assert.InRange(armed, length + 1.5 - 2 * Frame, length + 1.5 + 3 * Frame);
 
         var window = h.InventoryWindow()!;
-        Assert.False(LevelStartGame.LayerOn(window) && window.GetComponent<UILayer>() == null);
-        double windowOn = armed + run.SecondsUntil(() => LevelStartGame.LayerOn(window) && h.IsInvoking("onInventory") == false);
+        Assert.False(HudGame.LayerOn(window) && window.GetComponent<UILayer>() == null);
+        double windowOn = armed + run.SecondsUntil(() => HudGame.LayerOn(window) && h.IsInvoking("onInventory") == false);
         Assert.InRange(windowOn, length + 4 - 2 * Frame, length + 4 + 2 * Frame);
     }
 
@@ -72,7 +72,7 @@ public class LevelStartTests
     public void Each_level_starts_with_its_rig_world_music_and_controls(Row row)
     {
         var (level, fps, submarine, submarineMusic, buttons, jumpHidden, inventoryPanel, invearHidden, woodPreset, weapon, inventoryWindow) = row;
-        using var run = new LevelStartGame(level);
+        using var run = new HudGame(level);
         var h = run.Handler;
         var ui = run.UI;
         run.PastStart();
@@ -82,7 +82,7 @@ public class LevelStartTests
         Assert.True(run.Record.Player!.activeSelf);
         Assert.True(run.Record.PlayerControls!.activeSelf);
         Assert.Equal(!fps, h.PlayerCam!.activeSelf);
-        Assert.Equal(!fps, LevelStartGame.LayerOn(h.Vui));
+        Assert.Equal(!fps, HudGame.LayerOn(h.Vui));
         Assert.Equal(level >= 2, h.Vui!.transform.GetChild(0).gameObject.activeSelf);
         if (fps) Assert.Same(h.FPSPlayer!.transform, h.miniMap!.target);
         Assert.Same(fps ? ui.destinationButtonFPS : ui.destinationButton, h.currentDestinationButton);
@@ -118,7 +118,7 @@ public class LevelStartTests
         for (int i = 0; i < ui.Weapons.Count && inventory != null; i++)
             Assert.Equal(i == weapon, inventory.Has(ui.Weapons[i].name));
         var window = h.InventoryWindow();
-        if (window != null) Assert.Equal(inventoryWindow, LevelStartGame.LayerOn(window));
+        if (window != null) Assert.Equal(inventoryWindow, HudGame.LayerOn(window));
 
         // Steps of single levels.
         if (level == 1) Assert.False(ui.appleImage!.activeSelf);
@@ -131,7 +131,7 @@ public class LevelStartTests
     [Fact]
     public void Level_three_tells_the_player_how_to_use_the_axe()
     {
-        using var run = new LevelStartGame(3);
+        using var run = new HudGame(3);
         run.Game.Advance(run.CamLength + 0.5);
         var line = run.UI.instructionText!;
         Assert.True(line.activeSelf);
@@ -145,7 +145,7 @@ public class LevelStartTests
     [InlineData(7, null)]
     public void The_chosen_character_wears_its_skin(int character, string? skin)
     {
-        using var run = new LevelStartGame(0, character: character);
+        using var run = new HudGame(0, character: character);
         var h = run.Handler;
         var shown = new[] { h.Material1!, h.Material2!, h.Material3! }.Where(m => m.activeSelf).Select(m => m.name).ToList();
         Assert.Equal(skin == null ? Array.Empty<string>() : new[] { skin }, shown);
@@ -154,7 +154,7 @@ public class LevelStartTests
     [Fact]
     public void The_objective_is_written_into_the_cut_scene_and_the_panel()
     {
-        using var run = new LevelStartGame(1);
+        using var run = new HudGame(1);
         Assert.False(string.IsNullOrWhiteSpace(run.Record.Objective));
         Assert.Equal(run.Record.Objective, run.UI.objCutCamText!.text);
         Assert.Equal(run.Record.Objective, run.UI.objPanelText!.text);
@@ -173,7 +173,7 @@ public class LevelStartTests
     [MemberData(nameof(EveryLevelInBothModes))]
     public void Every_level_record_loads_and_starts(int level, int mode)
     {
-        using var run = new LevelStartGame(level, mode);
+        using var run = new HudGame(level, mode);
         Assert.Equal(14, run.Handler.GameLevels.Count);
         var r = run.Record;
         Assert.True(run.CamLength > 0.1);
@@ -197,7 +197,7 @@ public class LevelStartTests
     [Fact]
     public void Pickup_quotas_add_up_to_the_total_and_the_props_are_there_to_meet_them()
     {
-        using var run = new LevelStartGame(0);
+        using var run = new HudGame(0);
         var h = run.Handler;
         for (int level = 0; level < h.GameLevels.Count; level++)
         {
@@ -237,14 +237,14 @@ public class LevelStartTests
         string nightSky, sun, lamps, fires;
         string dayRecord;
         float dayClock;
-        using (var run = new LevelStartGame(level, mode: 0))
+        using (var run = new HudGame(level, mode: 0))
         {
             run.PastStart();
             day = Snapshot(run.Game.Runtime);
             dayRecord = Describe(run.Record);
             dayClock = TimerScript.instance!.timeLeft;
         }
-        using (var run = new LevelStartGame(level, mode: 1))
+        using (var run = new HudGame(level, mode: 1))
         {
             run.PastStart();
             night = Snapshot(run.Game.Runtime);

@@ -10,7 +10,7 @@ public class LevelStartTrailTests
     [Fact]
     public void The_task_pointer_walks_the_task_list_and_stays_on_the_last_target()
     {
-        using var run = new LevelStartGame(0);
+        using var run = new HudGame(0);
         run.PastStart();
         var h = run.Handler;
         var tasks = run.Record.tasks;
@@ -33,7 +33,7 @@ public class LevelStartTrailTests
     [Fact]
     public void The_first_person_levels_guide_from_the_first_person_player()
     {
-        using var run = new LevelStartGame(5);
+        using var run = new HudGame(5);
         run.PastStart();
         Assert.Same(run.Handler.FPSPlayer, DestinationFinderManager.instance!.player);
     }
@@ -41,7 +41,7 @@ public class LevelStartTrailTests
     [Fact]
     public void Wood_and_leaf_quotas_move_the_trail_on_and_every_pickup_past_a_quota_moves_it_again()
     {
-        using var run = new LevelStartGame(1);
+        using var run = new HudGame(1);
         run.PastStart();
         var h = run.Handler;
         var trail = run.Record.TaskeWiseArrows.ToList();
@@ -77,7 +77,7 @@ public class LevelStartTrailTests
     [Fact]
     public void A_stone_after_the_stone_quota_moves_the_trail_on_again()
     {
-        using var run = new LevelStartGame(2);
+        using var run = new HudGame(2);
         run.PastStart();
         var h = run.Handler;
         int quota = run.Record.StoneToCollect;
@@ -97,7 +97,7 @@ public class LevelStartTrailTests
     [InlineData(9)]
     public void With_the_wood_preset_the_first_wood_pickup_already_moves_the_trail(int level)
     {
-        using var run = new LevelStartGame(level);
+        using var run = new HudGame(level);
         run.Game.Advance(run.CamLength - 0.5);
         Assert.Equal(0, run.Handler.WoodCollected);
         run.PastStart();
@@ -113,7 +113,7 @@ public class LevelStartTrailTests
     [InlineData(3)]
     public void The_end_cut_scene_plays_before_the_level_ends(int level)
     {
-        using var run = new LevelStartGame(level);
+        using var run = new HudGame(level);
         run.PastStart();
         var h = run.Handler;
         var cut = run.Record.endCutCam!;
@@ -136,16 +136,16 @@ public class LevelStartTrailTests
     [Fact]
     public void Taking_the_player_away_hides_the_rig_its_controls_and_the_hunger_and_thirst_bars()
     {
-        using var run = new LevelStartGame(0);
+        using var run = new HudGame(0);
         run.PastStart();
         var h = run.Handler;
         h.DisActivePlayer();
         Assert.False(run.Record.Player!.activeSelf);
         Assert.False(run.Record.PlayerControls!.activeSelf);
-        Assert.False(LevelStartGame.LayerOn(h.Vui));
+        Assert.False(HudGame.LayerOn(h.Vui));
         Assert.False(run.UI.FoodBar!.activeSelf);
         Assert.False(run.UI.WaterBar!.activeSelf);
     }
 
-    private static void Run(LevelStartGame run) => run.Game.Frame();
+    private static void Run(HudGame run) => run.Game.Frame();
 }

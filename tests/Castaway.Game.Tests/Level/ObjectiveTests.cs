@@ -6,9 +6,9 @@ namespace Castaway.Game.Tests.Level;
 
 public class ObjectiveTests
 {
-    private static (LevelStartGame run, ObjectiveHandler objective, Text text) Start(int level)
+    private static (HudGame run, ObjectiveHandler objective, Text text) Start(int level)
     {
-        var run = new LevelStartGame(level);
+        var run = new HudGame(level);
         var objective = ObjectiveHandler.Instance ?? throw new InvalidOperationException("no objective line in the HUD");
         Assert.True(objective.isActiveAndEnabled, "the objective line is in view");
         return (run, objective, objective._text!);

@@ -10,18 +10,6 @@ public class ResultTests
     private static LevelCompleteHandler Complete(HudGame g) => g.UI.LevelCompletePanel!.GetComponent<LevelCompleteHandler>()!;
     private static levelFailedHandler Failed(HudGame g) => g.UI.LevelFailPanel!.GetComponent<levelFailedHandler>()!;
 
-    private static double SecondsUntil(HudGame g, Func<bool> condition, double max = 10)
-    {
-        double t = 0;
-        while (!condition())
-        {
-            g.Game.Frame();
-            t += TestGame.FrameTime;
-            if (t > max) throw new Xunit.Sdk.XunitException($"still waiting after {max} s");
-        }
-        return t;
-    }
-
     private static void Tap(HudGame g) => g.Game.ClickAt(new Vector2(640, 700));
 
     [Fact]
@@ -35,15 +23,15 @@ public class ResultTests
         int total = g.Data.TotalScores;
         g.UI.OnLevelComplete();
 
-        double toScore = SecondsUntil(g, () => screen.ScoreText.text == "1");
+        double toScore = g.SecondsUntil(() => screen.ScoreText.text == "1");
         Assert.InRange(toScore, 0.55, 0.65);
-        double counting = SecondsUntil(g, () => screen.ScoreText.text == "40");
+        double counting = g.SecondsUntil(() => screen.ScoreText.text == "40");
         Assert.InRange(counting, 1.9, 2.0);
         Assert.Equal("0", screen.CashText.text);
-        double cash = SecondsUntil(g, () => screen.CashText.text == "10");
+        double cash = g.SecondsUntil(() => screen.CashText.text == "10");
         Assert.InRange(cash, 0.45, 0.55);
         Assert.Equal(total, g.Data.TotalScores);
-        double buttons = SecondsUntil(g, () => screen.RestartBtn!.transform.localScale.X >= 1f);
+        double buttons = g.SecondsUntil(() => screen.RestartBtn!.transform.localScale.X >= 1f);
         Assert.InRange(buttons, 0.55, 0.65);
         Assert.Equal(1f, screen.MainMenuBtn!.transform.localScale.X);
         Assert.Equal(1f, screen.NextLevelBtn!.transform.localScale.X);
