@@ -56,9 +56,6 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
         }
     }
 
-    /// <summary>Kept for subclasses that want a hook at creation; does nothing.</summary>
-    public void Create() { }
-
     protected override void OnDestroy()
     {
         applicationIsQuitting = true;

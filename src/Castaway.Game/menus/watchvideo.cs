@@ -89,8 +89,6 @@ public sealed class watchvideo : Behaviour
         UIManager.instance?.OnLevelFail();
     }
 
-    public void OnWatchVideoClick() { }
-
     /// <summary>The video paid out: the player comes back with a hundred more seconds.</summary>
     private void Continue()
     {
