@@ -20,8 +20,6 @@ public sealed class LevelSelectionHandler : Behaviour
     /// <summary>Shown over the backdrop in night mode, so the screen says which mode it is at a glance.</summary>
     public GameObject? _nightLook;
 
-    private int _nextToPlay;
-
     protected override void Awake()
     {
         if (Instance == null || Instance.IsDestroyed) Instance = this;
@@ -36,8 +34,6 @@ public sealed class LevelSelectionHandler : Behaviour
     {
         var gm = GameManager.instance!;
         gm.ModeToLoading = false;
-        if (gm.ModeSelected == 1) levelReached = GData.LevelCompletedM1;
-        else if (gm.ModeSelected == 0) levelReached = GData.LevelCompletedM0;
         UnlockLevels();
         gm.LevelSelectionStart();
         gm.LevelSelectionGA();
@@ -51,7 +47,7 @@ public sealed class LevelSelectionHandler : Behaviour
         int mode = GameManager.instance!.ModeSelected;
         if (mode != 0 && mode != 1) return;
         int count = mode == 0 ? GData.LevelCompletedM0 : GData.LevelCompletedM1;
-        _nextToPlay = count;
+        levelReached = count;
         for (int i = 0; i < count && i < LockedButtons.Count; i++) LockedButtons[i].SetActive(false);
         if (count >= 0 && count < GlowButtons.Count)
         {
@@ -83,7 +79,7 @@ public sealed class LevelSelectionHandler : Behaviour
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         if (level >= 0 && level < LockedButtons.Count) MenuEffects.Shake(LockedButtons[level]);
         if (_lockedHint != null)
-            MenuEffects.ShowFor(this, _lockedHint, $"Level {level + 1} is still locked. Play level {_nextToPlay + 1} first.",
+            MenuEffects.ShowFor(this, _lockedHint, $"Level {level + 1} is still locked. Play level {levelReached + 1} first.",
                 2.5f, nameof(HideHint));
     }
 
@@ -95,8 +91,8 @@ public sealed class LevelSelectionHandler : Behaviour
         // Enter plays the next level, or the last one once every level is done.
         else if (runtime.Input.GetKeyDown(Key.Enter) && GlowButtons.Count > 0)
         {
-            int level = Math.Clamp(_nextToPlay, 0, GlowButtons.Count - 1);
-            if (level < _nextToPlay || GlowButtons[level].activeInHierarchy) SelectLevel(level);
+            int level = Math.Clamp(levelReached, 0, GlowButtons.Count - 1);
+            if (level < levelReached || GlowButtons[level].activeInHierarchy) SelectLevel(level);
         }
     }
 
