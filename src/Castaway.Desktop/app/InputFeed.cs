@@ -13,6 +13,7 @@ public sealed class InputFeed
 
     private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<Key> _real = new();
+    private readonly List<Key> _tappedNow = new();
     private bool _leftDown, _rightDown;
     private Vector2 _lastMouse = new(float.NaN);
     private bool _locked, _hidden;
@@ -25,7 +26,8 @@ public sealed class InputFeed
     {
         var input = runtime.Input;
         // A tap shorter than a frame is down and up again before we look: it still counts, released next frame.
-        var tapped = new List<Key>();
+        var tapped = _tappedNow;
+        tapped.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             foreach (var (from, to) in KeyMap.Keys)
                 if ((int)from == k && !Raylib.IsKeyDown(from)) tapped.Add(to);

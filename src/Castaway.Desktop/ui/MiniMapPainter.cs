@@ -58,8 +58,11 @@ public sealed unsafe class MiniMapPainter : IDisposable
         }
 
         DrawMarkerGlow(map, now);
-        foreach (var b in map.blips)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var blips = map.blips;
+        for (int i = 0; i < blips.Count; i++)
         {
+            var b = blips[i];
             var p = centre + b.position * unit;
             float r = MathF.Max(2, b.blip.size / 2 * unit);
             var c = Paint.ToRaylib(b.blip.color);
