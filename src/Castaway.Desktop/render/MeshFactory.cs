@@ -17,18 +17,17 @@ public static unsafe class MeshFactory
         Castaway.Platform.Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
         Castaway.Platform.Primitive.Sphere => Sphere(14, 20),
         Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 24),
-        Castaway.Platform.Primitive.Cone => Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, 24),
+        Castaway.Platform.Primitive.Cone => Lathe(ConeProfile(), 24),
         Castaway.Platform.Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
         Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(), 20),
         Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 28, 12),
         _ => Raylib.GenMeshCube(1, 1, 1),
     };
 
-    private static Vector2[] CylinderProfile() => new[]
-    {
-        new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, -0.5f),
-        new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f),
-    };
+    /// <summary>The unit cylinder's outline in (radius, height): bottom cap, side, top cap.</summary>
+    internal static Vector2[] CylinderProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f) };
+
+    internal static Vector2[] ConeProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) };
 
     /// <summary>A capsule 1 across and 1 tall overall: a cylinder with half-sphere ends.</summary>
     private static Vector2[] CapsuleProfile()
@@ -86,7 +85,7 @@ public static unsafe class MeshFactory
         return mesh;
     }
 
-    /// <summary>Turns a profile (radius, height) around the Y axis; repeated points make hard edges.</summary>
+    /// <summary>Turns a profile (radius, height) around the Y axis.</summary>
     private static Mesh Lathe(Vector2[] profile, int segments)
     {
         // Curved profiles (the capsule) look round with normals from the point itself.

@@ -40,8 +40,8 @@ public sealed unsafe class StaticBatcher : IDisposable
         var sphere = Raylib.GenMeshSphere(0.5f, 7, 10);
         _shapes[Primitive.Sphere] = Triangles(sphere);
         Raylib.UnloadMesh(sphere);
-        _shapes[Primitive.Cylinder] = Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f) }, 10);
-        _shapes[Primitive.Cone] = Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, 8);
+        _shapes[Primitive.Cylinder] = Lathe(MeshFactory.CylinderProfile(), 10);
+        _shapes[Primitive.Cone] = Lathe(MeshFactory.ConeProfile(), 8);
     }
 
     private (Vector3[] verts, Vector3[] norms) Shape(Primitive p)
