@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Castaway.Platform;
-using PColor = Castaway.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;
 
@@ -182,11 +182,11 @@ public static unsafe class MeshFactory
         // Too many points for 16-bit indices: every triangle gets its own corners.
         var verts = new List<Vector3>((res - 1) * (res - 1) * 6);
         var norms = new List<Vector3>(verts.Capacity);
-        var cols = new List<PColor>(verts.Capacity);
+        var cols = new List<RColor>(verts.Capacity);
         void V(int x, int z)
         {
             int i = z * res + x;
-            verts.Add(pos[i]); norms.Add(nrm[i]); cols.Add(t.ColorAt(pos[i].Y));
+            verts.Add(pos[i]); norms.Add(nrm[i]); cols.Add(Paint.ToRaylib(t.ColorAt(pos[i].Y)));
         }
         for (int z = 0; z < res - 1; z++)
             for (int x = 0; x < res - 1; x++)
@@ -230,7 +230,8 @@ public static unsafe class MeshFactory
         return mesh;
     }
 
-    private static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<PColor>? colors)
+    /// <summary>A plain triangle list, three points a triangle, mapped in world XZ like the ground; colours optional.</summary>
+    internal static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
     {
         var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = verts.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
@@ -247,7 +248,7 @@ public static unsafe class MeshFactory
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts.Count * 4));
             for (int i = 0; i < colors.Count; i++)
             {
-                var c = Paint.ToRaylib(colors[i]);
+                var c = colors[i];
                 mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
             }
         }

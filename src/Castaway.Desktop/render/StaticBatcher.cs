@@ -193,25 +193,10 @@ public sealed unsafe class StaticBatcher : IDisposable
 
         public Chunk Upload(int pattern)
         {
-            int n = verts.Count;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
-            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-            for (int i = 0; i < n; i++)
-            {
-                mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
-                mesh.Normals[i * 3] = norms[i].X; mesh.Normals[i * 3 + 1] = norms[i].Y; mesh.Normals[i * 3 + 2] = norms[i].Z;
-                mesh.TexCoords[i * 2] = verts[i].X; mesh.TexCoords[i * 2 + 1] = verts[i].Z;
-                var c = colors[i];
-                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
-            }
-            Raylib.UploadMesh(ref mesh, false);
-            return new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2);
+            return new Chunk(MeshFactory.Upload(verts, norms, colors), pattern, (min + max) / 2, Vector3.Distance(min, max) / 2);
         }
     }
 }
