@@ -20,7 +20,6 @@ public struct Pen
     public float L(float u) => u * Size;
 
     public void Circle(float x, float y, float r) => Raylib.DrawCircleV(P(x, y), L(r), Color);
-    public void Circle(float x, float y, float r, RColor c) => Raylib.DrawCircleV(P(x, y), L(r), c);
     public void Ellipse(float x, float y, float rx, float ry) => Raylib.DrawEllipse((int)P(x, y).X, (int)P(x, y).Y, L(rx), L(ry), Color);
     public void Ring(float x, float y, float inner, float outer, float from = 0, float to = 360) =>
         Raylib.DrawRing(P(x, y), L(inner), L(outer), from, to, 36, Color);
@@ -43,7 +42,6 @@ public struct Pen
         Raylib.DrawCircleV(P(x1, y1), L(thick) / 2, Color);
     }
     public void Tri(float ax, float ay, float bx, float by, float cx, float cy) => Raylib.DrawTriangle(P(ax, ay), P(bx, by), P(cx, cy), Color);
-    public void Tri(float ax, float ay, float bx, float by, float cx, float cy, RColor c) => Raylib.DrawTriangle(P(ax, ay), P(bx, by), P(cx, cy), c);
     /// <summary>A convex polygon from (x, y) pairs.</summary>
     public void Poly(params ReadOnlySpan<float> xy)
     {

@@ -14,8 +14,6 @@ public sealed class Pictures : IDisposable
     private const int Supersample = 2;
     private readonly Dictionary<string, RenderTexture2D> _made = new();
 
-    public static bool IsPicture(string name) => name is "title" or "island-bg";
-
     public Texture2D Get(string name)
     {
         if (_made.TryGetValue(name, out var rt)) return rt.Texture;
