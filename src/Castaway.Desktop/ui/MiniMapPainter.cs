@@ -47,7 +47,7 @@ public sealed unsafe class MiniMapPainter : IDisposable
         if (half < 2) return;
 
         var ground = map.ground;
-        if (ground != null) DrawGround(map, ground, sr, half, disc);
+        if (ground != null) DrawGround(map, ground, rect, half, disc);
         else
         {
             Raylib.DrawCircleV(centre, disc, Paint.ToRaylib(map.interiorColor));
@@ -79,15 +79,15 @@ public sealed unsafe class MiniMapPainter : IDisposable
         if (++_frames % 300 == 0) DropDead();
     }
 
-    private void DrawGround(MiniMap map, PTerrain ground, ScreenRect sr, float half, float disc)
+    private void DrawGround(MiniMap map, PTerrain ground, UIRect rect, float half, float disc)
     {
         if (!_baked.TryGetValue(ground, out var baked) || !ReferenceEquals(baked.heights, ground.Heights))
         {
             if (baked.heights != null) Raylib.UnloadTexture(baked.texture);
             _baked[ground] = baked = (Bake(ground), ground.Heights);
         }
+        var sr = rect.screenRect;
         // Panel units (0..1 across the rectangle) to the ground texture's units, turned with the map.
-        var rect = map.GetComponent<UIRect>()!;
         float rim = map.Rim;
         float metresPerRef = MathF.Max(0.01f, map.worldRadius) / rim;
         float a = map.mapTurn * Mathf.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
