@@ -59,11 +59,7 @@ public sealed class UIRenderer : IDisposable
         for (var t = rect.transform; t != null; t = t.parent)
         {
             var layer = t.gameObject.GetComponent<UILayer>();
-            if (layer != null)
-            {
-                var screen = runtime.UI.ScreenSize;
-                return scale * MathF.Min(screen.X / layer.referenceWidth, screen.Y / layer.referenceHeight);
-            }
+            if (layer != null) return scale * layer.FitScale(runtime.UI.ScreenSize);
             scale *= MathF.Min(t.localScale.X, t.localScale.Y);
         }
         return scale;

@@ -43,9 +43,8 @@ public sealed class SwipeAxis : Behaviour
         }
         if (_dragging && !input.mouseHeld && !input.mousePressed) { _dragging = false; return; }
         if (!_dragging) return;
-        var layer = gameObject.GetComponentInParent<UILayer>();
-        float scale = layer == null ? 1f : MathF.Min(runtime.UI.ScreenSize.X / layer.referenceWidth, runtime.UI.ScreenSize.Y / layer.referenceHeight);
-        float dx = (input.mousePosition.X - _last.X) / (scale > 0 ? scale : 1f);
+        float scale = gameObject.GetComponentInParent<UILayer>()?.CurrentScale() ?? 1f;
+        float dx = (input.mousePosition.X - _last.X) / scale;
         _last = input.mousePosition;
         value = dx * sensitivity;
         input.SetAxis(axis, value);

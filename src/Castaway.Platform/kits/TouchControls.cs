@@ -71,14 +71,7 @@ public sealed class TouchControls : Behaviour
         input.SetAxis(verticalAxis, _value.Y);
     }
 
-    private float LayerScale()
-    {
-        var layer = gameObject.GetComponentInParent<UILayer>();
-        var screen = runtime.UI.ScreenSize;
-        if (layer == null) return 1f;
-        float s = MathF.Min(screen.X / layer.referenceWidth, screen.Y / layer.referenceHeight);
-        return s > 0 ? s : 1f;
-    }
+    private float LayerScale() => gameObject.GetComponentInParent<UILayer>()?.CurrentScale() ?? 1f;
 
     private void Release()
     {

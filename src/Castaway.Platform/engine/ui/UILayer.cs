@@ -10,6 +10,16 @@ public sealed class UILayer : Behaviour
     /// <summary>Reference size the layout scales from; the window is fitted to it keeping the aspect.</summary>
     public float referenceWidth = 1280, referenceHeight = 720;
 
+    /// <summary>Window pixels per reference pixel: the reference size fitted into the window, keeping the aspect.</summary>
+    public float FitScale(System.Numerics.Vector2 screen) => MathF.Min(screen.X / referenceWidth, screen.Y / referenceHeight);
+
+    /// <summary>The fit for the window as it is now, or 1 while the window has no size.</summary>
+    public float CurrentScale()
+    {
+        float s = FitScale(runtime.UI.ScreenSize);
+        return s > 0 ? s : 1f;
+    }
+
     protected internal override void OnEnable() => runtime.UI.OnStructureChanged();
     protected internal override void OnDisable() => runtime.UI.OnStructureChanged();
 }

@@ -47,7 +47,7 @@ public sealed class UIModel
         foreach (var layer in _layers)
         {
             if (!layer.isActiveAndEnabled) continue;
-            float scale = MathF.Min(ScreenSize.X / layer.referenceWidth, ScreenSize.Y / layer.referenceHeight);
+            float scale = layer.FitScale(ScreenSize);
             if (scale <= 0) continue;
             // The layer covers the window; its reference-pixel size keeps the window's aspect.
             var size = ScreenSize / scale;
