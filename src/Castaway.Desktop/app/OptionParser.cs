@@ -28,6 +28,8 @@ public static class OptionParser
             (o, v) => o.Script = Path.GetFullPath(v)),
         new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
             (o, v) => o.Level = Whole("--level", v, 0, 13)),
+        new("--scene", "NAME", "start in the named scene of content/scenes (after the app-wide objects are made)",
+            (o, v) => o.Scene = v),
         new("--mode", "M", "with --level: 0 campaign (default), 1 night",
             (o, v) => { o.Mode = Whole("--mode", v, 0, 1); o.ModeGiven = true; }),
         new("--character", "C", "with --level: the character to play, 0 (default) to 2",
@@ -63,6 +65,7 @@ public static class OptionParser
             if (option.Name == "--screenshot-at") screenshotAtGiven = true;
         }
         if (screenshotAtGiven && options.Screenshot == null) throw new OptionException("--screenshot-at needs --screenshot FILE");
+        if (options.Scene != null && options.Level != null) throw new OptionException("--scene and --level cannot be used together");
         if (options.Level == null)
         {
             if (options.ModeGiven) throw new OptionException("--mode needs --level");

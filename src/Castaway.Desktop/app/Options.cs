@@ -13,6 +13,8 @@ public sealed class Options
     public bool Help;
     /// <summary>Start straight in this level (0 to 13) instead of at the start-up screen.</summary>
     public int? Level;
+    /// <summary>Start in this scene (after the app-wide objects are made) instead of at the start-up screen.</summary>
+    public string? Scene;
     public int Mode;
     public int Character;
     public bool ModeGiven, CharacterGiven;

@@ -66,7 +66,7 @@ public sealed class Session : IDisposable
             GameBoot.StartLevel(Runtime, level, o.Mode, o.Character);
             if (o.Autoplay) Autoplay = Playthrough.Attach(Runtime, level, o.Mode);
         }
-        else GameBoot.Start(Runtime);
+        else GameBoot.Start(Runtime, o.Scene);
     }
 
     /// <summary>Game time since the start, which the options and script waits count in.</summary>
