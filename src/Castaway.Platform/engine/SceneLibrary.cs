@@ -343,6 +343,11 @@ internal sealed class SceneBuild
                 }
             }
         }
+        // Everything is bound now; components that can judge their own set-up do so before anything runs.
+        foreach (var (plan, _, comps) in _built)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is ISceneChecked checkedComponent)
+                    checkedComponent.CheckScene(new SceneCheck(_file, plan.components[i].place));
         return _scene;
     }
 }

@@ -46,10 +46,14 @@ public class MeleeWeapon : Behaviour
 
     private Transform Holder => holder ?? transform.root;
 
+    /// <summary>Game time the last swing started, for posing the arm that swings.</summary>
+    public float swingStartedAt { get; private set; } = float.NegativeInfinity;
+
     /// <summary>Starts a swing; false while the last one is cooling down.</summary>
     public bool Attack()
     {
         if (!isActiveAndEnabled || Time.time < _nextSwing) return false;
+        swingStartedAt = Time.time;
         _nextSwing = Time.time + cooldown;
         _blowAt = Time.time + swingTime;
         return true;
@@ -91,6 +95,9 @@ public class MeleeWeapon : Behaviour
             if (c.IsDestroyed || c.transform.IsChildOf(h) || c is TerrainCollider) continue;
             var hit = new MeleeHit(this, c, world.ClosestPoint(c, centre));
             struck?.Invoke(hit);
+            var comps = c.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is IMeleeTarget t && !comps[k].IsDestroyed) t.OnMeleeHit(hit);
             var health = c.gameObject.GetComponentInParent<HealthController>();
             if (health != null && !_hurt.Contains(health)) { _hurt.Add(health); health.Damage(damage); }
         }
@@ -106,4 +113,10 @@ public class MeleeWeapon : Behaviour
         struck = null;
         blocked = null;
     }
+}
+
+/// <summary>Something that reacts itself to the blows that strike its collider (a tree that shakes).</summary>
+public interface IMeleeTarget
+{
+    void OnMeleeHit(MeleeHit hit);
 }

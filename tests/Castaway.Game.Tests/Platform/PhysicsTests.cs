@@ -128,4 +128,56 @@ public sealed class PhysicsTests
         Assert.Equal("Walker", back.gameObject.name);
         Assert.Equal(2.6f, back.distance, 2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fast_thin_body_stops_at_a_thin_wall_only_when_its_moves_are_swept(bool continuous)
+    {
+        using var w = KitWorld.Start("Physics");
+        var dart = w.Get<Rigidbody>("Dart");
+        dart.continuous = continuous;
+        // 2.4 m a physics step against a wall a tenth of a metre thick.
+        dart.velocity = new Vector3(0, 0, -120);
+        w.Advance(0.3);
+        if (continuous)
+        {
+            Assert.InRange(dart.position.Z, -20f + 0.05f, -19.9f);
+            Assert.Equal(new[] { "hit:Slat" }, w.Get<ContactLog>("Dart").events);
+            Assert.Equal(new[] { "hit:Dart" }, w.Get<ContactLog>("Slat").events);
+        }
+        else
+        {
+            Assert.True(dart.position.Z < -25f, $"the dart stopped at {dart.position.Z}");
+            Assert.Empty(w.Get<ContactLog>("Slat").events);
+        }
+    }
+
+    [Fact]
+    public void A_swept_body_falling_fast_onto_the_ground_lands_on_it_and_never_below()
+    {
+        using var w = KitWorld.Start("Physics");
+        var dart = w.Get<Rigidbody>("Dart");
+        dart.useGravity = true;
+        dart.velocity = new Vector3(0, -200, 0);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 30; i++) { w.Frame(); lowest = MathF.Min(lowest, dart.position.Y); }
+        Assert.True(lowest >= Ground, $"went down to {lowest}");
+        Assert.Equal(Ground + 0.05f, dart.position.Y, 2);
+    }
+
+    [Fact]
+    public void Ground_friction_brings_a_sliding_body_to_rest_and_a_body_without_it_slides_on()
+    {
+        using var w = KitWorld.Start("Physics");
+        var sled = w.Get<Rigidbody>("Sled");
+        var ball = w.Get<Rigidbody>("Ball");
+        Assert.True(w.AdvanceUntil(() => sled.grounded && ball.grounded, 3));
+        sled.velocity = new Vector3(6, 0, 0);
+        ball.velocity = new Vector3(0, 0, 6);
+        w.Advance(1.5);
+        Assert.InRange(sled.velocity.X, 0f, 0.01f);
+        Assert.InRange(sled.position.X, -19.6f, -19f);
+        Assert.Equal(6f, ball.velocity.Z, 2);
+    }
 }

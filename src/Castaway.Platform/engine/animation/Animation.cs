@@ -6,7 +6,7 @@ namespace Castaway.Platform;
 /// Plays named clips that move, turn and scale the object and its children: doors opening, a chest
 /// lid, a button's wobble. One clip plays at a time; a negative speed plays it backwards.
 /// </summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : Behaviour, ISceneChecked
 {
     public List<AnimationClipData> clips = new();
     /// <summary>Clip started when the object wakes; empty for none.</summary>
@@ -24,6 +24,13 @@ public sealed class Animation : Behaviour
     public string currentClip => _clip?.name ?? "";
     /// <summary>Seconds into the running clip.</summary>
     public float time => _time;
+
+    public void CheckScene(SceneCheck check)
+    {
+        for (int i = 0; i < clips.Count; i++) MethodCaller.CheckEvents(check, gameObject, $"clips[{i}]", clips[i].events);
+        if (playAutomatically.Length > 0 && Find(playAutomatically) == null)
+            check.Fail("playAutomatically", $"there is no clip \"{playAutomatically}\"");
+    }
 
     protected internal override void Start()
     {

@@ -5,7 +5,7 @@ namespace Castaway.Platform;
 /// that call methods by name on the object's behaviours. It drives no bones: the renderer draws
 /// meshes, so states are timing and events, and any visible motion comes from an <see cref="Animation"/>.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ISceneChecked
 {
     public List<AnimatorState> states = new();
     public List<AnimatorTransition> transitions = new();
@@ -31,6 +31,24 @@ public sealed class Animator : Behaviour
 
     /// <summary>Raised with the new state's name whenever a state starts.</summary>
     public event Action<string>? stateStarted;
+
+    public void CheckScene(SceneCheck check)
+    {
+        for (int i = 0; i < states.Count; i++)
+        {
+            MethodCaller.CheckEvents(check, gameObject, $"states[{i}]", states[i].events);
+            if (states[i].next.Length > 0 && Find(states[i].next) == null)
+                check.Fail($"states[{i}].next", $"there is no state \"{states[i].next}\"");
+        }
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (Find(t.to) == null) check.Fail($"transitions[{i}].to", $"there is no state \"{t.to}\"");
+            if (t.from.Length > 0 && t.from != "any" && Find(t.from) == null)
+                check.Fail($"transitions[{i}].from", $"there is no state \"{t.from}\"");
+        }
+        if (defaultState.Length > 0 && Find(defaultState) == null) check.Fail("defaultState", $"there is no state \"{defaultState}\"");
+    }
 
     protected internal override void Start()
     {

@@ -25,6 +25,22 @@ internal static class MethodCaller
         return taken;
     }
 
+    /// <summary>Whether some behaviour of the object has a method of that name to call.</summary>
+    public static bool Answers(GameObject go, string method)
+    {
+        foreach (var c in go.components)
+            if (c is Behaviour && Find(c.GetType(), method) != null) return true;
+        return false;
+    }
+
+    /// <summary>Fails the check for every event whose method no behaviour of the object has.</summary>
+    public static void CheckEvents(SceneCheck check, GameObject go, string member, List<AnimationEvent> events)
+    {
+        for (int i = 0; i < events.Count; i++)
+            if (!Answers(go, events[i].function))
+                check.Fail($"{member}.events[{i}].function", $"no behaviour on \"{go.path}\" has a method \"{events[i].function}\" to call");
+    }
+
     private static MethodInfo? Find(Type t, string name)
     {
         lock (Cache)

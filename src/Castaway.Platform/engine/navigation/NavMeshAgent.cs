@@ -21,6 +21,11 @@ public sealed class NavMeshAgent : Behaviour
     public bool isStopped;
     /// <summary>Turn the object toward its travel direction.</summary>
     public bool updateRotation = true;
+    /// <summary>
+    /// A swimmer (a fish in the pond): it goes straight through open water to its destination and
+    /// keeps its own depth, ignoring the walkable ground.
+    /// </summary>
+    public bool swims;
 
     private readonly List<Vector3> _corners = new();
     private int _corner;
@@ -66,6 +71,15 @@ public sealed class NavMeshAgent : Behaviour
     {
         _destination = target;
         _hasDestination = true;
+        if (swims)
+        {
+            // Open water: one straight leg, at the swimmer's own depth.
+            if (_corners.Count != 1) { _corners.Clear(); _corners.Add(target); }
+            _corners[0] = new Vector3(target.X, transform.position.Y, target.Z);
+            _corner = 0;
+            pathFailed = false;
+            return true;
+        }
         var flat = Flat(target) - Flat(_planned);
         // Small moves of the goal only move the last corner.
         if (_corners.Count > 0 && !pathFailed && flat.LengthSquared() < 1f)
@@ -139,6 +153,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private void StandOnGround()
     {
+        if (swims) return;
         var grid = NavMesh.Grid(runtime);
         if (!grid.HasTerrain) return;
         var p = transform.position;

@@ -120,6 +120,7 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
             if (b.drag > 0) v *= 1f / (1f + b.drag * dt);
             b.velocity = v;
             var move = v * dt;
+            if (b.continuous && move != Vector3.Zero) move = Sweep(b, move);
             if (move != Vector3.Zero)
             {
                 b.transform.position += move;
@@ -127,6 +128,29 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
             }
         }
     }
+
+    /// <summary>
+    /// Shortens a move to where the body's shapes first meet something solid, leaving them a little
+    /// inside it so this step's contacts see the touch.
+    /// </summary>
+    private Vector3 Sweep(Rigidbody body, Vector3 move)
+    {
+        float length = move.Length();
+        var dir = move / length;
+        float allowed = length;
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            if (s.body != body || s.collider.isTrigger || s.kind == ShapeKind.Terrain) continue;
+            float r = s.kind == ShapeKind.Box ? s.BoxExtents().Length() : s.radius;
+            allowed = SweepFrom(s.a, dir, length, r, body, allowed);
+            if (s.kind != ShapeKind.Box) allowed = SweepFrom(s.b, dir, length, r, body, allowed);
+        }
+        return dir * allowed;
+    }
+
+    private float SweepFrom(Vector3 from, Vector3 dir, float length, float r, Rigidbody body, float allowed) =>
+        Cast(from, dir, length + r, body, out var hit) ? MathF.Min(allowed, MathF.Max(0f, hit.distance - r * 0.5f)) : allowed;
 
     private void Shift(Rigidbody body, Vector3 move)
     {
@@ -215,6 +239,11 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         body.grounded = true;
         body.groundNormal = Vector3.UnitY;
         if (!Dynamic(body)) return;
+        if (body.groundFriction > 0)
+        {
+            float keep = MathF.Max(0f, 1f - body.groundFriction * _runtime.Time.fixedDeltaTime);
+            body.velocity = new Vector3(body.velocity.X * keep, body.velocity.Y, body.velocity.Z * keep);
+        }
         if (_contacts.Add(pair) && !_lastContacts.Contains(pair))
             _events.Add(new PendingEvent(EventKind.CollisionEnter, s.collider, ground.collider, at, body.velocity));
     }
@@ -291,14 +320,21 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f) return false;
-        var d = Vector3.Normalize(direction);
         Gather(force: false);
+        return Cast(origin, Vector3.Normalize(direction), maxDistance, null, out hit, includeTriggers);
+    }
+
+    /// <summary>The nearest solid shape along a unit direction, skipping the shapes of one body.</summary>
+    private bool Cast(Vector3 origin, Vector3 d, float maxDistance, Rigidbody? ignore, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < _shapes.Count; i++)
         {
             var s = _shapes[i];
             if (s.collider.isTrigger && !includeTriggers) continue;
+            if (ignore != null && s.body == ignore) continue;
             float t; Vector3 n;
             switch (s.kind)
             {

@@ -16,6 +16,13 @@ public sealed class Rigidbody : Behaviour
     public float drag;
     public bool useGravity = true;
     public bool isKinematic;
+    /// <summary>
+    /// Sweeps each step's move against the world before making it, so a fast, thin body (a thrown
+    /// spear) meets what lies in its way instead of passing through it between two steps.
+    /// </summary>
+    public bool continuous;
+    /// <summary>How fast sliding stops on the ground, per second; 0 slides on (the rigs set their own speed).</summary>
+    public float groundFriction;
 
     internal Vector3 pendingAcceleration;
 
