@@ -129,6 +129,30 @@ public static class Icons
                 p.Line(-0.36f, 0.36f, 0.16f, -0.16f, 0.07f);
                 p.Poly(0.12f, -0.2f, 0.42f, -0.42f, 0.2f, -0.12f);
                 break;
+            case "icon-deer":
+                // A stag's head from the front: antlers branching up, ears out, a long face.
+                dark.Line(-0.1f, -0.14f, -0.3f, -0.44f, 0.06f); dark.Line(-0.22f, -0.32f, -0.4f, -0.3f, 0.05f);
+                dark.Line(0.1f, -0.14f, 0.3f, -0.44f, 0.06f); dark.Line(0.22f, -0.32f, 0.4f, -0.3f, 0.05f);
+                p.Ellipse(-0.24f, -0.08f, 0.14f, 0.06f); p.Ellipse(0.24f, -0.08f, 0.14f, 0.06f);
+                p.Ellipse(0, 0.08f, 0.17f, 0.3f);
+                dark.Circle(0, 0.32f, 0.07f);
+                break;
+            case "icon-lion":
+                // A lion's face in its mane.
+                dark.Circle(0, 0, 0.44f);
+                p.Circle(-0.2f, -0.24f, 0.08f); p.Circle(0.2f, -0.24f, 0.08f);
+                p.Circle(0, 0.02f, 0.28f);
+                dark.Circle(-0.1f, -0.04f, 0.04f); dark.Circle(0.1f, -0.04f, 0.04f);
+                dark.Tri(-0.07f, 0.1f, 0, 0.18f, 0.07f, 0.1f);
+                break;
+            case "icon-enemy":
+                // A skull: the enemies to beat.
+                p.Circle(0, -0.08f, 0.34f);
+                p.Rect(-0.18f, 0.1f, 0.36f, 0.3f, 0.3f);
+                dark.Circle(-0.13f, -0.08f, 0.09f); dark.Circle(0.13f, -0.08f, 0.09f);
+                dark.Tri(-0.05f, 0.1f, 0.05f, 0.1f, 0, 0.02f);
+                dark.Rect(-0.02f, 0.24f, 0.04f, 0.14f); dark.Rect(-0.12f, 0.24f, 0.04f, 0.14f); dark.Rect(0.08f, 0.24f, 0.04f, 0.14f);
+                break;
             case "icon-axe":
                 dark.Line(-0.3f, 0.38f, 0.18f, -0.3f, 0.09f);
                 p.Poly(0.06f, -0.36f, 0.38f, -0.3f, 0.42f, 0f, 0.12f, -0.12f);

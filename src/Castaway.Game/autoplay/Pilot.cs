@@ -116,6 +116,45 @@ internal sealed class Pilot
         _want.Add(Key.Space);
     }
 
+    /// <summary>
+    /// Turns the first-person view toward a direction the way a player does with the mouse (the
+    /// body turns for left and right, the eye for up and down), stepping forward or back as asked;
+    /// true once the view is within the tolerance of it.
+    /// </summary>
+    public bool Aim(FirstPersonController rig, float yaw, float pitch, int step, float dt, float tolerance)
+    {
+        var input = _runtime.Input;
+        _want.Clear();
+        if (step > 0) _want.Add(Key.W);
+        else if (step < 0) _want.Add(Key.S);
+        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        float yawError = Mathf.DeltaAngle(rig.transform.eulerAngles.Y, yaw);
+        float pitchError = pitch - rig.pitch;
+        float max = TurnRate * dt;
+        float per = MathF.Max(1e-4f, input.mouseSensitivity * rig.lookSensitivity);
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(Math.Clamp(yawError, -max, max) / per, Math.Clamp(pitchError, -max, max) / per);
+        return MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
+    }
+
+    /// <summary>
+    /// Walks straight into a point a step away (a rock to break, an enemy to hit): the view turns
+    /// toward it and W is held, so the body faces it, however it stands against it.
+    /// </summary>
+    public void Push(Transform body, Vector3 point, float dt)
+    {
+        var input = _runtime.Input;
+        _want.Clear();
+        var to = Flat(point - body.position);
+        float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float error = Mathf.DeltaAngle(Heading(body, out float sensitivity), want);
+        float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
+        if (MathF.Abs(error) < 60f) _want.Add(Key.W);
+        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+    }
+
     /// <summary>Lets go of everything the pilot holds.</summary>
     public void Release()
     {

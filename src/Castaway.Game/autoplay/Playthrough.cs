@@ -13,7 +13,7 @@ namespace Castaway.Game;
 /// which buttons show) and answers with keys and the mouse. Its inputs are set at the start of each
 /// frame, after the host has fed the real keyboard and mouse, so it plays in the window too.
 /// </remarks>
-public sealed class Playthrough : IFrameListener
+public sealed partial class Playthrough : IFrameListener
 {
     private static readonly string[] Counted = { "Food", "Wood", "Stone", "Leaf", "Water", "Coconut" };
     private static readonly string[] Interactive = { "LevelComplete", "SubmarineEntDoor", "ChestLid", "Mobile", "PhoneDoor" };
@@ -87,6 +87,11 @@ public sealed class Playthrough : IFrameListener
             _runtime.Input.SetMouseButton(false);
             _mouseDown = false;
         }
+        if (_keyDown != Key.None)
+        {
+            _runtime.Input.SetKey(_keyDown, false);
+            _keyDown = Key.None;
+        }
         if (_runtime.ActiveSceneName != GameBoot.GameplayScene)
         {
             if (elapsed > 5f) Fail($"the game left the gameplay scene (now \"{_runtime.ActiveSceneName}\")");
@@ -117,12 +122,18 @@ public sealed class Playthrough : IFrameListener
             return;
         }
 
-        if (handler.TotalThingsCollected != _lastCollected)
+        int progress = Progress(handler, record);
+        if (progress != _lastCollected)
         {
-            _lastCollected = handler.TotalThingsCollected;
+            _lastCollected = progress;
             _lastProgress = Now;
         }
         if (PressNeededButton(ui)) return;
+        if (UseTools(ui, handler, record, player))
+        {
+            if (Now - _lastProgress > GiveUpAfterNoProgress) Fail($"no progress for {GiveUpAfterNoProgress:0} s");
+            return;
+        }
 
         var target = PickTarget(handler, record, player.transform.position, out string label);
         if (target != _target)

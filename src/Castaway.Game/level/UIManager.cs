@@ -296,6 +296,8 @@ public sealed class UIManager : Behaviour
         gph.TotalThingsCollected += 1;
         Debug.Log(ThingsCollected + "/" + ThingsToCollect);
         if (gph.TotalThingsCollected < gph.CurrentLevel.TotalThingsToCollect) return;
+        // The end runs once: a blow or a pickup during the end cut-scene or the stamp must not start it again.
+        if (_ending) return;
         _ending = true;
         GamePlayHandler.SwitchLayer(gph.Vui, false);
         GamePlayHandler.SwitchLayer(gph.TouchCanvas, false);
@@ -424,6 +426,115 @@ public sealed class UIManager : Behaviour
         GamePlayHandler.SwitchLayer(gph?.Vui, on);
         Set(StoreBtnTPS, on); Set(PauseBtnTPS, on); Set(ObjBtnTPS, on);
         if (Level is 3 or 10 or 11 or 12) GamePlayHandler.SwitchLayer(runtime.FindWithTag("Inventory"), on);
+    }
+
+    // ---- the tool pop-up ----
+
+    private static void SetPressable(GameObject? button, bool on)
+    {
+        if (button?.GetComponent<Button>() is { } b) b.interactable = on;
+    }
+
+    /// <summary>A row or a button grows in with a bounce; one still hidden grows from nothing.</summary>
+    private void PopIn(GameObject? go)
+    {
+        if (go == null) return;
+        if (!go.activeSelf)
+        {
+            go.transform.localScale = System.Numerics.Vector3.Zero;
+            go.SetActive(true);
+        }
+        runtime.Tweens.Scale(go.transform, 1f, 0.9f).SetEase(Ease.OutBounce);
+    }
+
+    private static GameObject? RowOf(Text? text) => text?.transform.parent?.gameObject;
+
+    /// <summary>The stone button: first half of making the level's tool.</summary>
+    public void OnStoneBtnClick()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        if (GainedStones != null) GainedStones.text = "0";
+        Hide(stoneText);
+        Show(woodText);
+        if (FirstPerson)
+        {
+            SetPressable(WoodButtonFPS, true);
+            SetPressable(StoneButtonFPS, false);
+        }
+        else if (Level is 2 or 9)
+        {
+            SetPressable(WoodButton, true);
+            SetPressable(StoneButton, false);
+        }
+        counter += 1;
+        if (counter >= 2) Hide(ClickHereStoneBtn);
+    }
+
+    /// <summary>The wood button: the tool is made and handed over.</summary>
+    public void OnWoodBtnClick()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        PopUpTheObject();
+        counter += 1;
+        if (counter >= 2) Hide(woodText);
+        if (Level == 2) StartCoroutine(ShowInstruction("Go To The Stone and break it by hitting it"));
+        if (Level == 4) StartCoroutine(ShowInstruction("Kill The Dear by throwing the spear at it"));
+    }
+
+    /// <summary>Brings out the level's tool and the counter that goes with it.</summary>
+    public void PopUpTheObject()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        switch (Level)
+        {
+            case 2:
+                Hide(StoneButton); Hide(WoodButton);
+                PopIn(RowOf(TotalStones));
+                if (GainedStones != null) GainedStones.text = "0";
+                CallAddItem1by1();
+                break;
+            case 4:
+                Hide(StoneButtonFPS); Hide(WoodButtonFPS);
+                PopIn(SpearThrowButton);
+                if (RowOf(GainedStag) is { } stag) { stag.SetActive(true); stag.transform.localScale = System.Numerics.Vector3.One; }
+                if (GainedStag != null) GainedStag.text = "0";
+                break;
+            case 5:
+                Hide(StoneButtonFPS); Hide(WoodButtonFPS);
+                Show(FishingRod);
+                StartCoroutine(ShowInstruction("Aim the Fishing rod at any fish and then press the hand button"));
+                PopIn(RowOf(GainedFish));
+                if (GainedFish != null) GainedFish.text = "0";
+                break;
+            case 8:
+                Hide(StoneButtonFPS); Hide(WoodButtonFPS);
+                PopIn(SpearThrowButton);
+                PopIn(RowOf(GainedLion));
+                if (GainedLion != null) GainedLion.text = "0";
+                break;
+            case 9:
+                Hide(StoneButton); Hide(WoodButton);
+                // The first-person pair shows in the same place in this level; left up, it would
+                // offer the same tool over and over.
+                Hide(StoneButtonFPS); Hide(WoodButtonFPS);
+                CallAddItem1by1();
+                break;
+        }
+    }
+
+    /// <summary>Starts the hint arrow over the tool buttons, in the levels that have them.</summary>
+    public void invokeClickHere()
+    {
+        if (Level is 2 or 4 or 5 or 8 or 9 && ClickHereStoneBtn != null) StartCoroutine(ClickHere(ClickHereStoneBtn));
+    }
+
+    /// <summary>The hint arrow slides between the two buttons for 6 s.</summary>
+    public IEnumerator ClickHere(GameObject ClickHereImg)
+    {
+        ClickHereImg.SetActive(true);
+        runtime.Tweens.LocalMoveX(ClickHereImg.transform, -141.3f, 1f).SetLoops(-1, LoopType.Yoyo);
+        yield return new WaitForSeconds(6f);
+        ClickHereImg.SetActive(false);
     }
 
     // ---- survival bars and the time-out ----

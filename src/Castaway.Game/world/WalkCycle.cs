@@ -61,17 +61,64 @@ public sealed class WalkCycle : Behaviour
             else
             {
                 Turn(l[0], swing); Turn(l[1], -swing);
-                Turn(l[2], -swing * 0.8f); Turn(l[3], Holding() ? -12f : swing * 0.8f);
+                Turn(l[2], -swing * 0.8f);
+                var weapon = Held();
+                if (weapon == null) { Turn(l[3], swing * 0.8f); continue; }
+                float chop = ChopAngle(weapon);
+                Turn(l[3], HoldAngle + chop);
+                CarryTool(l[3], chop);
             }
         }
     }
 
-    private bool Holding()
+    private const float HoldAngle = -12f;
+    private Vector3 _holdRestPos;
+    private Quaternion _holdRestRot;
+    private bool _chopping;
+
+    /// <summary>The tool in hand, or none (an empty hand swings with the stride).</summary>
+    private Transform? Held()
     {
-        if (holdPoint == null) return false;
+        if (holdPoint == null) return null;
         for (int i = 0; i < holdPoint.childCount; i++)
-            if (holdPoint.GetChild(i).gameObject.activeSelf) return true;
-        return false;
+            if (holdPoint.GetChild(i).gameObject.activeSelf) return holdPoint.GetChild(i);
+        return null;
+    }
+
+    /// <summary>
+    /// Extra turn of the arm for a blow: raised high behind the head, brought down hard at the blow,
+    /// then back to the carry; 0 when not swinging.
+    /// </summary>
+    private float ChopAngle(Transform tool)
+    {
+        var weapon = tool.gameObject.GetComponent<MeleeWeapon>();
+        if (weapon == null) return 0f;
+        float t = Time.time - weapon.swingStartedAt;
+        float strike = MathF.Max(0.05f, weapon.swingTime);
+        if (t < 0 || t > strike + 0.3f) return 0f;
+        static float Ease(float u) => u * u * (3 - 2 * u);
+        if (t < strike * 0.55f) return -150f * Ease(t / (strike * 0.55f));
+        if (t < strike) return -150f + 125f * Ease((t - strike * 0.55f) / (strike * 0.45f));
+        return -25f * (1 - Ease((t - strike) / 0.3f));
+    }
+
+    /// <summary>The tool turns with the arm about the shoulder, so the blade goes where the blow does.</summary>
+    private void CarryTool(Transform? arm, float chop)
+    {
+        if (holdPoint == null || arm == null) return;
+        if (chop == 0f)
+        {
+            // At rest the hold point is wherever the level put it (levels that move it for the knife).
+            if (_chopping) { holdPoint.localPosition = _holdRestPos; holdPoint.localRotation = _holdRestRot; _chopping = false; }
+            _holdRestPos = holdPoint.localPosition;
+            _holdRestRot = holdPoint.localRotation;
+            return;
+        }
+        _chopping = true;
+        var turn = Mathf.Euler(chop, 0, 0);
+        var shoulder = arm.localPosition;
+        holdPoint.localPosition = shoulder + Vector3.Transform(_holdRestPos - shoulder, turn);
+        holdPoint.localRotation = turn * _holdRestRot;
     }
 
     private static void Turn(Transform? limb, float degrees)

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>The driver's hands for the tools: throwing spears, fishing, and swinging the axe or the knife.</summary>
+public sealed partial class Playthrough
+{
+    /// <summary>How far off a throw is taken from; further away the driver stalks closer.</summary>
+    private const float HuntRange = 14f;
+    private float _lastThrow = -10f;
+    private float _lastSwing = -10f;
+    private Key _keyDown = Key.None;
+
+    /// <summary>Anything counted that a level moves on by: pickups, hits, kills, catches and throws.</summary>
+    private static int Progress(GamePlayHandler h, levels r) =>
+        h.TotalThingsCollected + h.AnimalsCollected + h.AnimalDeadCount + h.fishCollected + h.StoneCollected
+        + h.WoodCollected - r.Spears;
+
+    /// <summary>Uses the level's tool on what it is for; true when that took this frame's hands.</summary>
+    private bool UseTools(UIManager ui, GamePlayHandler handler, levels record, GameObject player) =>
+        Hunt(ui, record, player) || Fish(ui, handler, record, player) || Strike(handler, record, player);
+
+    // ---- spears ----
+
+    private bool Hunt(UIManager ui, levels record, GameObject player)
+    {
+        var thrower = player.GetComponent<throwg>();
+        var button = ui.SpearThrowButton;
+        if (thrower == null || !thrower.isActiveAndEnabled || record.Spears < 1 || thrower.hand == null) return false;
+        // The button grows in when the spear is handed out; until then the stone and wood come first.
+        if (button is not { activeInHierarchy: true } || button.transform.localScale.X < 0.95f) return false;
+        var rig = player.GetComponent<FirstPersonController>();
+        var prey = NearestLiving(record, player.transform.position, requireDestructible: true);
+        if (rig == null || prey == null) return false;
+        var hand = thrower.hand;
+        var body = HitBoxOf(prey);
+        var aim = body != null ? Physics.For(_runtime).ClosestPoint(body, body.transform.position + Vector3.UnitY * 5f) : prey.transform.position;
+        if (body is BoxCollider box) aim = box.transform.position + Vector3.Transform(box.center, box.transform.rotation);
+        float range = Vector3.Distance(Flat(player.transform.position), Flat(prey.transform.position));
+        if (range > HuntRange || !ClearShot(hand.position, aim, body))
+        {
+            _doing = $"stalking {prey.name} ({range:0} m away)";
+            _pilot.SetGoal(prey.transform.position);
+            _pilot.Steer(player.transform, _runtime.Time.deltaTime);
+            return true;
+        }
+        // Lead a moving animal by the spear's time in the air, then find the arc that falls onto it.
+        float speed = thrower.throwForce / MathF.Max(0.01f, thrower.SpearPrefab?.GetComponent<Rigidbody>()?.mass ?? 1f);
+        var velocity = prey.GetComponent<NavMeshAgent>()?.velocity ?? Vector3.Zero;
+        var at = aim + velocity * (Vector3.Distance(hand.position, aim) / speed);
+        if (!Launch(hand.position, at, speed, out var launch)) return false;
+        var now = hand.forward;
+        float yawError = Mathf.DeltaAngle(Yaw(now), Yaw(launch));
+        float pitchError = Pitch(launch) - Pitch(now);
+        bool onTarget = _pilot.Aim(rig, player.transform.eulerAngles.Y + yawError, rig.pitch + pitchError, 0, _runtime.Time.deltaTime, 0.5f);
+        _doing = $"aiming at {prey.name} ({range:0} m away)";
+        if (onTarget && MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && Now - _lastThrow > 1.2f && Press(button))
+        {
+            _doing = $"throwing a spear at {prey.name}";
+            _lastThrow = Now;
+        }
+        return true;
+    }
+
+    /// <summary>The unit launch direction of the low arc from a point onto another at a speed; false out of reach.</summary>
+    private static bool Launch(Vector3 from, Vector3 to, float speed, out Vector3 direction)
+    {
+        var d = to - from;
+        float x = MathF.Sqrt(d.X * d.X + d.Z * d.Z), y = d.Y, g = 9.81f, v2 = speed * speed;
+        float root = v2 * v2 - g * (g * x * x + 2 * y * v2);
+        direction = Vector3.Zero;
+        if (root < 0 || x < 1e-3f) return false;
+        float angle = MathF.Atan((v2 - MathF.Sqrt(root)) / (g * x));
+        var flat = new Vector3(d.X / x, 0, d.Z / x);
+        direction = flat * MathF.Cos(angle) + Vector3.UnitY * MathF.Sin(angle);
+        return true;
+    }
+
+    private bool ClearShot(Vector3 from, Vector3 to, Collider? prey)
+    {
+        var d = to - from;
+        if (!Physics.For(_runtime).Raycast(from, d, out var hit, d.Length() + 0.5f)) return true;
+        return prey != null && hit.collider == prey;
+    }
+
+    // ---- the rod ----
+
+    private bool Fish(UIManager ui, GamePlayHandler handler, levels record, GameObject player)
+    {
+        var rod = ui.FishingRod;
+        if (rod is not { activeInHierarchy: true } || handler.fishCollected >= record.fishToCollect) return false;
+        var hook = rod.GetComponentInChildren<FishingRod>();
+        var rig = player.GetComponent<FirstPersonController>();
+        // A fish on the line: the pick button is the next thing, and it is pressed with the others.
+        if (hook == null || hook.CHK || rig?.cameraTransform == null) return false;
+        var fish = NearestLiving(record, player.transform.position, requireDestructible: false);
+        if (fish == null) return false;
+        var eye = rig.cameraTransform.position;
+        var velocity = fish.GetComponent<NavMeshAgent>()?.velocity ?? Vector3.Zero;
+        var p = fish.transform.position + velocity * 0.4f;
+        var to = p - eye;
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        if (flat > 5.5f)
+        {
+            _doing = $"walking to the water by {fish.name}";
+            _pilot.SetGoal(p);
+            _pilot.Steer(player.transform, _runtime.Time.deltaTime);
+            return true;
+        }
+        // Look at the fish with the hook's reach: the hook hangs just under where the eye looks.
+        float reach = Vector3.Distance(eye, hook.transform.position);
+        float distance = to.Length();
+        int step = distance > reach + 0.3f ? 1 : distance < reach - 0.7f ? -1 : 0;
+        _pilot.Aim(rig, Yaw(to), Pitch(to), step, _runtime.Time.deltaTime, 2f);
+        _doing = $"aiming the rod at {fish.name}";
+        return true;
+    }
+
+    // ---- the axe and the knife ----
+
+    private bool Strike(GamePlayHandler handler, levels record, GameObject player)
+    {
+        var weapon = HeldWeapon(player);
+        if (weapon == null) return false;
+        var target = StrikeTarget(handler, record, player.transform.position);
+        if (target == null) return false;
+        var solid = HitBoxOf(target);
+        var pos = player.transform.position;
+        var near = solid != null ? Physics.For(_runtime).ClosestPoint(solid, pos) : target.transform.position;
+        float gap = Vector3.Distance(Flat(pos), Flat(near));
+        if (gap > 3f)
+        {
+            _doing = $"walking to {target.name}";
+            _pilot.SetGoal(target.transform.position);
+            _pilot.Steer(player.transform, _runtime.Time.deltaTime);
+            return true;
+        }
+        _pilot.ClearGoal();
+        _pilot.Push(player.transform, target.transform.position, _runtime.Time.deltaTime);
+        _doing = $"swinging the {weapon.gameObject.name.ToLowerInvariant()} at {target.name}";
+        if (gap <= weapon.reach + weapon.radius * 0.4f && Now - _lastSwing > weapon.cooldown + 0.05f)
+        {
+            // The on-screen button of the weapon when there is one; the attack key otherwise.
+            var button = WeaponButton(weapon);
+            if (button == null || !Press(button))
+            {
+                _runtime.Input.SetKey(weapon.attackKey, true);
+                _keyDown = weapon.attackKey;
+            }
+            _lastSwing = Now;
+        }
+        return true;
+    }
+
+    private static MeleeWeapon? HeldWeapon(GameObject player)
+    {
+        foreach (var w in player.GetComponentsInChildren<MeleeWeapon>())
+            if (w.isActiveAndEnabled) return w;
+        return null;
+    }
+
+    private GameObject? WeaponButton(MeleeWeapon weapon)
+    {
+        var ui = UIManager.instance;
+        if (weapon.gameObject.name == "Knife") return ui?.KnifeBtn;
+        return _runtime.Find("HUD/Vui/ToolButtons/AxeBtn");
+    }
+
+    /// <summary>What to hit: the big rock, a tree, or the nearest enemy still standing, by what the level counts.</summary>
+    private GameObject? StrikeTarget(GamePlayHandler h, levels r, Vector3 from)
+    {
+        string? tag = Level switch
+        {
+            2 when h.StoneCollected < r.StoneToCollect => "BigStone",
+            3 when h.WoodCollected < r.WoodToCollect => "Tree",
+            _ => null,
+        };
+        if (tag != null)
+        {
+            GameObject? best = null;
+            float bestD = float.MaxValue;
+            foreach (var group in r.GProps)
+                foreach (var t in group.GetComponentsInChildren<Transform>())
+                {
+                    if (!t.gameObject.CompareTag(tag) || !t.gameObject.activeInHierarchy) continue;
+                    float d = Vector3.Distance(from, t.position);
+                    if (d < bestD) { bestD = d; best = t.gameObject; }
+                }
+            return best;
+        }
+        var enemy = NearestLiving(r, from, requireDestructible: true);
+        // On the way somewhere else (the beach before the jetty), only what comes close is fought.
+        if (enemy != null && r.totalAnimalDeadYOuWant == 0 && Vector3.Distance(from, enemy.transform.position) > 6f) return null;
+        return enemy;
+    }
+
+    /// <summary>The nearest of the level's animals or enemies that still lives (and can be hit, when asked).</summary>
+    private static GameObject? NearestLiving(levels r, Vector3 from, bool requireDestructible)
+    {
+        GameObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var a in r.EnemyAi)
+        {
+            if (a == null || !a.activeInHierarchy || !Alive(a)) continue;
+            if (requireDestructible && a.GetComponentInChildren<Destructible>() == null) continue;
+            float d = Vector3.Distance(from, a.transform.position);
+            if (d < bestD) { bestD = d; best = a; }
+        }
+        return best;
+    }
+
+    private static bool Alive(GameObject a)
+    {
+        if (a.GetComponent<KitEnemy>() is { } enemy) return !enemy.isDead;
+        return a.GetComponent<mypatrol>() is { } animal && animal.enabled && !animal.DieChk && animal.state != State.Idle;
+    }
+
+    private static Collider? HitBoxOf(GameObject target)
+    {
+        foreach (var c in target.GetComponentsInChildren<Collider>())
+            if (!c.isTrigger && c.enabled) return c;
+        return null;
+    }
+
+    /// <summary>Clicks a shown button through the same hit test as the mouse; false when it is covered or away.</summary>
+    private bool Press(GameObject button)
+    {
+        if (!button.activeInHierarchy) return false;
+        var p = UIDriver.AimPoint(_runtime, button);
+        var own = button.GetComponent<Button>();
+        if (p == null || own == null || _runtime.UI.ButtonAt(p.Value) != own) return false;
+        _runtime.Input.mousePosition = p.Value;
+        _runtime.Input.SetMouseButton(true);
+        _mouseDown = true;
+        return true;
+    }
+
+    private static float Yaw(Vector3 d) => MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+
+    /// <summary>Degrees below the level, as the first-person view counts its pitch.</summary>
+    private static float Pitch(Vector3 d) => -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathf.Rad2Deg;
+}

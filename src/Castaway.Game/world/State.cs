@@ -1,0 +1,11 @@
+namespace Castaway.Game;
+
+/// <summary>Which per-frame step an animal runs.</summary>
+public enum State
+{
+    FishPatrol = 0,
+    StagPatrol = 1,
+    Idle = 2,
+    Chasing = 3,
+    Sleeping = 4,
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// Drives an animal of a level: fish swim their waypoint loops; deer, lions, wolves and crocodiles
+/// walk theirs, turn on the player inside their chase window, attack inside <see cref="MinDis"/>, and
+/// once speared die, count toward the kill quota and may finish the level. The animal's animation
+/// calls <see cref="AttackDmage"/>, <see cref="Die"/> and <see cref="CompleteShow"/> at their moments.
+/// </summary>
+public sealed class mypatrol : Behaviour, ISceneChecked
+{
+    public static mypatrol? instance;
+
+    public List<GameObject> _waypoints = new();
+    public int currentNode;
+    public NavMeshAgent? _navmeshagent;
+    public Animator? anim;
+    public Vector4 hash;
+    public Transform? target;
+    public bool chk = true;
+    public float dis;
+    public float dis1;
+    public GameObject? PLAYER;
+    public float MinDis;
+    public float MaxDis;
+    public bool DieChk;
+    public bool HitChk;
+    public State state;
+
+    private static UIManager Hud => UIManager.instance!;
+    private static GamePlayHandler Handler => GamePlayHandler.instance!;
+    private static int Level => GamePlayHandler.Level;
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void CheckScene(SceneCheck check)
+    {
+        if (_waypoints.Count == 0) check.Fail("_waypoints", "an animal needs at least one waypoint");
+        else if (currentNode < 0 || currentNode >= _waypoints.Count)
+            check.Fail("currentNode", $"{currentNode} is not a waypoint index (0 to {_waypoints.Count - 1})");
+        if (GetComponent<NavMeshAgent>() == null) check.Fail("type", "an animal needs a NavMeshAgent on its object");
+        if (GetComponent<Animator>() == null) check.Fail("type", "an animal needs an Animator on its object");
+    }
+
+    protected override void Start()
+    {
+        target = _waypoints[currentNode].transform;
+        DieChk = false;
+        HitChk = false;
+        var handler = GamePlayHandler.instance;
+        PLAYER = handler != null && handler.GameLevels.Count > Level ? handler.CurrentLevel.Player : null;
+        _navmeshagent = GetComponent<NavMeshAgent>();
+        anim = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        switch (state)
+        {
+            case State.FishPatrol: FishPatrol(); break;
+            case State.StagPatrol: StagPatrol(); break;
+            case State.Idle:
+                anim?.SetTrigger("Idle");
+                SetSpeed(0f);
+                break;
+            case State.Chasing: break;
+            case State.Sleeping: Sleeping(); break;
+        }
+    }
+
+    private float DistanceTo(Transform? t) => t == null ? float.PositiveInfinity : Vector3.Distance(transform.position, t.position);
+
+    // The agent is told only while the behaviour runs; Update is only called then, so these just guard nulls.
+    private void SetDestination(Transform? t)
+    {
+        if (_navmeshagent != null && t != null && isActiveAndEnabled) _navmeshagent.SetDestination(t.position);
+    }
+
+    private void SetSpeed(float speed)
+    {
+        if (_navmeshagent != null && isActiveAndEnabled) _navmeshagent.speed = speed;
+    }
+
+    private void FishPatrol()
+    {
+        dis = DistanceTo(target);
+        if (!isActiveAndEnabled) return;
+        SetDestination(target);
+        anim?.SetTrigger("Walk");
+        SetSpeed(0.5f);
+        if (dis < 1.0f)
+        {
+            gotoNextNode();
+            SetSpeed(0.5f);
+        }
+    }
+
+    private void StagPatrol()
+    {
+        dis = DistanceTo(target);
+        dis1 = PLAYER == null ? float.PositiveInfinity : DistanceTo(PLAYER.transform);
+        SetDestination(target);
+        if (DieChk)
+        {
+            anim?.SetTrigger("die");
+            SetSpeed(0f);
+        }
+        else anim?.SetTrigger("Walk");
+        if (dis < 1.0f)
+        {
+            gotoNextNode();
+            SetSpeed(1f);
+        }
+        if (MinDis < dis1 && dis1 < MaxDis)
+        {
+            target = PLAYER!.transform;
+            chk = false;
+            SetSpeed(1f);
+        }
+        if (dis1 < MinDis)
+        {
+            anim?.SetTrigger("Attack");
+            SetSpeed(0f);
+        }
+    }
+
+    private void Sleeping()
+    {
+        dis = DistanceTo(target);
+        SetDestination(target);
+        if (DieChk)
+        {
+            anim?.SetTrigger("die");
+            SetSpeed(0f);
+        }
+        else anim?.SetTrigger("Walk");
+    }
+
+    /// <summary>On to the next waypoint; an animal that has chased the player keeps to its current one.</summary>
+    public void gotoNextNode()
+    {
+        if (chk)
+        {
+            currentNode += 1;
+            if (currentNode == _waypoints.Count) currentNode = 0;
+        }
+        target = _waypoints[currentNode].transform;
+    }
+
+    /// <summary>The attack animation's blow: the player loses health, or fails at an empty bar.</summary>
+    public void AttackDmage()
+    {
+        var health = Hud.HealthCompImg;
+        if (health != null && health.fillAmount <= 0f)
+        {
+            Hud.OnLevelFail();
+            return;
+        }
+        Hud.CompletionBar(-0.2f, health);
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXPlayerHurt);
+    }
+
+    /// <summary>Speared: the animal is dead from now on, and the kill feeds the player.</summary>
+    public void GetDamage()
+    {
+        DieChk = true;
+        Handler.AnimalsCollected += 1;
+        Hud.CompletionBar(1.0f, Hud.FoodCompImg);
+        anim?.SetTrigger("Idle");
+        DieChk = true;
+    }
+
+    /// <summary>The death animation's start: the body stops where it falls.</summary>
+    public void Die()
+    {
+        SetSpeed(0f);
+        if (Level == 4 && _navmeshagent != null) _navmeshagent.baseOffset = -0.6f;
+    }
+
+    /// <summary>The death animation's end: the kill counts, and the last one finishes the level.</summary>
+    public void CompleteShow()
+    {
+        if (Level == 5 && _navmeshagent != null) _navmeshagent.baseOffset = -0.4f;
+        var handler = Handler;
+        handler.AnimalDeadCount += 1;
+        if (Level == 8) handler.AnimalDeadCount += 1;
+        if (handler.AnimalDeadCount == handler.CurrentLevel.totalAnimalDeadYOuWant)
+        {
+            GamePlayHandler.SwitchLayer(handler.Vui, false);
+            GamePlayHandler.SwitchLayer(handler.TouchCanvas, false);
+            var hud = Hud;
+            if (hud.CompleteImg != null)
+                runtime.Tweens.Scale(hud.CompleteImg.transform, 0.8f, 0.5f).SetEase(Ease.OutBounce).OnComplete(() =>
+                {
+                    SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXHit);
+                    Invoke(nameof(LevelComplt), 1f);
+                });
+        }
+        enabled = false;
+    }
+
+    /// <summary>The stamp shrinks away and the level-complete panel opens.</summary>
+    public void LevelComplt()
+    {
+        var hud = Hud;
+        if (hud.CompleteImg == null) { hud.OnLevelComplete(); return; }
+        runtime.Tweens.Scale(hud.CompleteImg.transform, 0f, 0.5f).SetEase(Ease.InBounce).OnComplete(hud.OnLevelComplete);
+    }
+
+    public void FailShow() => Hud.OnLevelFail();
+
+    /// <summary>A melee bar: full kills the animal, empty fails the level 3 s later.</summary>
+    public void CompletionBarMeleeAttack(float amount, Image img)
+    {
+        img.fillAmount = Math.Clamp(img.fillAmount + amount, 0f, 1f);
+        if (img.fillAmount >= 1f) DieChk = true;
+        if (img.fillAmount <= 0f) Invoke(nameof(FailShow), 3f);
+    }
+
+    /// <summary>Hides the animal's first child (a marker over its head).</summary>
+    public void Target(float value)
+    {
+        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+    }
+
+    public void LionAttackSound() { }
+    public void wolfAttackSound() { }
+    public void deerAttackSound() { }
+}

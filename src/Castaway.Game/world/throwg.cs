@@ -1,0 +1,58 @@
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// The spear thrower of the hunting levels: the throw button launches a spear from the hand, and the
+/// button shows how many are left and locks when none are.
+/// </summary>
+public sealed class throwg : Behaviour, ISceneChecked
+{
+    public GameObject? SpearPrefab;
+    public GameObject? wood;
+    public GameObject? Meat;
+    public Transform? hand;
+    public float throwForce;
+    public Text? SpearCount;
+    public Button? SpearThrowBtn;
+
+    private int _shown = int.MinValue;
+
+    private static levels? Record =>
+        GamePlayHandler.instance is { } h && h.GameLevels.Count > GamePlayHandler.Level ? h.CurrentLevel : null;
+
+    public void CheckScene(SceneCheck check)
+    {
+        if (SpearPrefab == null) check.Fail("SpearPrefab", "the spear thrower needs a spear template");
+        else if (SpearPrefab.GetComponent<Rigidbody>() == null) check.Fail("SpearPrefab", $"the spear template \"{SpearPrefab.path}\" needs a Rigidbody");
+        else if (SpearPrefab.GetComponent<Destructible>() != null) check.Fail("SpearPrefab", "a spear must not carry a Destructible (it is not a hit box)");
+        if (hand == null) check.Fail("hand", "the spear thrower needs a hand to throw from");
+    }
+
+    protected override void Update()
+    {
+        var record = Record;
+        if (record == null) return;
+        // The count only changes on a throw; the text is written when it does.
+        if (SpearCount != null && _shown != record.Spears)
+        {
+            _shown = record.Spears;
+            SpearCount.text = record.Spears.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (record.Spears == 0 && SpearThrowBtn != null) SpearThrowBtn.interactable = false;
+    }
+
+    /// <summary>The throw button: a spear flies from the hand along its forward axis.</summary>
+    public void throwGrenadeBTN()
+    {
+        var record = Record;
+        if (record == null || record.Spears < 1) return;
+        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXThrowSpear);
+        var spear = Instantiate(SpearPrefab!);
+        spear.transform.position = hand!.position;
+        spear.transform.rotation = hand.rotation;
+        spear.SetActive(true);
+        spear.GetComponent<Rigidbody>()!.AddForce(hand.forward * throwForce, ForceMode.Impulse);
+        record.Spears -= 1;
+    }
+}
