@@ -91,4 +91,20 @@ public sealed class NavigationTests
         w.Object("Rock").SetActive(false);
         Assert.True(NavMesh.OnWalkable(w.Runtime, at));
     }
+
+    [Fact]
+    public void A_swimmer_crosses_the_blocked_pond_straight_and_keeps_its_depth()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var fish = w.Get<NavMeshAgent>("Swimmer");
+        Assert.True(fish.SetDestination(new Vector3(3, 4, 0)));
+        w.Advance(3.5);
+        // Straight through where walkers may not go, at its own depth whatever height it was sent to.
+        var at = fish.transform.position;
+        Assert.Equal(3f, at.X, 2);
+        Assert.Equal(-0.5f, at.Y, 3);
+        Assert.Equal(0f, at.Z, 2);
+        Assert.False(fish.pathFailed);
+        Assert.False(NavMesh.OnWalkable(w.Runtime, fish.transform.position));
+    }
 }
