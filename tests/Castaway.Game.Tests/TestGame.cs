@@ -99,6 +99,10 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         Runtime.Find(nameOrPath) ?? Runtime.AllObjects().FirstOrDefault(o => o.name == nameOrPath)
         ?? throw new InvalidOperationException($"no object \"{nameOrPath}\"");
 
+    /// <summary>An object by its full path, shown or not.</summary>
+    public GameObject At(string path) =>
+        Runtime.AllObjects().FirstOrDefault(o => o.path == path) ?? throw new InvalidOperationException($"no object at \"{path}\"");
+
     /// <summary>A JSON document stored as a string under a key, parsed.</summary>
     public JsonElement Document(string key)
     {

@@ -181,11 +181,11 @@ public sealed partial class Playthrough
             GameObject? best = null;
             float bestD = float.MaxValue;
             foreach (var group in r.GProps)
-                foreach (var t in group.GetComponentsInChildren<Transform>())
+                foreach (var c in group.GetComponentsInChildren<Collider>())
                 {
-                    if (!t.gameObject.CompareTag(tag) || !t.gameObject.activeInHierarchy) continue;
-                    float d = Vector3.Distance(from, t.position);
-                    if (d < bestD) { bestD = d; best = t.gameObject; }
+                    if (!c.gameObject.CompareTag(tag) || c.isTrigger) continue;
+                    float d = Vector3.Distance(from, c.transform.position);
+                    if (d < bestD) { bestD = d; best = c.gameObject; }
                 }
             return best;
         }

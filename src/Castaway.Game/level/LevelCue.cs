@@ -15,7 +15,8 @@ public sealed class LevelCue : Behaviour
     /// <summary>A sound to set the scene (the lion's roar).</summary>
     public AudioClip? sound;
 
-    protected override void OnEnable()
+    // On the first frame of play, once the level's start has laid out the whole HUD.
+    protected override void Start()
     {
         foreach (var go in show) go.SetActive(true);
         foreach (var go in hide) go.SetActive(false);

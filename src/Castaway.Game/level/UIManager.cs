@@ -465,6 +465,13 @@ public sealed class UIManager : Behaviour
         {
             SetPressable(WoodButton, true);
             SetPressable(StoneButton, false);
+            // Level 9 shows the first-person pair too, in the same place and on top: it must follow,
+            // or the wood under the finger would stay locked.
+            if (Level == 9)
+            {
+                SetPressable(WoodButtonFPS, true);
+                SetPressable(StoneButtonFPS, false);
+            }
         }
         counter += 1;
         if (counter >= 2) Hide(ClickHereStoneBtn);

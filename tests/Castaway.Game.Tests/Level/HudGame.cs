@@ -9,12 +9,16 @@ internal sealed class HudGame : IDisposable
 {
     private readonly List<string> _problems = new();
 
-    public HudGame(int level, int mode = 0, int character = 0, string? dataDir = null)
+    public HudGame(int level, int mode = 0, int character = 0, string? dataDir = null, Action<Runtime>? setup = null)
     {
         Level = level;
-        Game = TestGame.StartLevel(level, mode, character, dataDir, r => r.Log.Written += (lvl, msg) =>
+        Game = TestGame.StartLevel(level, mode, character, dataDir, r =>
         {
-            if (lvl != LogLevel.Info) _problems.Add($"{lvl}: {msg}");
+            r.Log.Written += (lvl, msg) =>
+            {
+                if (lvl != LogLevel.Info) _problems.Add($"{lvl}: {msg}");
+            };
+            setup?.Invoke(r);
         });
     }
 

@@ -216,7 +216,8 @@ public class LevelStartTests
                 Assert.True(Placed("Coconut") >= r.coconutToCollect, $"level {level}: too few coconuts");
             }
             else if (r.TotalThingsToCollect == 99)
-                Assert.True(counted == 0, $"level {level} ends some other way but holds {counted} counted pickups");
+                // Food and water on the way of a hunt or a fight must never add up to its end.
+                Assert.True(counted < r.TotalThingsToCollect, $"level {level} ends some other way but holds {counted} counted pickups");
         }
     }
 

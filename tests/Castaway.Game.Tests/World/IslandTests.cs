@@ -35,7 +35,7 @@ public class IslandTests
 
     [Theory]
     [InlineData(0, "Players/ThirdPersonPlayer", Key.W)]   // the island, third person
-    [InlineData(4, "Players/FPSPlayer", Key.Up)]          // the island, first person, by the arrow keys
+    [InlineData(8, "Players/FPSPlayer", Key.Up)]          // the island, first person, by the arrow keys
     [InlineData(10, "Players/ThirdPersonPlayer", Key.W)]  // inside the submarine, the island hidden
     public void Forward_walks_the_player_on_the_ground_and_Space_jumps(int level, string rig, Key forward)
     {
@@ -176,7 +176,7 @@ public class IslandTests
     [Fact]
     public void First_person_mouse_look_turns_the_body_and_tilts_the_eye()
     {
-        using var game = Playing(4);
+        using var game = Playing(8);
         var rig = game.Object("Players/FPSPlayer");
         var eye = game.Object("Players/FPSPlayer/Eye");
         Assert.True(eye.GetComponent<Camera>()!.isActiveAndEnabled);
@@ -244,8 +244,11 @@ public class IslandTests
 
     public static TheoryData<int, double> OpeningLengths()
     {
-        var data = new TheoryData<int, double> { { 0, 9 }, { 1, 9 } };
-        for (int level = 2; level < 14; level++) data.Add(level, 4);
+        // The levels with something to show (the rock, the trees, the deer, the pond, the lion, the
+        // guards) fly over it first; the others are short.
+        var shown = new Dictionary<int, double> { [0] = 9, [1] = 9, [2] = 8.5, [3] = 8, [4] = 8.5, [5] = 8, [8] = 8.5, [12] = 7 };
+        var data = new TheoryData<int, double>();
+        for (int level = 0; level < 14; level++) data.Add(level, shown.GetValueOrDefault(level, 4));
         return data;
     }
 

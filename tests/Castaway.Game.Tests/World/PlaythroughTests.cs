@@ -41,6 +41,41 @@ public sealed class PlaythroughTests
         }
     }
 
+    /// <summary>The levels of tools, hunts, fishing and fights, each in both modes, played by keys, mouse and clicks.</summary>
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 0)]
+    [InlineData(5, 1)]
+    [InlineData(8, 0)]
+    [InlineData(8, 1)]
+    [InlineData(12, 0)]
+    [InlineData(12, 1)]
+    public void Each_tool_hunting_fishing_and_fighting_level_is_played_to_its_complete_panel_well_in_time(int level, int mode)
+    {
+        using var g = TestGame.StartLevel(level, mode);
+        var p = Play(g, level, mode);
+
+        Assert.True(p.ExitCode == 0, p.Report);
+        var h = GamePlayHandler.instance!;
+        var record = h.GameLevels[level];
+        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
+        // It was won the level's own way, not by running out some other clock.
+        switch (level)
+        {
+            case 2: Assert.True(h.StoneCollected >= record.StoneToCollect); break;
+            case 3: Assert.True(h.WoodCollected >= record.WoodToCollect); break;
+            case 5: Assert.Equal(record.fishToCollect, h.fishCollected); break;
+            default: Assert.Equal(record.totalAnimalDeadYOuWant, h.AnimalDeadCount); break;
+        }
+        Assert.False(UIManager.instance!.LevelFailPanel!.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("health", "the level failed (health 0.00")]
     [InlineData("time", "the time ran out")]

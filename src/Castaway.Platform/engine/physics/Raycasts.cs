@@ -82,19 +82,23 @@ internal static class Raycasts
         float reach = MathF.Min(maxDistance, terrain.extent * 2f);
         float prev = 0;
         t = 0;
-        if (o.Y - terrain.HeightAt(o) < 0) return true;
+        // Beyond its square the terrain is not there at all (its heights clamp at the edge).
+        var centre = terrain.transform.position;
+        float half = terrain.extent / 2;
+        bool Under(Vector3 p) => MathF.Abs(p.X - centre.X) <= half && MathF.Abs(p.Z - centre.Z) <= half && p.Y - terrain.HeightAt(p) <= 0;
+        if (Under(o) && o.Y - terrain.HeightAt(o) < 0) return true;
         for (float s = step; ; s += step)
         {
             if (s > reach) s = reach;
             var p = o + d * s;
-            if (p.Y - terrain.HeightAt(p) <= 0)
+            if (Under(p))
             {
                 float lo = prev, hi = s;
                 for (int i = 0; i < 16; i++)
                 {
                     float mid = (lo + hi) / 2;
                     var q = o + d * mid;
-                    if (q.Y - terrain.HeightAt(q) <= 0) hi = mid; else lo = mid;
+                    if (Under(q)) hi = mid; else lo = mid;
                 }
                 t = hi;
                 return true;

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Castaway.Game.Tests.Level;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.World;
+
+public sealed class SpearTests
+{
+    private static List<GameObject> Flying(HudGame g) =>
+        g.Game.Runtime.AllObjects().Where(o => o.name == "ThrownSpear" && o.activeSelf && !o.IsDestroyed).ToList();
+
+    /// <summary>Turns the first-person view to a pitch (degrees down) through the rig's own look.</summary>
+    private static void Look(HudGame g, float pitch)
+    {
+        var rig = Wild.Player(g).GetComponent<FirstPersonController>()!;
+        var input = g.Game.Runtime.Input;
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(0, (pitch - rig.pitch) / (input.mouseSensitivity * rig.lookSensitivity));
+        g.Game.Frame();
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
+    }
+
+    [Fact]
+    public void The_last_spear_flies_and_the_button_then_locks_for_good()
+    {
+        using var g = new HudGame(4);
+        Wild.ToolOut(g);
+        g.Record.Spears = 1;
+        g.Game.Frame();
+        var count = g.Game.Object("HUD/TouchCanvas/SpearThrowButton/CountBadge/Count").GetComponent<Text>()!;
+        Assert.Equal("1", count.text);
+        g.Game.Click("UIManager.SpearThrowButton");
+        Assert.Single(Flying(g));
+        Assert.Equal(0, g.Record.Spears);
+        Assert.Equal("0", count.text);
+        Assert.False(g.Game.IsClickable("UIManager.SpearThrowButton"));
+        // Nothing more flies, by the button or by a call.
+        Wild.Player(g).GetComponent<throwg>()!.throwGrenadeBTN();
+        Assert.Single(Flying(g));
+        Assert.Same(AudioClipsSource.Instance!.SFXThrowSpear, SoundManager.Instance!.EffectsChannel.lastOneShot);
+    }
+
+    [Fact]
+    public void A_spear_that_misses_lands_on_the_ground_and_stays_there()
+    {
+        using var g = new HudGame(4);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        Wild.Put(g, Wild.Player(g).transform.position, 250); // away from the meadow, toward open grass
+        Look(g, 20);
+        g.Game.Click("UIManager.SpearThrowButton");
+        var spear = Flying(g).Single();
+        var body = spear.GetComponent<Rigidbody>()!;
+        var terrain = g.Game.Find<Terrain>();
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 180; i++)
+        {
+            g.Game.Frame();
+            lowest = MathF.Min(lowest, spear.transform.position.Y - terrain.HeightAt(spear.transform.position));
+        }
+        Assert.True(lowest > -0.2f, $"the point went {lowest} m into the ground");
+        Assert.True(body.grounded);
+        Assert.False(body.isKinematic);
+        Assert.InRange(body.velocity.Length(), 0f, 0.1f);
+        g.Game.Advance(3);
+        Assert.False(spear.IsDestroyed, "a spear that missed lies where it fell");
+        Assert.Equal(0, g.Handler.AnimalsCollected);
+    }
+
+    [Fact]
+    public void A_spear_in_a_deer_sticks_bleeds_kills_and_goes_two_seconds_later_with_its_sounds()
+    {
+        using var g = new HudGame(4);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        var deer = Wild.Animal(g, "Deer1");
+        Wild.PutFacing(g, deer.gameObject, 7f);
+        g.Game.Advance(0.3);
+        // Aim at the deer's chest: the throw leaves a little up from the eye, so a small dip brings it on.
+        Look(g, 6);
+        int blood = Wild.Copies(g, "BloodSplash");
+        g.Game.Click("UIManager.SpearThrowButton");
+        var spear = Flying(g).Single();
+        Assert.True(g.Game.AdvanceUntil(() => spear.GetComponent<Rigidbody>()!.isKinematic, 1.5), "the spear strikes");
+        Assert.True(deer.DieChk);
+        Assert.Equal(1, g.Handler.AnimalsCollected);
+        Assert.True(Wild.Copies(g, "BloodSplash") > blood);
+        Assert.Same(AudioClipsSource.Instance!.SFXSpearHit, SoundManager.Instance!.EffectsChannel.lastOneShot);
+        var stuck = spear.transform.position;
+        g.Game.Advance(1.1);
+        Assert.Same(AudioClipsSource.Instance.SFXDeerDeath, SoundManager.Instance.EffectsChannel.lastOneShot);
+        Assert.Equal(stuck, spear.transform.position);
+        g.Game.Advance(1);
+        Assert.True(spear.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_spear_with_two_hit_boxes_in_reach_kills_through_both_and_one_past_the_world_is_cleared()
+    {
+        using var g = new HudGame(8);
+        Wild.ToolOut(g);
+        var lion = Wild.Animal(g, "Lion");
+        // A second hit box on the lion, as a scene may give it (head and body).
+        g.Game.Runtime.Instantiate(lion.transform.Find("HitBox")!.gameObject, lion.transform);
+        g.Game.Frame();
+        var spear = g.Game.Runtime.Instantiate(g.Game.At("Effects/ThrownSpear"));
+        spear.transform.position = lion.transform.position + new Vector3(0, 1, 0);
+        spear.SetActive(true);
+        spear.GetComponent<Grenade>()!.Explode();
+        Assert.Equal(2, g.Handler.AnimalsCollected);
+
+        var lost = g.Game.Runtime.Instantiate(g.Game.At("Effects/ThrownSpear"));
+        lost.transform.position = new Vector3(300, -20, 300);
+        lost.SetActive(true);
+        Assert.True(g.Game.AdvanceUntil(() => lost.IsDestroyed, 5), "a spear falling past the world is removed");
+    }
+
+    [Fact]
+    public void A_target_taking_its_whole_health_is_destroyed()
+    {
+        using var g = new HudGame(5);
+        g.PastStart();
+        var fish = Wild.Animal(g, "Fish2").GetComponent<target>()!;
+        fish.takeDamage(4);
+        Assert.False(fish.IsDestroyed);
+        fish.takeDamage(6);
+        Assert.True(fish.gameObject.IsDestroyed);
+    }
+}
