@@ -54,10 +54,11 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation: the local turn first, then the parent's (as the world matrix composes them).</summary>
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : localRotation * _parent.rotation;
-        set => localRotation = _parent == null ? value : value * Quaternion.Inverse(_parent.rotation);
+        get => _parent == null ? localRotation : _parent.rotation * localRotation;
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
     public Vector3 eulerAngles { get => Mathf.ToEuler(rotation); set => rotation = Mathf.Euler(value); }
