@@ -111,7 +111,8 @@ public sealed partial class Playthrough
         // Look at the fish with the hook's reach: the hook hangs just under where the eye looks.
         float reach = Vector3.Distance(eye, hook.transform.position);
         float distance = to.Length();
-        int step = distance > reach + 0.3f ? 1 : distance < reach - 0.7f ? -1 : 0;
+        // Wading in is fine; swimming is not (the view drops to the water): then it waits nearer the bank.
+        int step = rig.isSwimming ? -1 : distance > reach + 0.3f ? 1 : distance < reach - 0.7f ? -1 : 0;
         _pilot.Aim(rig, Yaw(to), Pitch(to), step, _runtime.Time.deltaTime, 2f);
         _doing = $"aiming the rod at {fish.name}";
         return true;

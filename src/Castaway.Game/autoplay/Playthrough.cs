@@ -178,8 +178,13 @@ public sealed partial class Playthrough : IFrameListener
         foreach (var (target, button) in NeededButtons)
         {
             // Most are hidden most of the time; the hit test walks the scene and lays the UI out, so
-            // it is only asked about those that show.
-            if (button(ui) is not { activeInHierarchy: true }) continue;
+            // it is only asked about those that show. One that went away and came back (the pick
+            // button for the next fish) is new again.
+            if (button(ui) is not { activeInHierarchy: true })
+            {
+                _pressedAt.Remove(target);
+                continue;
+            }
             // A button still there after a press is not what the level waits for; leave it a while.
             if (_pressedAt.TryGetValue(target, out var at) && Now - at < 15f) continue;
             if (UIDriver.WhyNotClickable(_runtime, target) != null) continue;
