@@ -65,7 +65,7 @@ public class Level1FrameBenchmark
     }
 
     /// <summary>The repository folder, found upward from where BenchmarkDotNet runs its copy of this program.</summary>
-    private static string FindGameRoot()
+    internal static string FindGameRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

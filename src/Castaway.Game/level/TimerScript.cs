@@ -1,4 +1,3 @@
-using System.Collections;
 using Castaway.Platform;
 
 namespace Castaway.Game;
@@ -33,22 +32,35 @@ public sealed class TimerScript : Behaviour
 
     protected override void Update()
     {
+        if (clock && _stepping)
+        {
+            // The step's second is up: the time-out, or the next step from the next frame on.
+            if (Time.time < _due - 1e-4f) return;
+            _stepping = false;
+            // A level won or lost during its last second is over: no time-out prompt after the result.
+            if (timeLeft == 0 && !LevelCompleteOrFailed) UIManager.instance?.OnTimesUp();
+            else clock = false;
+            return;
+        }
         if (LevelCompleteOrFailed || timeLeft <= 0 || clock) return;
         clock = true;
-        StartCoroutine(Wait());
+        Wait();
     }
 
-    public IEnumerator Wait()
+    private bool _stepping;
+
+    /// <summary>
+    /// The one-second step: one second off the display now, the rest when the second is up. It runs
+    /// on the frames rather than as a routine, so the countdown leaves no garbage behind each second.
+    /// </summary>
+    public void Wait()
     {
         timeLeft -= 1;
         UpdateTimer();
         // Steps keep a steady one-second beat: one that starts a frame after the last ended waits a frame less.
         float now = Time.time;
         _due = now - _due < 0.5f ? _due + 1f : now + 1f;
-        yield return new WaitUntil(() => Time.time >= _due - 1e-4f);
-        // A level won or lost during its last second is over: no time-out prompt after the result.
-        if (timeLeft == 0 && !LevelCompleteOrFailed) UIManager.instance?.OnTimesUp();
-        else clock = false;
+        _stepping = true;
     }
 
     public void UpdateTimer()
@@ -56,7 +68,21 @@ public sealed class TimerScript : Behaviour
         if (text == null) return;
         int minutes = (int)MathF.Floor(timeLeft / 60);
         int seconds = (int)MathF.Floor(timeLeft % 60);
-        text.text = $"{minutes:00}:{seconds:00}";
+        text.text = Display(minutes, seconds);
         if (timeLeft < 10) text.color = new Color(1, 0, 0, 1);
+    }
+
+    // The displays shown so far, kept: a countdown shows each at most once, but a second run of the
+    // same level (or more time bought) shows them again.
+    private static readonly Dictionary<int, string> Shown = new();
+
+    private static string Display(int minutes, int seconds)
+    {
+        int key = minutes * 60 + seconds;
+        lock (Shown)
+        {
+            if (!Shown.TryGetValue(key, out var text)) Shown[key] = text = $"{minutes:00}:{seconds:00}";
+            return text;
+        }
     }
 }

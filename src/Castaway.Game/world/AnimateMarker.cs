@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Castaway.Platform;
 
@@ -10,17 +9,20 @@ namespace Castaway.Game;
 /// </summary>
 public sealed class AnimateMarker : Behaviour
 {
-    protected override void Start() => StartCoroutine(Blink());
+    protected override void Start()
+    {
+        SetFlip(true);
+        // A repeating call rather than a routine started anew each time: the same blink, no garbage.
+        InvokeRepeating(nameof(Blink), 0.3f, 0.3f);
+    }
 
     /// <summary>Whether the picture is mirrored now.</summary>
     public bool flipped => transform.localScale.X < 0;
 
-    private IEnumerator Blink()
+    public void Blink()
     {
-        SetFlip(true);
-        yield return new WaitForSeconds(0.3f);
         SetFlip(false);
-        StartCoroutine(Blink());
+        SetFlip(true);
     }
 
     private void SetFlip(bool on)

@@ -8,15 +8,22 @@ public abstract class Collider : Component
 }
 
 /// <summary>What a collision reports to each side.</summary>
+/// <remarks>The physics step fills one in again for each report: read it in the callback, do not keep it.</remarks>
 public sealed class Collision
 {
     public Collision(Collider collider, System.Numerics.Vector3 point, System.Numerics.Vector3 relativeVelocity)
     {
+        Set(collider, point, relativeVelocity);
+    }
+
+    internal void Set(Collider collider, System.Numerics.Vector3 point, System.Numerics.Vector3 relativeVelocity)
+    {
         this.collider = collider; this.point = point; this.relativeVelocity = relativeVelocity;
     }
-    public Collider collider { get; }
+
+    public Collider collider { get; private set; } = null!;
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
-    public System.Numerics.Vector3 point { get; }
-    public System.Numerics.Vector3 relativeVelocity { get; }
+    public System.Numerics.Vector3 point { get; private set; }
+    public System.Numerics.Vector3 relativeVelocity { get; private set; }
 }

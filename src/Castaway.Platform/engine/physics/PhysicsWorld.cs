@@ -268,49 +268,49 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     private static bool Alive(Collider c) => !c.IsDestroyed && c.enabled && c.gameObject.activeInHierarchy;
 
+    // One report object per side, filled in for each collision: the callbacks read it while they run
+    // (as the game's do), so a step of landings leaves no garbage.
+    private readonly Collision _toA = new(null!, default, default), _toB = new(null!, default, default);
+
     private void Dispatch()
     {
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
             if (!Alive(e.a) || !Alive(e.b)) continue;
-            switch (e.kind)
+            if (e.kind == EventKind.CollisionEnter)
             {
-                case EventKind.TriggerEnter:
-                    Send(e.a, b => b.OnTriggerEnter(e.b));
-                    if (Alive(e.a) && Alive(e.b)) Send(e.b, b => b.OnTriggerEnter(e.a));
-                    break;
-                case EventKind.TriggerExit:
-                    Send(e.a, b => b.OnTriggerExit(e.b));
-                    if (Alive(e.a) && Alive(e.b)) Send(e.b, b => b.OnTriggerExit(e.a));
-                    break;
-                case EventKind.CollisionEnter:
-                    var toA = new Collision(e.b, e.point, e.relative);
-                    var toB = new Collision(e.a, e.point, -e.relative);
-                    Send(e.a, b => b.OnCollisionEnter(toA));
-                    if (Alive(e.a) && Alive(e.b)) Send(e.b, b => b.OnCollisionEnter(toB));
-                    break;
+                _toA.Set(e.b, e.point, e.relative);
+                _toB.Set(e.a, e.point, -e.relative);
             }
+            Send(e.kind, e.a, e.b, _toA);
+            if (Alive(e.a) && Alive(e.b)) Send(e.kind, e.b, e.a, _toB);
         }
         _events.Clear();
     }
 
-    private static void Send(Collider side, Action<Behaviour> call)
+    private static void Send(EventKind kind, Collider side, Collider other, Collision collision)
     {
         // Messages reach behaviours on active objects even when disabled, the way the game expects them.
         var go = side.gameObject;
-        SendTo(go, call);
+        SendTo(kind, go, other, collision);
         var body = go.GetComponentInParent<Rigidbody>();
-        if (body != null && body.gameObject != go) SendTo(body.gameObject, call);
+        if (body != null && body.gameObject != go) SendTo(kind, body.gameObject, other, collision);
     }
 
-    private static void SendTo(GameObject go, Action<Behaviour> call)
+    private static void SendTo(EventKind kind, GameObject go, Collider other, Collision collision)
     {
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (go.IsDestroyed || !go.activeInHierarchy) return;
-            if (comps[i] is Behaviour b && b.awoken && !b.IsDestroyed) call(b);
+            if (comps[i] is not Behaviour b || !b.awoken || b.IsDestroyed) continue;
+            switch (kind)
+            {
+                case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
+                case EventKind.TriggerExit: b.OnTriggerExit(other); break;
+                default: b.OnCollisionEnter(collision); break;
+            }
         }
     }
 
