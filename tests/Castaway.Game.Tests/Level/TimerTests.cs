@@ -199,4 +199,39 @@ public class TimerTests
     }
 
     private static string Display(float t) => $"{(int)(t / 60):00}:{(int)(t % 60):00}";
+
+    /// <summary>
+    /// The bars never end these levels before their countdown: a player who does nothing at all in a
+    /// short level, or who only makes one kill or one catch half-way through a long one, meets the
+    /// time-out prompt with health to spare.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "")]
+    [InlineData(3, "")]
+    [InlineData(4, "Deer1")]
+    [InlineData(8, "Lion")]
+    [InlineData(5, "Fish1")]
+    public void A_slow_player_is_stopped_by_the_countdown_not_by_hunger(int level, string refill)
+    {
+        using var g = new HudGame(level);
+        g.Game.Advance(g.CamLength + g.Record.Time / 2);
+        if (refill.Length > 0)
+        {
+            var creature = g.Record.EnemyAi.First(a => a.name == refill);
+            if (level == 5)
+            {
+                // A fish on the line and taken, as the rod does it.
+                g.UI.FishingRod!.SetActive(true);
+                creature.transform.position = g.UI.FishingRod.GetComponentInChildren<FishingRod>()!.transform.position;
+                g.Game.Advance(0.2);
+                g.UI.FishingRod.GetComponentInChildren<FishingRod>()!.PickFish();
+            }
+            else creature.GetComponentInChildren<Destructible>()!.Destroy();
+            Assert.Equal(1f, g.UI.FoodCompImg!.fillAmount);
+            creature.SetActive(false);
+        }
+        Assert.True(g.Game.AdvanceUntil(() => g.UI.WatchPanel!.activeSelf || g.UI.LevelFailPanel!.activeSelf, g.Record.Time));
+        Assert.True(g.UI.WatchPanel!.activeSelf, g.UI.failReasonText!.text);
+        Assert.True(g.UI.HealthCompImg!.fillAmount > 0.5f);
+    }
 }
