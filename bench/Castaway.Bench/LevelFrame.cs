@@ -1,0 +1,71 @@
+using Castaway.Game;
+using Castaway.Platform;
+
+namespace Castaway.Bench;
+
+/// <summary>
+/// The real game started straight in a level on a manual clock, for the level-frame benchmarks:
+/// past the fly-over, kept running (countdown and bars topped up) however long it is measured.
+/// </summary>
+public abstract class LevelFrame
+{
+    private const float FrameTime = 1f / 60f;
+    private readonly ManualClock _clock = new();
+    private string _dataDir = "";
+    private int _sinceTopUp;
+
+    protected Runtime Runtime { get; private set; } = null!;
+
+    /// <summary>Starts the level and plays through its fly-over and start steps, plus the given seconds.</summary>
+    protected GamePlayHandler StartLevel(int level, double settleSeconds)
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "castaway-bench-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(_dataDir);
+        Runtime = GameBoot.Create(GameBoot.FindContentDir(FindGameRoot()), _dataDir, _clock, logToStdErr: false);
+        GameBoot.StartLevel(Runtime, level, mode: 0, character: 0);
+        Tick();
+        Tick();
+        var handler = GamePlayHandler.instance ?? throw new InvalidOperationException("Gameplay1 has no gameplay handler");
+        int frames = (int)((handler.CamLength + settleSeconds) / FrameTime);
+        for (int i = 0; i < frames; i++) Tick();
+        return handler;
+    }
+
+    /// <summary>One frame; the level would end by its countdown or by hunger long before the measuring ends.</summary>
+    protected void Tick()
+    {
+        if (++_sinceTopUp >= 600)
+        {
+            _sinceTopUp = 0;
+            KeepLevelRunning();
+        }
+        _clock.Advance(FrameTime);
+        Runtime.Tick();
+    }
+
+    private static void KeepLevelRunning()
+    {
+        if (TimerScript.instance != null) TimerScript.instance.timeLeft = 200;
+        var ui = UIManager.instance;
+        if (ui == null) return;
+        if (ui.HealthCompImg != null) ui.HealthCompImg.fillAmount = 1;
+        if (ui.FoodCompImg != null) ui.FoodCompImg.fillAmount = 1;
+        if (ui.WaterCompImg != null) ui.WaterCompImg.fillAmount = 1;
+    }
+
+    /// <summary>The repository folder, found upward from where BenchmarkDotNet runs its copy of this program.</summary>
+    private static string FindGameRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "content", "scenes", "Gameplay1.json"))) return d.FullName;
+        throw new DirectoryNotFoundException("the game's content (content/scenes/Gameplay1.json) was not found");
+    }
+
+    [BenchmarkDotNet.Attributes.GlobalCleanup]
+    public void Cleanup()
+    {
+        Runtime.Dispose();
+        Directory.Delete(_dataDir, recursive: true);
+    }
+}
