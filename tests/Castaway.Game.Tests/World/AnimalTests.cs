@@ -114,6 +114,10 @@ public sealed class AnimalTests
             // The death animation lays it down and, at its end, counts it and stops it.
             Assert.True(g.Game.AdvanceUntil(() => !animal.enabled, 3), "the death animation ends");
             Assert.Equal("die", animal.GetComponent<Animator>()!.currentState);
+            // It lies on the ground, not under it (level 4 lowers the body as it falls).
+            var body = animal.transform.Find("Model")!.position;
+            float lying = body.Y - g.Game.At("World/IslandEnv/Ground").GetComponent<Terrain>()!.HeightAt(body);
+            Assert.InRange(lying, 0f, 0.5f);
         }
         Assert.Equal(kills.Length, g.Handler.AnimalsCollected);
         Assert.Equal(kills.Length * (level == 8 ? 2 : 1), g.Handler.AnimalDeadCount);

@@ -53,7 +53,7 @@ public sealed class SpearTests
         g.Game.Click("UIManager.SpearThrowButton");
         var spear = Flying(g).Single();
         var body = spear.GetComponent<Rigidbody>()!;
-        var terrain = g.Game.Find<Terrain>();
+        var terrain = g.Game.At("World/IslandEnv/Ground").GetComponent<Terrain>()!;
         float lowest = float.MaxValue;
         for (int i = 0; i < 180; i++)
         {
