@@ -33,6 +33,10 @@ public sealed partial class Playthrough
         var rig = player.GetComponent<FirstPersonController>();
         var prey = NearestLiving(record, player.transform.position, requireDestructible: true);
         if (rig == null || prey == null) return false;
+        // Enough are down already, only their falls are still to come: the hunt is over.
+        int struck = 0;
+        foreach (var a in record.EnemyAi) if (a.GetComponent<mypatrol>() is { DieChk: true }) struck++;
+        if (struck * (Level == 8 ? 2 : 1) >= record.totalAnimalDeadYOuWant) return false;
         var hand = thrower.hand;
         var body = HitBoxOf(prey);
         var aim = body != null ? Physics.For(_runtime).ClosestPoint(body, body.transform.position + Vector3.UnitY * 5f) : prey.transform.position;

@@ -128,6 +128,14 @@ public sealed partial class Playthrough : IFrameListener
             _lastCollected = progress;
             _lastProgress = Now;
         }
+        // The stamp is up: the level is won and ends on its own.
+        if (ui.CompleteImg != null && ui.CompleteImg.transform.localScale.X > 0.01f)
+        {
+            _doing = "watching the level end";
+            _pilot.ClearGoal();
+            _pilot.Steer(player.transform, _runtime.Time.deltaTime);
+            return;
+        }
         if (PressNeededButton(ui)) return;
         if (UseTools(ui, handler, record, player))
         {

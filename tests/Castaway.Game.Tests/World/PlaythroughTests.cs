@@ -71,8 +71,7 @@ public sealed class PlaythroughTests
             case 2: Assert.True(h.StoneCollected >= record.StoneToCollect); break;
             case 3: Assert.True(h.WoodCollected >= record.WoodToCollect); break;
             case 5: Assert.Equal(record.fishToCollect, h.fishCollected); break;
-            // A last throw may still land while the stamp plays.
-            default: Assert.True(h.AnimalDeadCount >= record.totalAnimalDeadYOuWant, $"{h.AnimalDeadCount} down"); break;
+            default: Assert.Equal(record.totalAnimalDeadYOuWant, h.AnimalDeadCount); break;
         }
         Assert.False(UIManager.instance!.LevelFailPanel!.activeInHierarchy);
     }
