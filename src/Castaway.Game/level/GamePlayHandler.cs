@@ -163,15 +163,8 @@ public sealed class GamePlayHandler : Behaviour
         if (cam != null) cam.mouseOffset = record.PlayerCamOffsetMouseX;
         player.SetActive(true);
         record.PlayerControls!.SetActive(true);
-        if (level is 4 or 8) SwitchSpearThrower(player, true);
+        if (level is 4 or 8 && player.GetComponent<throwg>() is { } thrower) thrower.enabled = true;
         PlayerCam.SetActive(!IsFirstPerson(level));
-    }
-
-    // The spear thrower is the rig's "throwg" behaviour, looked up by name so a rig without one still starts.
-    private static void SwitchSpearThrower(GameObject player, bool on)
-    {
-        foreach (var c in player.GetComponentsInChildren<Behaviour>(includeInactive: true))
-            if (c.GetType().Name == "throwg") c.enabled = on;
     }
 
     /// <summary>Hands control to the player when the opening cut-scene ends.</summary>

@@ -123,8 +123,8 @@ public class LevelStartTests
         // Steps of single levels.
         if (level == 1) Assert.False(ui.appleImage!.activeSelf);
         if (level == 5) Assert.Equal(10f, run.Record.Player!.GetComponent<FirstPersonController>()!.runSpeed);
-        var thrower = run.Record.Player!.GetComponentsInChildren<Behaviour>(true).FirstOrDefault(b => b.GetType().Name == "throwg");
-        if (thrower != null) Assert.Equal(level is 4 or 8, thrower.enabled);
+        // The spear thrower rides on the first-person rig and is on only for the hunts.
+        Assert.Equal(level is 4 or 8, run.Game.At("Players/FPSPlayer").GetComponent<throwg>()!.enabled);
         Assert.Empty(run.Problems);
     }
 
