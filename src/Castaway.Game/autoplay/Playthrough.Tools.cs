@@ -39,8 +39,10 @@ public sealed partial class Playthrough
         if (struck * (Level == 8 ? 2 : 1) >= record.totalAnimalDeadYOuWant) return false;
         var hand = thrower.hand;
         var body = HitBoxOf(prey);
-        var aim = body != null ? Physics.For(_runtime).ClosestPoint(body, body.transform.position + Vector3.UnitY * 5f) : prey.transform.position;
-        if (body is BoxCollider box) aim = box.transform.position + Vector3.Transform(box.center, box.transform.rotation);
+        // The middle of the body the spear must meet.
+        var aim = body is BoxCollider box
+            ? box.transform.position + Vector3.Transform(box.center, box.transform.rotation)
+            : prey.transform.position + Vector3.UnitY;
         float range = Vector3.Distance(Flat(player.transform.position), Flat(prey.transform.position));
         if (range > HuntRange || !ClearShot(hand.position, aim, body))
         {

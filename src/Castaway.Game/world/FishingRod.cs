@@ -47,7 +47,6 @@ public sealed class FishingRod : Behaviour, ISceneChecked
                 // A second fish while one hangs changes nothing, whatever its kind: forgetting the
                 // hooked one here would leave the rod full and the pick button dead for the level.
                 if (CHK) return;
-                Fish = fish;
                 var kind = fish.GetComponent<target>();
                 Hud.PickBtnFPS?.SetActive(true);
                 if (kind != null) Hook(kind, fish.tag == "Fish04" ? 1 : 2);
