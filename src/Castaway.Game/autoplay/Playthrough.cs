@@ -41,6 +41,10 @@ public sealed partial class Playthrough : IFrameListener
     private bool _mouseDown;
     private float _lastClick = -10f;
     private readonly Dictionary<string, float> _pressedAt = new();
+    private readonly HashSet<GameObject> _visited = new();
+    /// <summary>Where the player is and what the driver does, once a second, for looking into a level that does not finish.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("CASTAWAY_AUTOPLAY_TRACE") == "1";
+    private float _lastTrace = -10f;
 
     private Playthrough(Runtime runtime, int level, int mode)
     {
@@ -122,6 +126,13 @@ public sealed partial class Playthrough : IFrameListener
             return;
         }
 
+        if (Trace && Now - _lastTrace >= 1f)
+        {
+            _lastTrace = Now;
+            var at = player.transform.position;
+            _runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0:0.0} s at ({1:0.0}, {2:0.00}, {3:0.0}) {4}",
+                elapsed, at.X, at.Y, at.Z, _doing));
+        }
         int progress = Progress(handler, record);
         if (progress != _lastCollected)
         {
@@ -229,12 +240,15 @@ public sealed partial class Playthrough : IFrameListener
             if (!go.activeInHierarchy || Skipped(go)) continue;
             float score;
             if (Array.IndexOf(Counted, go.tag) >= 0) score = Needed(handler, record, go.tag) ? 0f : 10_000f;
-            else if (Array.IndexOf(Interactive, go.tag) >= 0 && p.enabled) score = 20_000f;
+            else if (Array.IndexOf(Interactive, go.tag) >= 0 && p.enabled && StillToDo(go, from)) score = 20_000f;
             else continue;
-            score += Vector3.Distance(from, go.transform.position);
-            if (task != null) score += Vector3.Distance(Flat(task.position), Flat(go.transform.position));
-            if (score < bestScore) { bestScore = score; best = go; }
+            Consider(go, score, from, task, ref best, ref bestScore);
         }
+        // The glowing markers of the hut, the submarine, the table and the helicopter.
+        if (UIManager.instance?.BuildingMarkers is { } markers)
+            foreach (var m in markers.GetComponentsInChildren<MarkerController>())
+                if (!Skipped(m.gameObject) && StillToDo(m.gameObject, from))
+                    Consider(m.gameObject, 20_000f, from, task, ref best, ref bestScore);
         if (best != null)
         {
             label = best.name;
@@ -250,7 +264,44 @@ public sealed partial class Playthrough : IFrameListener
         return null;
     }
 
+    private static void Consider(GameObject go, float score, Vector3 from, Transform? task, ref GameObject? best, ref float bestScore)
+    {
+        score += Vector3.Distance(from, go.transform.position);
+        if (task != null) score += Vector3.Distance(Flat(task.position), Flat(go.transform.position));
+        if (score < bestScore) { bestScore = score; best = go; }
+    }
+
     private bool Skipped(GameObject go) => _skipUntil.TryGetValue(go, out var until) && Now < until;
+
+    /// <summary>
+    /// A door, chest or marker the player has stood in has done its part, like a player who does not
+    /// walk back into an open door; a chest is the exception while its briefcase is still inside.
+    /// </summary>
+    private bool StillToDo(GameObject go, Vector3 from)
+    {
+        if (go.CompareTag("ChestLid") && UIManager.instance?.RealBreifcase is { activeSelf: false }) return false;
+        if (_visited.Contains(go)) return go.CompareTag("ChestLid");
+        if (!Inside(go, from)) return true;
+        _visited.Add(go);
+        return go.CompareTag("ChestLid");
+    }
+
+    /// <summary>Whether a point stands in the object's trigger volume (its middle part, as a walker reaches it).</summary>
+    private static bool Inside(GameObject go, Vector3 p)
+    {
+        if (go.GetComponent<Collider>() is { isTrigger: true } c)
+        {
+            var d = Flat(p) - Flat(go.transform.position);
+            float reach = c switch
+            {
+                SphereCollider s => s.radius,
+                BoxCollider b => MathF.Min(b.size.X, b.size.Z) * 0.5f,
+                _ => 1f,
+            };
+            return d.Length() < reach * 0.8f;
+        }
+        return false;
+    }
 
     private static bool Needed(GamePlayHandler h, levels r, string tag) => tag switch
     {

@@ -8,7 +8,7 @@ namespace Castaway.Game;
 /// The gameplay HUD: counters, survival bars, buttons of both rigs, the instruction line, the
 /// objective panel, the end and pause panels, and the level's end.
 /// </summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : Behaviour, ISceneChecked
 {
     public static UIManager? instance;
 
@@ -104,6 +104,21 @@ public sealed class UIManager : Behaviour
     /// <summary>The failed panel's line saying what ended the level.</summary>
     public Text? failReasonText;
 
+    /// <summary>Pieces of the hut, in build order: the structure, then the furniture.</summary>
+    public const int HutPieces = 16;
+    /// <summary>Markers the levels show by index: the hut steps, the way out, the table and the helicopter.</summary>
+    public const int MarkerCount = 20;
+
+    public void CheckScene(SceneCheck check)
+    {
+        // The build and travel steps show pieces and markers by index; a short group would only
+        // fail at the press that reaches past its end.
+        if (Hut != null && Hut.transform.childCount < HutPieces)
+            check.Fail(nameof(Hut), $"the hut has {Hut.transform.childCount} pieces; the build steps need {HutPieces}");
+        if (BuildingMarkers != null && BuildingMarkers.transform.childCount < MarkerCount)
+            check.Fail(nameof(BuildingMarkers), $"{BuildingMarkers.transform.childCount} markers; the levels show markers up to number {MarkerCount - 1}");
+    }
+
     protected override void Awake()
     {
         if (instance == null || instance.IsDestroyed) instance = this;
@@ -180,6 +195,7 @@ public sealed class UIManager : Behaviour
                 gph.WoodCollected = 20;
                 record.WoodToCollect = 20;
                 ShowRow(TotalWood); WriteRow(TotalWood, GainedWood, record.WoodToCollect, gph.WoodCollected);
+                Bind(BuildBtn, Level == 6 ? BuildStructure : BuildFurniture);
                 break;
             case 8:
                 SetText(GainedLion, gph.AnimalsCollected);
@@ -191,9 +207,13 @@ public sealed class UIManager : Behaviour
                     runtime.Tweens.Rotate(SubbmarineOutter.transform, new System.Numerics.Vector3(0, -102.647f, -6), 5.5f)
                         .SetLoops(-1, LoopType.Yoyo);
                 break;
+            case 10:
+                Bind(PickBtnTPS, PickBriefcase);
+                break;
             case 11:
                 Show(KnifeBtn);
                 Hide(InvearBar);
+                Bind(PickBtnTPS, PickPhone);
                 break;
             case 12:
                 Show(KnifeBtn);
@@ -542,6 +562,130 @@ public sealed class UIManager : Behaviour
         runtime.Tweens.LocalMoveX(ClickHereImg.transform, -141.3f, 1f).SetLoops(-1, LoopType.Yoyo);
         yield return new WaitForSeconds(6f);
         ClickHereImg.SetActive(false);
+    }
+
+    // ---- building the hut and picking things up ----
+
+    /// <summary>One hut step: the flag a marker arms, the piece it builds, what fades in, the marker shown next.</summary>
+    private sealed record BuildStep(Func<UIManager, bool> Armed, Action<UIManager> Disarm, int Piece, int Next, bool FadePiece = false, bool FadeFirstChild = false);
+
+    private static readonly BuildStep[] StructureSteps =
+    {
+        new(u => u.FoundationChk, u => u.FoundationChk = false, 0, 1, FadePiece: true, FadeFirstChild: true),
+        new(u => u.FloorChk, u => u.FloorChk = false, 1, 2),
+        new(u => u.Wall1, u => u.Wall1 = false, 2, 3),
+        new(u => u.Wall2, u => u.Wall2 = false, 3, 4),
+        new(u => u.Wall3, u => u.Wall3 = false, 4, 5, FadePiece: true),
+        new(u => u.Wall4, u => u.Wall4 = false, 5, 6),
+        new(u => u.Wall5, u => u.Wall5 = false, 6, 7),
+        new(u => u.Roof, u => u.Roof = false, 7, -1),
+    };
+
+    private static readonly BuildStep[] FurnitureSteps =
+    {
+        new(u => u.BedChk, u => u.BedChk = false, 8, 9),
+        new(u => u.ShelfChk, u => u.ShelfChk = false, 9, 10),
+        new(u => u.ChairsTableChk, u => u.ChairsTableChk = false, 10, 11),
+        new(u => u.ChimnyChk, u => u.ChimnyChk = false, 11, 12),
+        new(u => u.ChestChk, u => u.ChestChk = false, 12, 13),
+        new(u => u.LampsChk, u => u.LampsChk = false, 13, 14),
+        new(u => u.Pots1Chk, u => u.Pots1Chk = false, 14, 15),
+        new(u => u.Pot2Chk, u => u.Pot2Chk = false, 15, 16),
+    };
+
+    /// <summary>The build button of level 6: the next armed piece of the hut's structure goes up.</summary>
+    public void BuildStructure()
+    {
+        var gph = Gph!;
+        gph.HandleTasks();
+        gph.WoodCollected -= 1;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        ShrinkBuildButton();
+        var step = BuildArmed(StructureSteps);
+        if (step?.Piece != 7) return;
+        FinishBuilding();
+        gph.WoodCollected = -15;
+    }
+
+    /// <summary>The build button of level 7: the next armed piece of furniture goes in.</summary>
+    public void BuildFurniture()
+    {
+        var gph = Gph!;
+        gph.HandleTasks();
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        gph.WoodCollected -= 1;
+        ShrinkBuildButton();
+        if (BuildArmed(FurnitureSteps)?.Piece == 15) FinishBuilding();
+    }
+
+    private void ShrinkBuildButton()
+    {
+        var button = BuildBtn!;
+        runtime.Tweens.Scale(button.transform, 0f, 1f).SetEase(Ease.InBounce).OnComplete(() => button.SetActive(false));
+    }
+
+    /// <summary>Builds the first armed step only; a second armed one waits for its own press.</summary>
+    private BuildStep? BuildArmed(BuildStep[] steps)
+    {
+        foreach (var step in steps)
+        {
+            if (!step.Armed(this)) continue;
+            var piece = Hut!.transform.GetChild(step.Piece).gameObject;
+            piece.SetActive(true);
+            if (step.FadePiece) FadeIn(piece);
+            if (step.FadeFirstChild && piece.transform.childCount > 0) FadeIn(piece.transform.GetChild(0).gameObject);
+            if (step.Next >= 0) BuildingMarkers!.transform.GetChild(step.Next).gameObject.SetActive(true);
+            step.Disarm(this);
+            return step;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A new piece fades up from clear at 255 alpha steps per 1900 s, so it is solid after a few
+    /// seconds; alpha stops at fully opaque.
+    /// </summary>
+    private void FadeIn(GameObject piece)
+    {
+        if (piece.GetComponent<MeshRenderer>() is not { } r) return;
+        r.color = r.color.WithAlpha(0f);
+        runtime.Tweens.Float(() => r.color.a, a => r.color = r.color.WithAlpha(Math.Min(1f, a)), 255f, 1900f, piece);
+    }
+
+    /// <summary>The last piece is in: the stamp, then the level is complete.</summary>
+    private void FinishBuilding()
+    {
+        _ending = true;
+        GamePlayHandler.SwitchLayer(Gph?.Vui, false);
+        runtime.Tweens.Scale(CompleteImg!.transform, 0.8f, 0.6f).SetEase(Ease.OutBounce)
+            .OnComplete(() => Invoke(nameof(LevelComplt), 1.2f));
+    }
+
+    /// <summary>The pick button in level 10: the briefcase comes out of the chest, and the way out shows.</summary>
+    public void PickBriefcase()
+    {
+        var real = RealBreifcase!;
+        real.SetActive(false);
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        if (real.transform.childCount > 1) real.transform.GetChild(1).gameObject.SetActive(false);
+        DummyBreifcase!.SetActive(true);
+        BuildingMarkers!.transform.GetChild(17).gameObject.SetActive(true);
+        runtime.Tweens.Scale(PickBtnTPS!.transform, 0f, 0.3f).SetEase(Ease.InBounce);
+        runtime.Tweens.LocalRotate(ChestLid!.transform, System.Numerics.Vector3.Zero, 2.5f);
+        var trail = Gph!.CurrentLevel.TaskeWiseArrows;
+        trail[1].SetActive(true);
+        trail[0].SetActive(false);
+    }
+
+    /// <summary>The pick button in level 11: the phone is in hand, and help is called.</summary>
+    public void PickPhone()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        MobileInHand!.SetActive(true);
+        MobileOnTable!.SetActive(false);
+        PickBtnTPS!.SetActive(false);
+        _ending = true;
+        Invoke(nameof(LevelCompltn), 1.2f);
     }
 
     // ---- survival bars and the time-out ----

@@ -16,6 +16,7 @@ public sealed class Props : Behaviour
     public float CompleteAmount;
 
     private bool _completing;
+    private bool _chestOpened;
 
     private static GamePlayHandler Handler => GamePlayHandler.instance!;
     private static UIManager Hud => UIManager.instance!;
@@ -27,8 +28,7 @@ public sealed class Props : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        // A chest switched off after its briefcase was offered stays quiet (physics still tells
-        // switched-off behaviours), or walking past it again would move the task pointer on twice.
+        // Physics still tells switched-off behaviours; a switched-off prop stays quiet.
         if (!enabled) return;
         Play(Clips?.SFXObjectInteract);
         switch (tag)
@@ -94,16 +94,17 @@ public sealed class Props : Behaviour
                 runtime.Tweens.Scale(Hud.PickBtnTPS!.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
                 break;
             case "ChestLid":
+                // Back at an open chest: the briefcase is offered again while it is still inside,
+                // or walking out and in again would leave no way to take it.
+                if (_chestOpened)
+                {
+                    if (Hud.RealBreifcase?.activeSelf != false) OfferBriefcase();
+                    break;
+                }
+                _chestOpened = true;
                 Effect();
                 runtime.Tweens.LocalRotate(transform.GetChild(0), new Vector3(0f, 70f, 0f), 3f);
-                Hud.ShowInformation("Tap the pick button to pick the briefcase");
-                ShowPickButton();
-                runtime.Tweens.Scale(Hud.PickBtnTPS!.transform, 1f, 0.1f).SetEase(Ease.OutBounce)
-                    .OnComplete(() =>
-                    {
-                        Handler.HandleTasks();
-                        enabled = false;
-                    });
+                OfferBriefcase().OnComplete(Handler.HandleTasks);
                 break;
             case "PhoneDoor":
                 Play(Clips?.SFXDoorOpen);
@@ -151,6 +152,13 @@ public sealed class Props : Behaviour
     public void OnObjectAfterAMoment() => gameObject.SetActive(true);
 
     private void ShowPickButton() => Hud.PickBtnTPS!.SetActive(true);
+
+    private Tween OfferBriefcase()
+    {
+        Hud.ShowInformation("Tap the pick button to pick the briefcase");
+        ShowPickButton();
+        return runtime.Tweens.Scale(Hud.PickBtnTPS!.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
+    }
 
     private void Effect()
     {

@@ -22,6 +22,11 @@ public sealed class ThirdPersonCamera : Behaviour
     public bool keepClear;
     /// <summary>Metres kept between the camera and what it came in front of.</summary>
     public float clearance = 0.3f;
+    /// <summary>
+    /// Metres the view is moved to the target's right (an over-the-shoulder view): the middle of the
+    /// screen then looks past the character, where its right hand strikes, not at its head.
+    /// </summary>
+    public float shoulder;
 
     protected internal override void Update()
     {
@@ -37,6 +42,7 @@ public sealed class ThirdPersonCamera : Behaviour
         if (target == null) return;
         var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X, 0);
         var focus = target.position + new Vector3(0, height, 0);
+        if (shoulder != 0) focus += Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, mouseOffset.X, 0)) * shoulder;
         var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
         var physics = runtime.GetService<PhysicsWorld>();
         if (keepClear && physics != null) pos = InFrontOfObstacles(physics, focus, pos);

@@ -41,6 +41,7 @@ internal sealed class NavGrid
     }
 
     private List<NavObstacle> _obstacles = new();
+    private List<NavSurface> _surfaces = new();
 
     private int _lookedFrame = -1;
 
@@ -73,6 +74,8 @@ internal sealed class NavGrid
         var obstacles = _runtime.FindObjectsOfType<NavObstacle>();
         obstacles.RemoveAll(o => !o.enabled);
         _obstacles = obstacles;
+        _surfaces = _runtime.FindObjectsOfType<NavSurface>();
+        _surfaces.RemoveAll(d => !d.enabled);
         for (int z = 0; z < _size; z++)
             for (int x = 0; x < _size; x++)
             {
@@ -84,7 +87,7 @@ internal sealed class NavGrid
     private bool GroundWalkable(Vector3 p, List<NavObstacle> obstacles)
     {
         var t = _terrain!;
-        if (t.HeightAt(p) <= NavMesh.WaterLevel + t.transform.position.Y) return false;
+        if (!OnDeck(p, out _) && t.HeightAt(p) <= NavMesh.WaterLevel + t.transform.position.Y) return false;
         var o = t.transform.position;
         foreach (var b in t.blocked)
         {
@@ -103,7 +106,7 @@ internal sealed class NavGrid
     private Vector3 CellCentre(int x, int z)
     {
         var p = new Vector3(_originX + x * _cell, 0, _originZ + z * _cell);
-        p.Y = _terrain!.HeightAt(p);
+        p.Y = GroundY(p);
         return p;
     }
 
@@ -122,8 +125,22 @@ internal sealed class NavGrid
         return CellOf(p, out int x, out int z) && _walkable[z * _size + x];
     }
 
-    /// <summary>Ground height under a point; without a terrain the point's own height.</summary>
-    public float GroundY(Vector3 p) => _terrain == null ? p.Y : _terrain.HeightAt(p);
+    /// <summary>Ground height under a point (a deck over it counts); without a terrain the point's own height.</summary>
+    public float GroundY(Vector3 p)
+    {
+        if (_terrain == null) return p.Y;
+        float h = _terrain.HeightAt(p);
+        return OnDeck(p, out float top) ? MathF.Max(h, top) : h;
+    }
+
+    private bool OnDeck(Vector3 p, out float top)
+    {
+        top = float.MinValue;
+        bool over = false;
+        foreach (var d in _surfaces)
+            if (!d.IsDestroyed && d.Over(p, out float t) && t > top) { top = t; over = true; }
+        return over;
+    }
 
     public bool Nearest(Vector3 p, float maxDistance, out Vector3 hit)
     {
