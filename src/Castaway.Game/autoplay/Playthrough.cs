@@ -283,6 +283,8 @@ public sealed partial class Playthrough : IFrameListener
         if (_visited.Contains(go)) return go.CompareTag("ChestLid");
         if (!Inside(go, from)) return true;
         _visited.Add(go);
+        // A new step may bring back a button pressed a moment ago (the build button for the next piece).
+        _pressedAt.Clear();
         return go.CompareTag("ChestLid");
     }
 

@@ -621,6 +621,9 @@ public sealed class UIManager : Behaviour, ISceneChecked
     private void ShrinkBuildButton()
     {
         var button = BuildBtn!;
+        // Pressed once: a second tap on the shrinking button could land after the next marker has
+        // popped it up again and take it away from that step.
+        SetPressable(button, false);
         runtime.Tweens.Scale(button.transform, 0f, 1f).SetEase(Ease.InBounce).OnComplete(() => button.SetActive(false));
     }
 

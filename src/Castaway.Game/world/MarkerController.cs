@@ -99,6 +99,10 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     public void BuildHouse()
     {
         var button = Hud.BuildBtn!;
+        // The last press may still be shrinking the button away: that must not hide it again once
+        // it has popped up for this step, or a quick player would be left with no button.
+        runtime.Tweens.Kill(button.transform);
+        if (button.GetComponent<Button>() is { } press) press.interactable = true;
         button.SetActive(true);
         runtime.Tweens.Scale(button.transform, 1f, 0.9f).SetEase(Ease.OutBounce).OnComplete(() =>
         {

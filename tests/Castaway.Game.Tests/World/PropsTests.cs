@@ -218,36 +218,45 @@ public sealed class PropsTests
     }
 
     [Fact]
-    public void The_chest_lid_opens_offers_the_briefcase_then_the_chest_goes_quiet()
+    public void The_chest_lid_opens_offers_the_briefcase_again_until_it_is_taken()
     {
         using var g = new PropsGame(0);
         var ui = g.UI;
         var chest = g.Runtime.Instantiate(g.Prop("L10-Chest"), g.Record.GProps[0].transform);
         chest.transform.position = g.Home + new Vector3(8, 0, 0);
-        var props = chest.GetComponent<Props>()!;
         int task = g.Handler.taskIndex;
+        var briefcase = g.Runtime.CreateObject("Briefcase");
+        ui.RealBreifcase = briefcase;
 
         g.WalkInto(chest);
         Assert.True(ui.PickBtnTPS!.activeSelf);
         Assert.Equal("Tap the pick button to pick the briefcase",
             ui.instructionText!.GetComponent<Text>()?.text ?? ui.instructionText.GetComponentInChildren<Text>()!.text);
         g.Game.Advance(0.2);
-        Assert.False(props.enabled, "switched off once its pick button has popped up");
         Assert.Equal(task + 1, g.Handler.taskIndex);
         g.Game.Advance(3);
         var lid = chest.transform.GetChild(0);
         Assert.Equal("Lid", lid.gameObject.name);
         Assert.True(Quaternion.Dot(Mathf.Euler(0, 70, 0), lid.localRotation) is > 0.999f or < -0.999f);
 
-        // Leaving still hides the button; coming back to the opened chest does nothing more.
+        // Leaving hides the button; coming back while the briefcase is inside offers it again,
+        // without moving the guide on a second time.
         g.WalkAway();
         Assert.False(ui.PickBtnTPS.activeSelf);
+        g.WalkInto(chest);
+        g.Game.Advance(0.2);
+        Assert.True(ui.PickBtnTPS.activeSelf, "an open chest with the briefcase inside offers it again");
+        Assert.Equal(task + 1, g.Handler.taskIndex);
+
+        // Once it is taken the chest stays quiet but for the footstep sound.
+        briefcase.SetActive(false);
+        g.WalkAway();
         int sounds = g.Effects.oneShotCount;
         g.WalkInto(chest);
         g.Game.Advance(0.2);
         Assert.False(ui.PickBtnTPS.activeSelf);
         Assert.Equal(task + 1, g.Handler.taskIndex);
-        Assert.Equal(sounds, g.Effects.oneShotCount);
+        Assert.Equal(sounds + 1, g.Effects.oneShotCount);
     }
 
     [Fact]
