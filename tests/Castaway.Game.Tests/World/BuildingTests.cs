@@ -139,11 +139,7 @@ public sealed class BuildingTests
     {
         using var g = new PropsGame(6);
         var marker = Marker(g, 0);
-        var animal = g.Runtime.CreateObject("Deer");
-        animal.tag = "Animal";
-        animal.AddComponent<Rigidbody>().useGravity = false;
-        animal.AddComponent<SphereCollider>().radius = 0.5f;
-        animal.transform.position = marker.transform.position + new Vector3(0, 0.5f, 0);
+        g.Stranger(marker.transform.position + new Vector3(0, 0.5f, 0));
         g.Game.Advance(1.2);
         Assert.False(g.UI.FoundationChk);
         Assert.False(g.UI.BuildBtn!.activeSelf);

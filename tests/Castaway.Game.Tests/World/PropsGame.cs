@@ -54,6 +54,17 @@ internal sealed class PropsGame : IDisposable
         Game.Frame();
     }
 
+    /// <summary>A moving body that is not the player (an animal), put at a point.</summary>
+    public GameObject Stranger(Vector3 at)
+    {
+        var animal = Runtime.CreateObject("Deer");
+        animal.tag = "Animal";
+        animal.AddComponent<Rigidbody>().useGravity = false;
+        animal.AddComponent<SphereCollider>().radius = 0.5f;
+        animal.transform.position = at;
+        return animal;
+    }
+
     /// <summary>Takes the player back to where the level handed over control.</summary>
     public void WalkAway()
     {

@@ -114,11 +114,7 @@ public sealed class PropsTests
         int sounds = g.Effects.oneShotCount;
 
         // A body that is not the player (an animal, a thrown spear) passes through.
-        var animal = g.Runtime.CreateObject("Deer");
-        animal.tag = "Animal";
-        animal.AddComponent<Rigidbody>().useGravity = false;
-        animal.AddComponent<SphereCollider>().radius = 0.5f;
-        animal.transform.position = apple.transform.position + new Vector3(0, 0.5f, 0);
+        g.Stranger(apple.transform.position + new Vector3(0, 0.5f, 0));
         g.Game.Advance(0.2);
         Assert.True(apple.activeSelf);
         Assert.Equal(0, g.Handler.FoodCollected);
