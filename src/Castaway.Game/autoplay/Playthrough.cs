@@ -226,6 +226,8 @@ public sealed partial class Playthrough : IFrameListener
     /// <summary>The next thing to walk to: a pickup still needed, then anything that ends the level, then the guide's task.</summary>
     private GameObject? PickTarget(GamePlayHandler handler, levels record, Vector3 from, out string label)
     {
+        // A marker that went away and shows again (the step it arms came back) is new again.
+        _visited.RemoveWhere(go => !go.activeInHierarchy);
         _props.Clear();
         foreach (var group in record.GProps) if (group != null) _props.AddRange(group.GetComponentsInChildren<Props>());
         if (record.LevelHandler != null) _props.AddRange(record.LevelHandler.GetComponentsInChildren<Props>());

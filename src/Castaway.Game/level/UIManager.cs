@@ -624,7 +624,20 @@ public sealed class UIManager : Behaviour, ISceneChecked
         // Pressed once: a second tap on the shrinking button could land after the next marker has
         // popped it up again and take it away from that step.
         SetPressable(button, false);
-        runtime.Tweens.Scale(button.transform, 0f, 1f).SetEase(Ease.InBounce).OnComplete(() => button.SetActive(false));
+        _buildShrink = runtime.Tweens.Scale(button.transform, 0f, 1f).SetEase(Ease.InBounce).OnComplete(() => button.SetActive(false));
+    }
+
+    private Tween? _buildShrink;
+
+    /// <summary>
+    /// The build button pops up for a new step: a shrink still under way from the last press must
+    /// not take it away again, or a quick player is left with an armed step and no button.
+    /// </summary>
+    public void KeepBuildButton()
+    {
+        _buildShrink?.Kill();
+        _buildShrink = null;
+        SetPressable(BuildBtn, true);
     }
 
     /// <summary>Builds the first armed step only; a second armed one waits for its own press.</summary>

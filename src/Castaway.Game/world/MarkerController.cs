@@ -24,26 +24,28 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     private static GamePlayHandler Handler => GamePlayHandler.instance!;
     private static int Level => GamePlayHandler.Level;
 
-    /// <summary>The hut steps: the build flag each arms on the HUD.</summary>
-    private static readonly Dictionary<string, Action<UIManager>> HutSteps = new()
+    /// <summary>The hut steps in build order (the piece each builds has the same index): the flag each arms.</summary>
+    private static readonly (string name, Action<UIManager> arm)[] HutSteps =
     {
-        ["FoundationMarker"] = u => u.FoundationChk = true,
-        ["FloorMarker"] = u => u.FloorChk = true,
-        ["Wall1Marker"] = u => u.Wall1 = true,
-        ["Wall2Marker"] = u => u.Wall2 = true,
-        ["Wall3Marker"] = u => u.Wall3 = true,
-        ["Wall4Marker"] = u => u.Wall4 = true,
-        ["Wall5Marker"] = u => u.Wall5 = true,
-        ["RoofMarker"] = u => u.Roof = true,
-        ["BedMarker"] = u => u.BedChk = true,
-        ["ShelfMarker"] = u => u.ShelfChk = true,
-        ["ChairsMarker"] = u => u.ChairsTableChk = true,
-        ["ChimnyMarker"] = u => u.ChimnyChk = true,
-        ["ChestMarker"] = u => u.ChestChk = true,
-        ["LampMarker"] = u => u.LampsChk = true,
-        ["Pots1Marker"] = u => u.Pots1Chk = true,
-        ["Pots2Marker"] = u => u.Pot2Chk = true,
+        ("FoundationMarker", u => u.FoundationChk = true),
+        ("FloorMarker", u => u.FloorChk = true),
+        ("Wall1Marker", u => u.Wall1 = true),
+        ("Wall2Marker", u => u.Wall2 = true),
+        ("Wall3Marker", u => u.Wall3 = true),
+        ("Wall4Marker", u => u.Wall4 = true),
+        ("Wall5Marker", u => u.Wall5 = true),
+        ("RoofMarker", u => u.Roof = true),
+        ("BedMarker", u => u.BedChk = true),
+        ("ShelfMarker", u => u.ShelfChk = true),
+        ("ChairsMarker", u => u.ChairsTableChk = true),
+        ("ChimnyMarker", u => u.ChimnyChk = true),
+        ("ChestMarker", u => u.ChestChk = true),
+        ("LampMarker", u => u.LampsChk = true),
+        ("Pots1Marker", u => u.Pots1Chk = true),
+        ("Pots2Marker", u => u.Pot2Chk = true),
     };
+
+    private static int HutStep(string name) => Array.FindIndex(HutSteps, s => s.name == name);
 
     private static readonly HashSet<string> TravelMarkers = new()
     {
@@ -53,7 +55,7 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     public void CheckScene(SceneCheck check)
     {
         // A marker that no name matches would glow and do nothing: a typo, not a design.
-        if (!HutSteps.ContainsKey(name) && !TravelMarkers.Contains(name))
+        if (HutStep(name) < 0 && !TravelMarkers.Contains(name))
             check.Fail("type", $"a marker named \"{name}\" does nothing: no marker has that name");
         if (name == "SubmarineMarker" && SubmarineEnterPos == null)
             check.Fail(nameof(SubmarineEnterPos), "the way into the submarine needs the spot the player comes out at");
@@ -68,10 +70,15 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        if (HutSteps.TryGetValue(name, out var arm))
+        int step = HutStep(name);
+        if (step >= 0)
         {
+            // Walking back through a marker whose piece already stands (it lingers while the
+            // button grows) must not arm that step again: the next press would build it twice
+            // and leave the step after it armed with its marker gone.
+            if (Hut != null && step < Hut.transform.childCount && Hut.transform.GetChild(step).gameObject.activeSelf) return;
             // No count of wood or stone here: the build press spends the wood.
-            arm(Hud);
+            HutSteps[step].arm(Hud);
             BuildHouse();
             return;
         }
@@ -99,10 +106,7 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     public void BuildHouse()
     {
         var button = Hud.BuildBtn!;
-        // The last press may still be shrinking the button away: that must not hide it again once
-        // it has popped up for this step, or a quick player would be left with no button.
-        runtime.Tweens.Kill(button.transform);
-        if (button.GetComponent<Button>() is { } press) press.interactable = true;
+        Hud.KeepBuildButton();
         button.SetActive(true);
         runtime.Tweens.Scale(button.transform, 1f, 0.9f).SetEase(Ease.OutBounce).OnComplete(() =>
         {

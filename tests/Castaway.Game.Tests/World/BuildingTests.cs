@@ -164,6 +164,46 @@ public sealed class BuildingTests
         Assert.False(Piece(g, 1).activeSelf, "two entries still build one piece");
     }
 
+    [Fact]
+    public void A_quick_player_at_the_next_marker_keeps_the_button_the_last_press_was_shrinking()
+    {
+        using var g = new PropsGame(6);
+        var ui = g.UI;
+        Arm(g, Marker(g, 0));
+        Press(g);
+        // Into the next marker while the pressed button is still on its way out.
+        g.Game.Advance(0.3);
+        g.WalkInto(Marker(g, 1));
+        g.Game.Advance(1.2);
+        Assert.True(ui.BuildBtn!.activeSelf, "the button stays up for the armed step");
+        Assert.False(Marker(g, 0).activeSelf, "the first marker has gone all the same");
+        Press(g);
+        Assert.True(Piece(g, 1).activeSelf);
+        Assert.True(Marker(g, 2).activeSelf);
+    }
+
+    [Fact]
+    public void Walking_back_through_a_marker_whose_piece_stands_arms_nothing()
+    {
+        using var g = new PropsGame(7);
+        var ui = g.UI;
+        var bed = Marker(g, 8);
+        g.WalkInto(bed);
+        g.Game.Advance(0.3);
+        Press(g);
+        Assert.True(Piece(g, 8).activeSelf);
+        // The bed's marker is still fading out of the way when the player comes back through it.
+        g.WalkAway();
+        g.WalkInto(bed);
+        Assert.False(ui.BedChk);
+        Arm(g, Marker(g, 9));
+        Press(g);
+        Assert.True(Piece(g, 9).activeSelf, "the next press builds the next piece");
+        Assert.True(Marker(g, 10).activeSelf);
+        g.Game.Advance(1.0);
+        Assert.True(Marker(g, 10).activeSelf, "and the step after it keeps its marker");
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(7, true)]
