@@ -76,6 +76,47 @@ public sealed class PlaythroughTests
         Assert.False(UIManager.instance!.LevelFailPanel!.activeInHierarchy);
     }
 
+    /// <summary>The building and travelling levels: markers walked into, build and pick buttons pressed, doors opened.</summary>
+    [Theory]
+    [InlineData(6, 0)]
+    [InlineData(6, 1)]
+    [InlineData(7, 0)]
+    [InlineData(7, 1)]
+    [InlineData(9, 0)]
+    [InlineData(9, 1)]
+    [InlineData(10, 0)]
+    [InlineData(10, 1)]
+    [InlineData(11, 0)]
+    [InlineData(11, 1)]
+    [InlineData(13, 0)]
+    [InlineData(13, 1)]
+    public void Each_building_and_travelling_level_is_played_to_its_complete_panel_well_in_time(int level, int mode)
+    {
+        using var g = TestGame.StartLevel(level, mode);
+        var p = Play(g, level, mode);
+
+        Assert.True(p.ExitCode == 0, p.Report);
+        var record = GamePlayHandler.instance!.GameLevels[level];
+        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
+        // Won the level's own way: the hut stands, the briefcase or the phone is in hand, the island is back.
+        var ui = UIManager.instance!;
+        var hut = ui.Hut!.transform;
+        switch (level)
+        {
+            case 6: Assert.True(hut.GetChild(7).gameObject.activeSelf, "the roof is on"); break;
+            case 7: Assert.True(hut.GetChild(15).gameObject.activeSelf, "the second pots are in"); break;
+            case 9: Assert.True(GamePlayHandler.instance!.IslandEnv!.activeSelf); break;
+            case 10:
+                Assert.True(ui.DummyBreifcase!.activeSelf, "the briefcase is in hand");
+                Assert.True(ui.IslandEnv!.activeSelf, "and the player is out on the island");
+                break;
+            case 11: Assert.True(ui.MobileInHand!.activeSelf); break;
+            case 13: Assert.True(ui.DummyBreifcase!.activeSelf); break;
+        }
+        Assert.False(ui.LevelFailPanel!.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("health", "the level failed (health 0.00")]
     [InlineData("time", "the time ran out")]
