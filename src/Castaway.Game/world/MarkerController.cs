@@ -20,6 +20,8 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     /// <summary>The marker's icon on the mini-map, gone once the marker has done its work.</summary>
     public GameObject? mapEntity;
 
+    private bool _finishing;
+
     private static UIManager Hud => UIManager.instance!;
     private static GamePlayHandler Handler => GamePlayHandler.instance!;
     private static int Level => GamePlayHandler.Level;
@@ -85,6 +87,9 @@ public sealed class MarkerController : Behaviour, ISceneChecked
         switch (name)
         {
             case "HeliMarker":
+                // It stays shown: walking out and in again must not finish the level twice.
+                if (_finishing) return;
+                _finishing = true;
                 Invoke(nameof(LevelCompltn), 2f);
                 break;
             case "SubmarineEntDoor":
@@ -119,8 +124,9 @@ public sealed class MarkerController : Behaviour, ISceneChecked
     {
         var p = transform.position;
         runtime.Tweens.Move(transform, new Vector3(p.X, 3f, p.Z), 3f);
-        // Only the level that is about reaching the submarine ends at its door.
-        if (Level != 9) return;
+        // Only the level that is about reaching the submarine ends at its door, and only once.
+        if (Level != 9 || _finishing) return;
+        _finishing = true;
         GamePlayHandler.SwitchLayer(Handler.Vui, false);
         runtime.Tweens.Scale(Hud.CompleteImg!.transform, 0.8f, 0.5f).SetEase(Ease.OutBounce)
             .OnComplete(() => Invoke(nameof(LevelComplt), 2f));

@@ -7,10 +7,10 @@ namespace Castaway.Game.Tests.World;
 /// <summary>A level of the real gameplay scene, played past its opening, with the player to walk into props.</summary>
 internal sealed class PropsGame : IDisposable
 {
-    public PropsGame(int level, int mode = 0)
+    public PropsGame(int level, int mode = 0, Action<Runtime>? setup = null)
     {
         Level = level;
-        Game = TestGame.StartLevel(level, mode);
+        Game = TestGame.StartLevel(level, mode, setup: setup);
         Game.Advance(Handler.CamLength + 4.5);
         Home = Player.transform.position;
     }

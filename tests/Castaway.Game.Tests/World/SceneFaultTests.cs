@@ -13,6 +13,9 @@ public sealed class SceneFaultTests
         { "NoWaypoints", "objects[0].components[2]._waypoints", "at least one waypoint" },
         { "BrokenHitBox", "objects[0].children[0].components[1].type", "carries no mypatrol" },
         { "BrokenAnimalEvent", "objects[1].components[1].states[0].events[1].function", "has a method \"CompleteSHow\"" },
+        { "ShortHut", "objects[1].components[0].Hut", "the hut has 15 pieces; the build steps need 16" },
+        { "FewMarkers", "objects[1].components[0].BuildingMarkers", "19 markers" },
+        { "OddMarker", "objects[0].components[1].type", "a marker named \"RooffMarker\" does nothing" },
     };
 
     [Theory]
