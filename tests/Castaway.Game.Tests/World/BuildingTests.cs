@@ -18,6 +18,14 @@ public sealed class BuildingTests
         g.Game.Advance(1.0);
     }
 
+    /// <summary>A text of the HUD's row counting the pieces standing.</summary>
+    private static string Row(PropsGame g, string part)
+    {
+        var row = g.Game.At("HUD/HudCanvas/HutRow");
+        Assert.True(row.activeInHierarchy, "the hut row is up");
+        return row.transform.Find(part)!.gameObject.GetComponent<Text>()!.text;
+    }
+
     private static void Press(PropsGame g)
     {
         g.Game.Click("UIManager.BuildBtn");
@@ -51,6 +59,8 @@ public sealed class BuildingTests
             int wood = g.Handler.WoodCollected;
             Press(g);
             Assert.True(Piece(g, i).activeSelf, $"piece {i} stands after its press");
+            g.Game.Frame();
+            Assert.Equal($"{i - first + 1}/8", $"{Row(g, "Gained")}/{Row(g, "Total")}");
             if (i != first + 7)
             {
                 Assert.Equal(wood - 1, g.Handler.WoodCollected);

@@ -245,8 +245,9 @@ public class IslandTests
     public static TheoryData<int, double> OpeningLengths()
     {
         // The levels with something to show (the rock, the trees, the deer, the pond, the lion, the
-        // jetty and the crocodiles, the guards) fly over it first; the others are short.
-        var shown = new Dictionary<int, double> { [0] = 9, [1] = 9, [2] = 8.5, [3] = 8, [4] = 8.5, [5] = 8, [8] = 8.5, [9] = 8.5, [12] = 7 };
+        // jetty and the crocodiles, the guards, the hut site, the helicopter) fly over it first; the others
+        // are short.
+        var shown = new Dictionary<int, double> { [0] = 9, [1] = 9, [2] = 8.5, [3] = 8, [4] = 8.5, [5] = 8, [6] = 8, [8] = 8.5, [9] = 8.5, [12] = 7, [13] = 8.5 };
         var data = new TheoryData<int, double>();
         for (int level = 0; level < 14; level++) data.Add(level, shown.GetValueOrDefault(level, 4));
         return data;
