@@ -119,7 +119,8 @@ public class CharacterSelectionTests
         Assert.Equal("Loading", game.ActiveScene);
         game.Advance(1.9);
         Assert.Equal("Loading", game.ActiveScene);
-        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "Gameplay1", 3));
+        // The gameplay scene is big: it is built a slice a frame for a few seconds.
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "Gameplay1", 6));
     }
 
     [Fact]

@@ -25,7 +25,8 @@ public class MenuFlowTests
             Assert.Equal("Loading", game.ActiveScene);
             game.Advance(wait - 0.1);
             Assert.Equal("Loading", game.ActiveScene);
-            Assert.True(game.AdvanceUntil(() => game.ActiveScene == next, 3), $"{next} did not open after {button}");
+            // The gameplay scene is big: it is built a slice a frame for a few seconds.
+            Assert.True(game.AdvanceUntil(() => game.ActiveScene == next, 6), $"{next} did not open after {button}");
             game.Frame();
         }
 

@@ -60,15 +60,6 @@ public class IslandTests
         Assert.True(worstGap < 0.1f, $"the feet left the ground by {worstGap} m while walking");
         Assert.True(NavMesh.OnWalkable(game.Runtime, end), "still on walkable ground");
 
-        Hold(game, Key.D, 1.0);
-        float x = player.transform.position.X;
-        if (level == 10)
-        {
-            // The corridor is 3 m wide: the wall stops the player, who does not pass through it.
-            Assert.InRange(x, end.X + 0.5f, 400f + 1.4f - 0.3f);
-        }
-        else Assert.True(x - end.X > 3f, "D steps to the right");
-
         float groundY = player.transform.position.Y, peak = groundY;
         game.Runtime.Input.SetKey(Key.Space, true);
         game.Frame();
@@ -78,8 +69,17 @@ public class IslandTests
             peak = MathF.Max(peak, player.transform.position.Y);
             return peak > groundY + 0.5f && body.isGrounded;
         }, 3);
-        Assert.True(peak - groundY > 1f, $"Space jumps ({peak - groundY} m)");
+        Assert.True(peak - groundY > 1f, $"Space jumps ({peak - groundY} m, from {groundY} at {player.transform.position})");
         Assert.True(landed, "and the player lands again");
+
+        Hold(game, Key.D, 1.0);
+        float x = player.transform.position.X;
+        if (level == 10)
+        {
+            // The corridor is 4 m wide: the wall stops the player, who does not pass through it.
+            Assert.InRange(x, end.X + 0.5f, 400f + 2f - 0.3f);
+        }
+        else Assert.True(x - end.X > 3f, "D steps to the right");
     }
 
     [Fact]
@@ -158,11 +158,11 @@ public class IslandTests
         var player = game.Object("Players/ThirdPersonPlayer").transform;
         var camObj = game.Object("Players/PlayerCam");
         var cam = camObj.GetComponent<ThirdPersonCamera>()!;
-        // Looking east along the hatch room's edge, the camera's place would be behind the corridor's west wall.
+        // Looking east across the corridor, the camera's place would be behind its west wall.
         cam.mouseOffset = new Vector2(90, 15);
         game.Advance(0.1);
         var at = camObj.transform.position;
-        Assert.InRange(at.X, 398.6f, 400f);
+        Assert.InRange(at.X, 398.2f, 400f);
         Assert.True(Vector3.Distance(at, player.position + new Vector3(0, cam.height, 0)) < cam.distance - 1f, "the camera came in closer");
         float look = Vector3.Dot(Vector3.Normalize(player.position + new Vector3(0, cam.height, 0) - at), camObj.transform.forward);
         Assert.True(look > 0.99f, "and still looks at the player");
@@ -231,7 +231,7 @@ public class IslandTests
         Assert.False(Handler.IslandEnv!.activeInHierarchy);
         Assert.True(NavMesh.OnWalkable(rt, new Vector3(400, 0, 4)), "the start in the hatch room");
         Assert.True(NavMesh.OnWalkable(rt, new Vector3(406, 0, 18)), "the radio room");
-        Assert.False(NavMesh.OnWalkable(rt, new Vector3(401.5f, 0, 8)), "a corridor wall");
+        Assert.False(NavMesh.OnWalkable(rt, new Vector3(402f, 0, 8)), "a corridor wall");
 
         // From the hatch to the radio-room table: up the corridor and in through the door, never through a wall.
         var corners = new List<Vector3>();
@@ -245,9 +245,9 @@ public class IslandTests
     public static TheoryData<int, double> OpeningLengths()
     {
         // The levels with something to show (the rock, the trees, the deer, the pond, the lion, the
-        // jetty and the crocodiles, the guards, the hut site, the helicopter) fly over it first; the others
-        // are short.
-        var shown = new Dictionary<int, double> { [0] = 9, [1] = 9, [2] = 8.5, [3] = 8, [4] = 8.5, [5] = 8, [6] = 8, [8] = 8.5, [9] = 8.5, [12] = 7, [13] = 8.5 };
+        // jetty and the crocodiles, the rooms of the submarine, the hut site, the helicopter) fly over it
+        // first; the others are short.
+        var shown = new Dictionary<int, double> { [0] = 9, [1] = 9, [2] = 8.5, [3] = 8, [4] = 8.5, [5] = 8, [6] = 8, [8] = 8.5, [9] = 8.5, [10] = 7, [11] = 7, [12] = 7, [13] = 8.5 };
         var data = new TheoryData<int, double>();
         for (int level = 0; level < 14; level++) data.Add(level, shown.GetValueOrDefault(level, 4));
         return data;
