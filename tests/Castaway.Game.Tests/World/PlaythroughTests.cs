@@ -41,6 +41,17 @@ public sealed class PlaythroughTests
         }
     }
 
+    /// <summary>Plays the level to its end; it must be completed within three quarters of its time. The level's record.</summary>
+    private static levels CompletedWellInTime(TestGame g, int level, int mode)
+    {
+        var p = Play(g, level, mode);
+        Assert.True(p.ExitCode == 0, p.Report);
+        var record = GamePlayHandler.instance!.GameLevels[level];
+        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
+        return record;
+    }
+
     /// <summary>The levels of tools, hunts, fishing and fights, each in both modes, played by keys, mouse and clicks.</summary>
     [Theory]
     [InlineData(2, 0)]
@@ -58,13 +69,8 @@ public sealed class PlaythroughTests
     public void Each_tool_hunting_fishing_and_fighting_level_is_played_to_its_complete_panel_well_in_time(int level, int mode)
     {
         using var g = TestGame.StartLevel(level, mode);
-        var p = Play(g, level, mode);
-
-        Assert.True(p.ExitCode == 0, p.Report);
+        var record = CompletedWellInTime(g, level, mode);
         var h = GamePlayHandler.instance!;
-        var record = h.GameLevels[level];
-        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
         // It was won the level's own way, not by running out some other clock.
         switch (level)
         {
@@ -93,12 +99,7 @@ public sealed class PlaythroughTests
     public void Each_building_and_travelling_level_is_played_to_its_complete_panel_well_in_time(int level, int mode)
     {
         using var g = TestGame.StartLevel(level, mode);
-        var p = Play(g, level, mode);
-
-        Assert.True(p.ExitCode == 0, p.Report);
-        var record = GamePlayHandler.instance!.GameLevels[level];
-        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
+        CompletedWellInTime(g, level, mode);
         // Won the level's own way: the hut stands, the briefcase or the phone is in hand, the island is back.
         var ui = UIManager.instance!;
         var hut = ui.Hut!.transform;
