@@ -8,6 +8,9 @@ namespace Castaway.Platform;
 /// </summary>
 public sealed class NavSurface : Behaviour
 {
+    // Asked for every cell of the grid when it is built and for every agent's footing each frame.
+    private BoxCollider? _box;
+
     protected internal override void OnEnable() => NavMesh.Changed(runtime);
     protected internal override void OnDisable() => NavMesh.Changed(runtime);
     protected internal override void OnDestroy() => NavMesh.Changed(runtime);
@@ -16,7 +19,8 @@ public sealed class NavSurface : Behaviour
     internal bool Over(Vector3 p, out float top)
     {
         top = 0;
-        if (GetComponent<BoxCollider>() is not { } box) return false;
+        var box = _box ??= GetComponent<BoxCollider>();
+        if (box == null) return false;
         var t = transform;
         var centre = t.position + Vector3.Transform(box.center * t.lossyScale, t.rotation);
         var half = box.size * t.lossyScale * 0.5f;
