@@ -55,6 +55,12 @@ public static class Program
             return Fail($"the data folder {options.DataDir} cannot be used: {e.Message} (choose another with --data-dir)");
         }
 
+        // Two copies saving into one folder would each overwrite the other's progress.
+        using var folderLock = DataFolderLock.TryTake(options.DataDir);
+        if (folderLock == null)
+            return Fail($"another copy of the game is already running on the data folder {options.DataDir}; " +
+                        "close it first, or give this one another folder with --data-dir");
+
         Session.CatchStopSignals();
         if (options.Headless) return HeadlessHost.Run(options, steps, contentDir);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&

@@ -75,17 +75,24 @@ public static class OptionParser
         return options;
     }
 
-    private static double Seconds(string name, string text)
-    {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
-            throw new OptionException($"{name} wants a number of seconds, not \"{text}\"");
-        return s;
-    }
+    /// <summary>The longest time an option or a script step may name: a day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>A number of seconds from 0 to a day, or null.</summary>
+    public static double? ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 && s <= MaxSeconds
+            ? s : null;
+
+    private static double Seconds(string name, string text) =>
+        ParseSeconds(text) ?? throw new OptionException($"{name} wants a number of seconds from 0 to {MaxSeconds:0} (a day), not \"{Shown(text)}\"");
+
+    /// <summary>A value as an error message shows it: a long one is cut.</summary>
+    public static string Shown(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static int Whole(string name, string text, int min, int max)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-            throw new OptionException($"{name} wants a whole number from {min} to {max}, not \"{text}\"");
+            throw new OptionException($"{name} wants a whole number from {min} to {max}, not \"{Shown(text)}\"");
         return n;
     }
 

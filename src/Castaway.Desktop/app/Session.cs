@@ -99,6 +99,14 @@ public sealed class Session : IDisposable
         }
     }
 
+    /// <summary>Ends the run with a failure the user asked about (a picture that could not be saved): exit 1 and the reason.</summary>
+    public void Fail(string message)
+    {
+        Runtime.Log.Error(message);
+        Console.Error.WriteLine($"castaway: {message}");
+        EndCode ??= 1;
+    }
+
     /// <summary>The picture to save after this frame was drawn, if one is due (once each).</summary>
     public string? TakeScreenshotRequest()
     {
@@ -122,7 +130,7 @@ public sealed class Session : IDisposable
         int code = EndCode ?? 0;
         if (Script is { Missing.Count: > 0 } s)
         {
-            Console.Error.WriteLine($"castaway: {s.Missing.Count} script click target(s) not found: {string.Join("; ", s.Missing)}");
+            Console.Error.WriteLine($"castaway: {s.Missing.Count} script click target(s) not found: {Listing.Cut(s.Missing)}");
             if (code == 0) code = 1;
         }
         Runtime.Dispose();

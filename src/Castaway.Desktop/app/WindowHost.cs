@@ -80,7 +80,8 @@ public static class WindowHost
             Raylib.EndDrawing();
             long t4 = Stopwatch.GetTimestamp();
             cost.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3);
-            if (session.TakeScreenshotRequest() is { } path) Screenshot(path, log);
+            if (session.TakeScreenshotRequest() is { } path && Screenshot(path, log) is { } why)
+                session.Fail($"screenshot {path} could not be saved: {why}");
             session.AfterTick();
         }
         if (closed) log.Info("the window was closed");
@@ -129,8 +130,8 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Saves what the window shows now; call after EndDrawing so the UI is in it.</summary>
-    private static void Screenshot(string path, LogSink log)
+    /// <summary>Saves what the window shows now; call after EndDrawing so the UI is in it. Returns why it failed, or null.</summary>
+    private static string? Screenshot(string path, LogSink log)
     {
         try
         {
@@ -139,13 +140,13 @@ public static class WindowHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"screenshot {path} not saved: {e.Message}");
-            return;
+            return e.Message;
         }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (ok) log.Info($"screenshot saved to {path}");
-        else log.Warning($"screenshot {path} not saved: the image could not be written");
+        if (!ok) return "the image could not be written there";
+        log.Info($"screenshot saved to {path}");
+        return null;
     }
 }

@@ -33,22 +33,19 @@ public static class ScriptParser
             if (verb != "type") arg = arg.Trim();
             steps.Add(verb switch
             {
-                "wait" => new ScriptStep(ScriptAction.Wait, arg, n) { Seconds = ParseSeconds(arg) ?? throw new ScriptException($"{file}:{n}: wait wants seconds, not \"{arg}\"") },
+                "wait" => new ScriptStep(ScriptAction.Wait, arg, n) { Seconds = OptionParser.ParseSeconds(arg) ?? throw new ScriptException($"{file}:{n}: wait wants seconds from 0 to {OptionParser.MaxSeconds:0} (a day), not \"{OptionParser.Shown(arg)}\"") },
                 "click" when arg.Length > 0 => new ScriptStep(ScriptAction.Click, arg, n),
                 "type" when arg.Length > 0 => new ScriptStep(ScriptAction.Type, arg, n),
-                "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{arg}\"") },
+                "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{OptionParser.Shown(arg)}\"") },
                 "screenshot" when arg.Length > 0 => new ScriptStep(ScriptAction.Screenshot, Path.GetFullPath(arg), n),
                 "quit" when arg.Length == 0 => new ScriptStep(ScriptAction.Quit, "", n),
                 "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
                 "quit" => throw new ScriptException($"{file}:{n}: quit takes no argument"),
-                _ => throw new ScriptException($"{file}:{n}: unknown step \"{verb}\" (wait, click, type, key, screenshot, quit)"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, click, type, key, screenshot, quit)"),
             });
         }
         return steps;
     }
-
-    private static double? ParseSeconds(string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0 ? s : null;
 
     public static Key? ParseKey(string name)
     {

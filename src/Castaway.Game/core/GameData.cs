@@ -5,6 +5,9 @@ namespace Castaway.Game;
 /// <summary>The player's lasting progress: the one shared record every controller holds.</summary>
 public sealed class GameData : SharedRecord
 {
+    /// <summary>Levels in each mode, and so the highest value of a level counter: every level done.</summary>
+    public const int LevelCount = 14;
+
     public int LevelCompletedM0;
     public int LevelCompletedM1;
     public int TotalScores;

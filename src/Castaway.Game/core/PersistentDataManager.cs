@@ -25,44 +25,58 @@ public sealed class PersistentDataManager : Behaviour
 
     public void LoadData()
     {
-        var text = runtime.Prefs.GetString(GameDataKey, "");
-        if (text.Length == 0)
+        if (Stored(GameDataKey, "GameData") is not { } text)
         {
             Debug.Log("Game is played first time. No GameData found.");
             return;
         }
-        try
-        {
-            ProgressDocuments.Read(text, gameData);
-            Debug.Log("GameData loaded from the preference store");
-        }
-        catch (FormatException e)
-        {
-            // The record keeps what it has; the text is kept aside so nothing is lost.
-            PreferenceStore.SetAside(Path.Combine(runtime.DataDir, "GameData.json"), text, runtime.Log,
-                $"the stored progress does not load ({e.Message}); playing on with the progress in memory");
-        }
+        Apply(text, "GameData", "the stored progress", t => ProgressDocuments.Read(t, gameData));
+        Debug.Log("GameData loaded from the preference store");
     }
 
     public void LoadGameAnalyticsData()
     {
-        var text = runtime.Prefs.GetString(GameAnalyticsKey, "");
-        if (text.Length == 0)
+        if (Stored(GameAnalyticsKey, "GameAnalytics") is not { } text)
         {
             Debug.Log("Game is played first time. No Game Analytics found.");
             return;
         }
+        Apply(text, "GameAnalytics", "the stored analytics flags", t => ProgressDocuments.Read(t, GA));
+        Debug.Log("Game Analytics flags loaded from the preference store");
+    }
+
+    /// <summary>
+    /// The document stored under a key: its text, or (as another writer may leave it) the object itself
+    /// in place of the text. Null when nothing is stored.
+    /// </summary>
+    private string? Stored(string key, string asideStem)
+    {
+        var prefs = runtime.Prefs;
+        var text = prefs.GetString(key, "");
+        if (text.Length > 0) return text;
+        if (prefs.GetJson(key) is not { } json) return null;
+        // Read as the document it is; the next save writes it back as text, so the original is kept.
+        KeepAside(asideStem, json, $"\"{key}\" was stored as JSON, not as text; it is read as the document");
+        return json;
+    }
+
+    private void Apply(string text, string asideStem, string what, Func<string, List<string>> read)
+    {
         try
         {
-            ProgressDocuments.Read(text, GA);
-            Debug.Log("Game Analytics flags loaded from the preference store");
+            var problems = read(text);
+            if (problems.Count > 0)
+                KeepAside(asideStem, text, $"{problems.Count} member(s) of {what} did not load ({Listing.Cut(problems)}); the rest was used");
         }
         catch (FormatException e)
         {
-            PreferenceStore.SetAside(Path.Combine(runtime.DataDir, "GameAnalytics.json"), text, runtime.Log,
-                $"the stored analytics flags do not load ({e.Message}); playing on with the flags in memory");
+            // The record keeps what it has; the text is kept aside so nothing is lost.
+            KeepAside(asideStem, text, $"{what} does not load ({e.Message}); playing on with what is in memory");
         }
     }
+
+    private void KeepAside(string stem, string text, string why) =>
+        PreferenceStore.SetAside(Path.Combine(runtime.DataDir, stem + ".json"), text, runtime.Log, why);
 
     public void SaveData()
     {

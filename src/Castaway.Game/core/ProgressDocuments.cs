@@ -76,87 +76,85 @@ public static class ProgressDocuments
 
     /// <summary>
     /// Copies a stored progress document into the record, member by member: a scalar the document lacks
-    /// becomes 0, false or no name; an array it lacks leaves the record's array as it was. Unknown
-    /// members are ignored. Throws <see cref="FormatException"/> before touching the record when the
-    /// text is not a progress document.
+    /// becomes 0, false or no name; an array it lacks leaves the record's array as it was; unknown
+    /// members are ignored. A member that does not fit its field leaves the field as it was and is
+    /// named in the returned list; the rest of the document is still used. An integer written with a
+    /// fraction of zero (1200.0) reads as the integer; level counters are kept within 0 to 14.
+    /// Throws <see cref="FormatException"/> before touching the record when the text is not a JSON object.
     /// </summary>
-    public static void Read(string text, GameData into)
+    public static List<string> Read(string text, GameData into)
     {
-        var parsed = new GameData();
-        using (var doc = Parse(text))
+        var problems = new List<string>();
+        using var doc = Parse(text);
+        var o = doc.RootElement;
+        var r = new MemberReader(o, problems);
+        into.LevelCompletedM0 = Counter(r, "LevelCompletedM0", into.LevelCompletedM0);
+        into.LevelCompletedM1 = Counter(r, "LevelCompletedM1", into.LevelCompletedM1);
+        into.TotalScores = r.Int("TotalScores", into.TotalScores);
+        into.Coins = r.Int("Coins", into.Coins);
+        into.Cash = r.Int("Cash", into.Cash);
+        into.CharacterUnlocked = r.Flags("CharacterUnlocked", into.CharacterUnlocked);
+        into.PlayerName = r.Str("PlayerName", into.PlayerName);
+        into.SetPlayerName = r.Bool("SetPlayerName", into.SetPlayerName);
+        // A stored document was written after the first-run defaults; one whose marker does not read
+        // must not let them run again over the progress it holds.
+        into.FirstTime = r.Bool("FirstTime", false);
+        into.ShowNightModeAnimation = r.Bool("ShowNightModeAnimation", into.ShowNightModeAnimation);
+        into.ApplesChk = r.Bool("ApplesChk", into.ApplesChk);
+        into.BandagesChk = r.Bool("BandagesChk", into.BandagesChk);
+        into.CoconutChk = r.Bool("CoconutChk", into.CoconutChk);
+        into.LeavesChk = r.Bool("LeavesChk", into.LeavesChk);
+        into.FishChk = r.Bool("FishChk", into.FishChk);
+        into.StonesChk = r.Bool("StonesChk", into.StonesChk);
+        into.WoodChk = r.Bool("WoodChk", into.WoodChk);
+        if (r.List("character") is { } chars)
         {
-            var o = doc.RootElement;
-            parsed.LevelCompletedM0 = Int(o, "LevelCompletedM0");
-            parsed.LevelCompletedM1 = Int(o, "LevelCompletedM1");
-            parsed.TotalScores = Int(o, "TotalScores");
-            parsed.Coins = Int(o, "Coins");
-            parsed.Cash = Int(o, "Cash");
-            parsed.PlayerName = Str(o, "PlayerName");
-            parsed.SetPlayerName = Bool(o, "SetPlayerName");
-            parsed.FirstTime = Bool(o, "FirstTime");
-            parsed.ShowNightModeAnimation = Bool(o, "ShowNightModeAnimation");
-            parsed.ApplesChk = Bool(o, "ApplesChk");
-            parsed.BandagesChk = Bool(o, "BandagesChk");
-            parsed.CoconutChk = Bool(o, "CoconutChk");
-            parsed.LeavesChk = Bool(o, "LeavesChk");
-            parsed.FishChk = Bool(o, "FishChk");
-            parsed.StonesChk = Bool(o, "StonesChk");
-            parsed.WoodChk = Bool(o, "WoodChk");
-            var unlocked = Array(o, "CharacterUnlocked");
-            parsed.CharacterUnlocked = unlocked?.Select(e => e.ValueKind == JsonValueKind.True ? true
-                : e.ValueKind == JsonValueKind.False ? false : throw new FormatException("\"CharacterUnlocked\" holds a value that is not true or false")).ToArray();
-            var chars = Array(o, "character");
-            if (chars != null)
-                parsed.character = chars.Select(e => e.ValueKind == JsonValueKind.Object
-                    ? new Characters { isPurchased = Bool(e, "isPurchased") }
-                    : throw new FormatException("\"character\" holds an entry that is not an object")).ToList();
-            else parsed.character = null!;
-            if (unlocked == null) parsed.CharacterUnlocked = into.CharacterUnlocked;
-        }
-        into.LevelCompletedM0 = parsed.LevelCompletedM0;
-        into.LevelCompletedM1 = parsed.LevelCompletedM1;
-        into.TotalScores = parsed.TotalScores;
-        into.Coins = parsed.Coins;
-        into.Cash = parsed.Cash;
-        into.CharacterUnlocked = parsed.CharacterUnlocked;
-        into.PlayerName = parsed.PlayerName;
-        into.SetPlayerName = parsed.SetPlayerName;
-        into.FirstTime = parsed.FirstTime;
-        into.ApplesChk = parsed.ApplesChk;
-        into.BandagesChk = parsed.BandagesChk;
-        into.CoconutChk = parsed.CoconutChk;
-        into.LeavesChk = parsed.LeavesChk;
-        into.FishChk = parsed.FishChk;
-        into.StonesChk = parsed.StonesChk;
-        into.WoodChk = parsed.WoodChk;
-        into.ShowNightModeAnimation = parsed.ShowNightModeAnimation;
-        if (parsed.character != null)
-        {
-            // Entry by entry, so a list held elsewhere keeps its identity.
-            for (int i = 0; i < parsed.character.Count; i++)
+            // Entry by entry, so a list held elsewhere keeps its identity. Characters the stored list
+            // does not know yet (newer content) keep their initial data.
+            for (int i = 0; i < chars.Count; i++)
             {
-                if (i < into.character.Count) into.character[i].isPurchased = parsed.character[i].isPurchased;
-                else into.character.Add(parsed.character[i]);
+                var e = chars[i];
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    problems.Add($"\"character\" entry {i} is not an object");
+                    continue;
+                }
+                if (i >= into.character.Count) into.character.Add(new Characters());
+                var entry = into.character[i];
+                entry.isPurchased = new MemberReader(e, problems, $"character[{i}].").Bool("isPurchased", entry.isPurchased);
             }
-            // Characters the stored list does not know yet (newer content) keep their initial data.
         }
+        return problems;
+    }
+
+    private static int Counter(MemberReader r, string name, int current)
+    {
+        int n = r.Int(name, current);
+        if (n >= 0 && n <= GameData.LevelCount) return n;
+        int kept = Math.Clamp(n, 0, GameData.LevelCount);
+        r.Problems.Add($"\"{name}\" is {n}, outside 0 to {GameData.LevelCount}; read as {kept}");
+        return kept;
     }
 
     /// <summary>Copies a stored flags document into the record; the same rules as the progress document.</summary>
-    public static void Read(string text, GA into)
+    public static List<string> Read(string text, GA into)
     {
+        var problems = new List<string>();
         using var doc = Parse(text);
-        var o = doc.RootElement;
-        bool fl = Bool(o, "FirstLoading"), mm = Bool(o, "MainMenu"), ls = Bool(o, "LevelSelection"),
-            cs = Bool(o, "CharacterSelection"), gs = Bool(o, "GarageSelection"), ms = Bool(o, "ModeSelection");
-        into.FirstLoading = fl; into.MainMenu = mm; into.LevelSelection = ls;
-        into.CharacterSelection = cs; into.GarageSelection = gs; into.ModeSelection = ms;
+        var r = new MemberReader(doc.RootElement, problems);
+        into.FirstLoading = r.Bool("FirstLoading", into.FirstLoading);
+        into.MainMenu = r.Bool("MainMenu", into.MainMenu);
+        into.LevelSelection = r.Bool("LevelSelection", into.LevelSelection);
+        into.CharacterSelection = r.Bool("CharacterSelection", into.CharacterSelection);
+        into.GarageSelection = r.Bool("GarageSelection", into.GarageSelection);
+        into.ModeSelection = r.Bool("ModeSelection", into.ModeSelection);
+        return problems;
     }
 
     private static JsonDocument Parse(string text)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 256 }); }
         catch (JsonException e) { throw new FormatException($"not JSON ({e.Message})", e); }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
@@ -166,34 +164,86 @@ public static class ProgressDocuments
         return doc;
     }
 
-    private static int Int(JsonElement o, string name)
+    /// <summary>
+    /// Reads the members of one object by name. A missing (or null) member gives the kind's empty
+    /// value; one of the wrong kind gives the field's current value and a line in the problems.
+    /// </summary>
+    private readonly struct MemberReader
     {
-        if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return 0;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
-        throw new FormatException($"\"{name}\" is not a whole number");
-    }
+        private readonly JsonElement _o;
+        private readonly string _prefix;
+        public readonly List<string> Problems;
 
-    private static bool Bool(JsonElement o, string name)
-    {
-        if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return false;
-        return v.ValueKind switch
+        public MemberReader(JsonElement o, List<string> problems, string prefix = "")
         {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException($"\"{name}\" is not true or false"),
-        };
-    }
+            _o = o;
+            Problems = problems;
+            _prefix = prefix;
+        }
 
-    private static string? Str(JsonElement o, string name)
-    {
-        if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FormatException($"\"{name}\" is not a text");
-    }
+        private bool Has(string name, out JsonElement v) =>
+            _o.TryGetProperty(name, out v) && v.ValueKind != JsonValueKind.Null;
 
-    private static List<JsonElement>? Array(JsonElement o, string name)
-    {
-        if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"\"{name}\" is not a list");
-        return v.EnumerateArray().ToList();
+        private T Keep<T>(string name, string want, T current)
+        {
+            Problems.Add($"\"{_prefix}{name}\" is not {want}; not used");
+            return current;
+        }
+
+        public int Int(string name, int current)
+        {
+            if (!Has(name, out var v)) return 0;
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                if (v.TryGetInt32(out var i)) return i;
+                // 1200.0 is a whole number another writer spelt with a fraction.
+                if (v.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            }
+            return Keep(name, "a whole number from -2147483648 to 2147483647", current);
+        }
+
+        public bool Bool(string name, bool current)
+        {
+            if (!Has(name, out var v)) return false;
+            return v.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => Keep(name, "true or false", current),
+            };
+        }
+
+        public string? Str(string name, string? current)
+        {
+            if (!Has(name, out var v)) return null;
+            if (v.ValueKind != JsonValueKind.String) return Keep(name, "a text", current);
+            try { return v.GetString(); }
+            catch (InvalidOperationException) { return Keep(name, "readable text", current); }
+        }
+
+        public List<JsonElement>? List(string name)
+        {
+            if (!Has(name, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.Array) return v.EnumerateArray().ToList();
+            Keep(name, "a list", 0);
+            return null;
+        }
+
+        /// <summary>A list of true/false; an entry of another kind keeps that entry as it was (false when new).</summary>
+        public bool[]? Flags(string name, bool[]? current)
+        {
+            if (List(name) is not { } items) return current;
+            var flags = new bool[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                flags[i] = items[i].ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => Keep($"{name}[{i}]", "true or false", current != null && i < current.Length && current[i]),
+                };
+            }
+            return flags;
+        }
     }
 }

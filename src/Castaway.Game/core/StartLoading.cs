@@ -24,18 +24,5 @@ public sealed class StartLoading : Behaviour
     }
 
     /// <summary>The defaults of a brand-new device; a stored record (FirstTime false) always wins.</summary>
-    public void ApplyFirstRunDefaults()
-    {
-        if (!Gdata.FirstTime) return;
-        Gdata.FirstTime = false;
-        Gdata.ShowNightModeAnimation = true;
-        Gdata.LevelCompletedM0 = 0;
-        Gdata.LevelCompletedM1 = 0;
-        Gdata.TotalScores = 0;
-        Gdata.Coins = 0;
-        Gdata.character[0].isPurchased = true;
-        Gdata.character[1].isPurchased = false;
-        Gdata.character[2].isPurchased = false;
-        PersistentDataManager.instance!.SaveData();
-    }
+    public void ApplyFirstRunDefaults() => FirstRunDefaults.Apply(Gdata);
 }

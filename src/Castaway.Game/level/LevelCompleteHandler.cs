@@ -26,7 +26,9 @@ public sealed class LevelCompleteHandler : ResultScreen
             // The score joins the running total once, however many times the buttons grew in.
             if (_credited || UIManager.instance == null) return;
             _credited = true;
-            UIManager.instance.GData.TotalScores += tempScore;
+            // A total at the top of the range stays there rather than wrapping round to a debt.
+            var data = UIManager.instance.GData;
+            data.TotalScores = (int)Math.Clamp((long)data.TotalScores + tempScore, int.MinValue, int.MaxValue);
         });
     }
 }

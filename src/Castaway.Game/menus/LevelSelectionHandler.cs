@@ -46,7 +46,7 @@ public sealed class LevelSelectionHandler : Behaviour
     {
         int mode = GameManager.instance!.ModeSelected;
         if (mode != 0 && mode != 1) return;
-        int count = mode == 0 ? GData.LevelCompletedM0 : GData.LevelCompletedM1;
+        int count = Math.Clamp(mode == 0 ? GData.LevelCompletedM0 : GData.LevelCompletedM1, 0, GameData.LevelCount);
         levelReached = count;
         for (int i = 0; i < count && i < LockedButtons.Count; i++) LockedButtons[i].SetActive(false);
         if (count >= 0 && count < GlowButtons.Count)

@@ -6,7 +6,7 @@ namespace Castaway.Game;
 /// <summary>Campaign or night: the night mode waits behind a ribbon until the campaign is done.</summary>
 public sealed class ModeSelectionHandler : Behaviour
 {
-    public const int LevelCount = 14;
+    public const int LevelCount = GameData.LevelCount;
 
     public GameData GData = null!;
     public GameObject _ribbonLocked = null!;
@@ -25,7 +25,7 @@ public sealed class ModeSelectionHandler : Behaviour
 
     protected override void Start()
     {
-        if (GData.ShowNightModeAnimation && GData.LevelCompletedM0 == LevelCount)
+        if (GData.ShowNightModeAnimation && CampaignDone)
         {
             StartCoroutine(UnlockAnimation());
             GData.ShowNightModeAnimation = false;
@@ -43,8 +43,11 @@ public sealed class ModeSelectionHandler : Behaviour
     {
         if (_campaignProgressText != null) _campaignProgressText.text = Progress(GData.LevelCompletedM0);
         if (_nightProgressText != null)
-            _nightProgressText.text = GData.LevelCompletedM0 == LevelCount ? Progress(GData.LevelCompletedM1) : "Finish the campaign to unlock";
+            _nightProgressText.text = CampaignDone ? Progress(GData.LevelCompletedM1) : "Finish the campaign to unlock";
     }
+
+    /// <summary>Every campaign level is done: the night is open.</summary>
+    private bool CampaignDone => GData.LevelCompletedM0 >= LevelCount;
 
     private static string Progress(int done) => done >= LevelCount ? "All 14 levels done!" : $"{done} / {LevelCount} levels";
 
@@ -75,7 +78,7 @@ public sealed class ModeSelectionHandler : Behaviour
 
     public void UnlockNightMode()
     {
-        if (GData.LevelCompletedM0 != LevelCount) return;
+        if (!CampaignDone) return;
         _ribbonLocked.SetActive(false);
         _nightModeBtn.interactable = true;
         if (_nightModeBtn.image is { } img) img.color = new Color(1, 1, 1, 1);
@@ -102,7 +105,7 @@ public sealed class ModeSelectionHandler : Behaviour
     {
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         MenuEffects.Shake(_ribbonLocked);
-        int left = LevelCount - GData.LevelCompletedM0;
+        int left = Math.Max(1, LevelCount - GData.LevelCompletedM0);
         Say($"Finish {left} more campaign level{(left == 1 ? "" : "s")} to unlock the night.");
     }
 

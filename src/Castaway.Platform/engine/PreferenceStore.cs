@@ -1,78 +1,243 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Castaway.Platform;
 
 /// <summary>
 /// The key-value preference store: one JSON object in a file, one member per key, strings as JSON strings
-/// and integers as JSON numbers. Every save goes to a temporary file that is flushed and renamed over the
-/// old one, so a crash never leaves a half-written store.
+/// and integers as JSON numbers. Members of any other kind (what a newer version may write) are kept as
+/// they are and written back unchanged.
+///
+/// Reading never throws and never loses what it cannot read: when anything in the file does not read
+/// exactly, the file is copied aside byte for byte, the log says so once, and the store goes on with
+/// what could be read. Every save goes to a temporary file that is flushed, renamed over the old one,
+/// and the folder flushed, so a crash or a power cut leaves the last good store. A save that fails
+/// keeps the last good store, is reported, and is tried again at the next save.
 /// </summary>
 public sealed class PreferenceStore
 {
+    /// <summary>A member that is neither a string nor a 32-bit integer: its JSON text, kept byte for byte.</summary>
+    private sealed record RawJson(byte[] Bytes);
+
+    /// <summary>A store bigger than this is not ours; it is moved aside unread.</summary>
+    public const long MaxFileBytes = 32L * 1024 * 1024;
+
+    /// <summary>How deep a kept member may nest; deeper is unreadable.</summary>
+    public const int MaxDepth = 256;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly LogSink _log;
+    /// <summary>Set when the file on disk must not be written over (it could not be read or kept aside).</summary>
+    private string? _keepOriginal;
+    private int _failedInARow;
 
     public PreferenceStore(string path, LogSink log)
     {
         FilePath = path;
         _log = log;
+        RemoveLeftoverTemporary();
         Load();
     }
 
     public string FilePath { get; }
+    public string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>Where a store that did not parse was moved to, if that happened at start.</summary>
+    /// <summary>Where the file was kept aside at start because it did not read exactly, if it was.</summary>
     public string? SetAsidePath { get; private set; }
 
-    private void Load()
+    /// <summary>What did not read exactly at start, one line each (empty when the file read whole).</summary>
+    public IReadOnlyList<string> LoadProblems { get; private set; } = Array.Empty<string>();
+
+    /// <summary>Why the file on disk is left as it is and never written over (it could not be read or kept aside), if it is.</summary>
+    public string? LeftAsItIs => _keepOriginal;
+
+    /// <summary>False from a failed save until a save succeeds again.</summary>
+    public bool IsSaving => _failedInARow == 0 && _keepOriginal == null;
+
+    /// <summary>
+    /// Raised with the reason at the first failed save of a run of failures (again after a save worked
+    /// in between), so the game can tell the player once that progress is not being saved.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>The reason the last save failed, or null when it worked.</summary>
+    public string? LastSaveError { get; private set; }
+
+    private void RemoveLeftoverTemporary()
     {
-        if (!File.Exists(FilePath)) return;
-        string text;
         try
         {
-            text = File.ReadAllText(FilePath, Encoding.UTF8);
+            if (!File.Exists(TemporaryPath)) return;
+            File.Delete(TemporaryPath);
+            _log.Info($"removed {Path.GetFileName(TemporaryPath)}, left by a save that was cut short; the store before it is kept");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The preference store {FilePath} cannot be read ({e.Message}); starting with an empty store");
-            return;
-        }
-        try
-        {
-            var node = JsonNode.Parse(text);
-            if (node is not JsonObject obj) throw new JsonException("the store is not a JSON object");
-            foreach (var (key, value) in obj)
-            {
-                if (value is JsonValue v && v.TryGetValue<string>(out var s)) Put(key, s);
-                else if (value is JsonValue n && n.TryGetValue<long>(out var l) && l >= int.MinValue && l <= int.MaxValue) Put(key, (int)l);
-                else _log.Warning($"Preference \"{key}\" in {FilePath} is neither a string nor an integer; ignored");
-            }
-        }
-        // A member named twice makes JsonObject throw ArgumentException; our writer never does that.
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            SetAsidePath = SetAside(FilePath, text, _log, $"the preference store does not parse ({e.Message})");
-            _values.Clear();
-            _order.Clear();
+            _log.Warning($"{TemporaryPath} is left by a save that was cut short and cannot be removed ({e.Message})");
         }
     }
 
-    /// <summary>
-    /// Keeps a text that cannot be used next to the store under a new name, so nothing is lost, and says so.
-    /// </summary>
-    public static string SetAside(string besidePath, string text, LogSink log, string why)
+    private void Load()
+    {
+        if (Directory.Exists(FilePath))
+        {
+            _keepOriginal = $"{FilePath} is a folder, not a file";
+            _log.Error($"The preference store cannot be read: {_keepOriginal}. Progress will not be saved until it is moved away.");
+            return;
+        }
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            var size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes)
+            {
+                MoveAside($"the file is {size / (1024 * 1024)} MB, far more than a store holds");
+                return;
+            }
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepOriginal = $"{FilePath} cannot be read ({e.Message})";
+            _log.Error($"The preference store {_keepOriginal}; starting with an empty store and leaving the file as it is");
+            return;
+        }
+
+        var problems = new List<string>();
+        Parse(bytes, problems);
+        LoadProblems = problems;
+        if (problems.Count == 0) return;
+        try
+        {
+            SetAsidePath = SetAside(FilePath, bytes);
+            _log.Error($"{Path.GetFileName(FilePath)} did not read whole: {Listing.Cut(problems)}. " +
+                       $"Going on with the {_values.Count} member(s) that did; the file was kept aside as {SetAsidePath}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepOriginal = $"{FilePath} did not read whole and could not be kept aside ({e.Message})";
+            _log.Error($"{_keepOriginal}: {Listing.Cut(problems)}. The file is left as it is and progress will not be saved.");
+        }
+    }
+
+    private void MoveAside(string why)
+    {
+        var target = AsideName(FilePath);
+        File.Move(FilePath, target);
+        SetAsidePath = target;
+        LoadProblems = new[] { why };
+        _log.Error($"{Path.GetFileName(FilePath)}: {why}; it was moved aside as {target} and the store starts empty");
+    }
+
+    /// <summary>Reads the members of the stored object one by one, noting what does not read exactly.</summary>
+    private void Parse(byte[] bytes, List<string> problems)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = MaxDepth });
+        string? member = null;
+        try
+        {
+            if (!reader.Read())
+            {
+                problems.Add("the file is empty");
+                return;
+            }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("the file is not a JSON object");
+                return;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                member = JsonStrings.Read(ref reader, out var exactName);
+                if (!exactName) problems.Add($"a member name held characters that are not text; read as \"{member}\"");
+                reader.Read();
+                object? value;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.String:
+                        value = JsonStrings.Read(ref reader, out var exact);
+                        if (!exact) problems.Add($"\"{member}\" held characters that are not text; they were replaced");
+                        break;
+                    case JsonTokenType.Number when reader.TryGetInt32(out var i):
+                        value = i;
+                        break;
+                    default:
+                        long start = reader.TokenStartIndex;
+                        reader.Skip();
+                        value = new RawJson(span[(int)start..(int)reader.BytesConsumed].ToArray());
+                        break;
+                }
+                if (_values.ContainsKey(member)) problems.Add($"\"{member}\" is named more than once; the last is kept");
+                Put(member, value);
+                member = null;
+            }
+            // Anything after the object is not ours either.
+            if (reader.Read()) problems.Add("the file goes on after its object");
+        }
+        catch (JsonException e)
+        {
+            var where = member == null ? "" : $" in \"{member}\"";
+            problems.Add($"the file breaks off{where} at byte {reader.BytesConsumed} ({FirstSentence(e.Message)})");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..dot] : message;
+    }
+
+    private static string AsideName(string besidePath)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(besidePath))!;
         var stem = Path.GetFileNameWithoutExtension(besidePath);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
         var target = Path.Combine(dir, $"{stem}.broken-{stamp}.json");
         for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{stem}.broken-{stamp}-{n}.json");
-        File.WriteAllText(target, text, new UTF8Encoding(false));
-        log.Error($"{Path.GetFileName(besidePath)}: {why}; the text was kept aside as {target}");
         return target;
+    }
+
+    /// <summary>Writes bytes that cannot be used whole next to the store under a new name; returns the name.</summary>
+    public static string SetAside(string besidePath, ReadOnlySpan<byte> bytes)
+    {
+        while (true)
+        {
+            var target = AsideName(besidePath);
+            try
+            {
+                using var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the look and the write: the next number.
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps a text that cannot be used next to the store under a new name, so nothing is lost, and says
+    /// so. Returns the name, or null when it could not be written (that is said too).
+    /// </summary>
+    public static string? SetAside(string besidePath, string text, LogSink log, string why)
+    {
+        try
+        {
+            var target = SetAside(besidePath, new UTF8Encoding(false).GetBytes(text));
+            log.Error($"{Path.GetFileName(besidePath)}: {why}; the text was kept aside as {target}");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{Path.GetFileName(besidePath)}: {why}; it could not be kept aside ({e.Message})");
+            return null;
+        }
     }
 
     private void Put(string key, object value)
@@ -89,6 +254,10 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
+    /// <summary>The JSON text of a member that is neither a string nor an integer, if the key holds one.</summary>
+    public string? GetJson(string key) =>
+        _values.TryGetValue(key, out var v) && v is RawJson raw ? Encoding.UTF8.GetString(raw.Bytes) : null;
+
     /// <summary>Sets a string and writes the store.</summary>
     public void SetString(string key, string value) { Put(key, value); Save(); }
 
@@ -100,11 +269,11 @@ public sealed class PreferenceStore
         if (_values.Remove(key)) { _order.Remove(key); Save(); }
     }
 
-    /// <summary>Writes the store: temporary file, flush to disk, rename over the old file.</summary>
-    public void Save()
+    /// <summary>The store as the file holds it: members in the order they were first set.</summary>
+    public byte[] Serialize()
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, SkipValidation = true }))
         {
             w.WriteStartObject();
             foreach (var key in _order)
@@ -113,22 +282,67 @@ public sealed class PreferenceStore
                 {
                     case string s: w.WriteString(key, s); break;
                     case int i: w.WriteNumber(key, i); break;
+                    case RawJson raw:
+                        w.WritePropertyName(key);
+                        w.WriteRawValue(raw.Bytes, skipInputValidation: true);
+                        break;
                 }
             }
             w.WriteEndObject();
         }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the store: temporary file, flushed to disk, renamed over the old file, folder flushed.
+    /// Returns false (and keeps the last good file) when it could not be written.
+    /// </summary>
+    public bool Save()
+    {
+        string? error = _keepOriginal;
+        if (error == null)
+        {
+            try
+            {
+                Write(Serialize());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                // What is left of the temporary file goes now, or at the next start.
+                try { if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        LastSaveError = error;
+        if (error == null)
+        {
+            if (_failedInARow > 0) _log.Info($"The preference store is saved again, after {_failedInARow} failed save(s)");
+            _failedInARow = 0;
+            return true;
+        }
+        if (++_failedInARow == 1)
+        {
+            _log.Error($"Progress is not being saved: {error}. The last good store is kept; the next save tries again.");
+            SaveFailed?.Invoke(error);
+        }
+        return false;
+    }
+
+    private void Write(byte[] bytes)
+    {
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(buffer.ToArray());
+            fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
+        File.Move(TemporaryPath, FilePath, overwrite: true);
+        DiskSync.Folder(dir);
     }
 
     /// <summary>The stored file's text as it is on disk now.</summary>
     public string ReadFileText() => File.Exists(FilePath) ? File.ReadAllText(FilePath) : "";
-
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Castaway.Platform;
@@ -14,6 +15,15 @@ public sealed class AnalyticsClient : IFrameListener
     private readonly Queue<(GAProgressionStatus status, string[] names)> _queue = new();
     private readonly string _path;
     private readonly LogSink _log;
+    /// <summary>Seconds until the next try after a failed write; zero while writes work.</summary>
+    private float _retryIn;
+    private bool _failing;
+    private int _dropped;
+
+    /// <summary>Seconds between tries while the file cannot be written.</summary>
+    public const float RetrySeconds = 5f;
+    /// <summary>Events kept while the file cannot be written; older ones go first beyond this.</summary>
+    public const int MaxQueued = 10_000;
 
     public AnalyticsClient(string dataDir, LogSink log)
     {
@@ -38,33 +48,51 @@ public sealed class AnalyticsClient : IFrameListener
         if (!IsInitialized) _log.Warning("Analytics event before initialisation; it is queued until then");
         _queue.Enqueue((status, names));
         Sent.Add((status, names));
+        if (_queue.Count > MaxQueued)
+        {
+            _queue.Dequeue();
+            if (_dropped++ == 0) _log.Warning($"Analytics: more than {MaxQueued} events wait to be written; the oldest are dropped");
+        }
     }
 
     public void AfterFrame(float unscaledDt)
     {
-        if (IsInitialized && _queue.Count > 0) Flush();
+        if (!IsInitialized || _queue.Count == 0) return;
+        if (_retryIn > 0 && (_retryIn -= unscaledDt) > 0) return;
+        Flush();
     }
 
-    public void Flush()
+    /// <summary>Appends the queued events to the file; false (events kept, said once) when it cannot be written.</summary>
+    public bool Flush()
     {
-        if (_queue.Count == 0) return;
+        if (_queue.Count == 0) return true;
         try
         {
-            using var w = new StreamWriter(_path, append: true);
-            while (_queue.Count > 0)
-            {
-                var (status, names) = _queue.Peek();
-                w.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object>
+            // The lines are made first and leave the queue only once they are on disk.
+            var lines = new StringBuilder();
+            foreach (var (status, names) in _queue)
+                lines.Append(JsonSerializer.Serialize(new Dictionary<string, object>
                 {
                     ["status"] = status.ToString(),
                     ["names"] = names,
-                }));
-                _queue.Dequeue();
+                })).Append('\n');
+            using (var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            {
+                fs.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+                fs.Flush();
             }
+            _queue.Clear();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Analytics events kept for later: {_path} cannot be written ({e.Message})");
+            if (!_failing) _log.Warning($"Analytics events kept for later: {_path} cannot be written ({e.Message}); trying again every {RetrySeconds:0} s");
+            _failing = true;
+            _retryIn = RetrySeconds;
+            return false;
         }
+        if (_failing) _log.Info("Analytics events are written again");
+        _failing = false;
+        _retryIn = 0;
+        return true;
     }
 }

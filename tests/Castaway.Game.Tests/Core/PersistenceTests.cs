@@ -51,9 +51,8 @@ public class PersistenceTests
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"LevelCompletedM0\":\"five\"}")]
-    [InlineData("{\"character\":[true]}")]
-    public void BrokenStoredProgress_KeepsTheRecord_KeepsTheTextAside_AndTheGameGoesOn(string stored)
+    [InlineData("\"LevelCompletedM0\"")]
+    public void StoredProgressThatIsNoDocument_KeepsTheRecord_KeepsTheTextAside_AndTheGameGoesOn(string stored)
     {
         var prefs = JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = stored });
         var dir = TestGame.DataDirWithPrefs(prefs);
@@ -67,6 +66,85 @@ public class PersistenceTests
         game.Advance(11);
         Assert.Equal("MainMenu", game.ActiveScene);
         Assert.False(game.Document("GameData").GetProperty("FirstTime").GetBoolean());
+    }
+
+    private const string GoodStored =
+        "{\"LevelCompletedM0\":5,\"LevelCompletedM1\":2,\"TotalScores\":700,\"PlayerName\":\"Ann\",\"SetPlayerName\":true," +
+        "\"FirstTime\":false,\"character\":[{\"isPurchased\":true},{\"isPurchased\":true},{\"isPurchased\":false}]}";
+
+    /// <summary>
+    /// A stored progress document with one member replaced (or added): what that member reads as, and
+    /// whether the document had to be kept aside because the member did not fit.
+    /// </summary>
+    public static TheoryData<string, string, string, bool> OneMemberOff => new()
+    {
+        // member as stored, field, what the field holds after the load, kept aside
+        { "\"TotalScores\":1200.0", "TotalScores", "1200", false },
+        { "\"TotalScores\":3000000000", "TotalScores", "0", true },
+        { "\"TotalScores\":\"lots\"", "TotalScores", "0", true },
+        { "\"SetPlayerName\":\"false\"", "SetPlayerName", "False", true },
+        { "\"PlayerName\":\"\\ud800\"", "PlayerName", "", true },
+        { "\"PlayerName\":7", "PlayerName", "", true },
+        { "\"FirstTime\":\"no\"", "FirstTime", "False", true },
+        { "\"LevelCompletedM0\":-5", "LevelCompletedM0", "0", true },
+        { "\"LevelCompletedM0\":99999", "LevelCompletedM0", "14", true },
+        { "\"LevelCompletedM1\":2.5", "LevelCompletedM1", "0", true },
+        { "\"character\":[true,{\"isPurchased\":true},{\"isPurchased\":\"yes\"}]", "character", "True,True,False", true },
+        { "\"CharacterUnlocked\":[true,0]", "CharacterUnlocked", "True,False", true },
+    };
+
+    private static string Field(GameData d, string field) => field switch
+    {
+        "character" => string.Join(",", d.character.Select(c => c.isPurchased)),
+        "CharacterUnlocked" => string.Join(",", d.CharacterUnlocked ?? Array.Empty<bool>()),
+        _ => Convert.ToString(typeof(GameData).GetField(field)!.GetValue(d), System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
+
+    [Theory]
+    [MemberData(nameof(OneMemberOff))]
+    public void AMemberThatDoesNotFit_IsNotUsed_TheRestOfTheProgressIs_AndTheDefaultsNeverOverwriteIt(
+        string member, string field, string expected, bool keptAside)
+    {
+        var name = member[1..member.IndexOf('"', 1)];
+        // The member replaces the good one of that name, or joins the document.
+        var doc = System.Text.RegularExpressions.Regex.Replace(GoodStored, $"\"{name}\":(\\[[^\\]]*\\]|[^,}}]*)", member);
+        if (!doc.Contains(member)) doc = doc.TrimEnd('}') + "," + member + "}";
+        var dir = TestGame.DataDirWithPrefs(JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = doc }));
+
+        using var game = TestGame.Start("Splash", dir);
+        var data = game.Find<GameManager>().Gdata;
+        Assert.Equal(expected, Field(data, field));
+        var aside = Directory.GetFiles(dir, "GameData.broken-*.json");
+        Assert.Equal(keptAside ? 1 : 0, aside.Length);
+        if (keptAside) Assert.Equal(doc, File.ReadAllText(aside[0]));
+
+        // The first-run defaults come and go without touching the stored progress.
+        game.Advance(1.5);
+        var stored = game.Document("GameData");
+        foreach (var (good, value) in new[] { ("LevelCompletedM0", "5"), ("LevelCompletedM1", "2"), ("TotalScores", "700"), ("PlayerName", "Ann") })
+            if (good != field) Assert.Equal(value, stored.GetProperty(good).ToString());
+        Assert.False(data.FirstTime);
+        if (field != "character") Assert.True(data.character[1].isPurchased);
+    }
+
+    [Fact]
+    public void ProgressStoredAsAnObjectInsteadOfText_IsReadKeptAsideAndSavedBackAsText()
+    {
+        var dir = TestGame.DataDirWithPrefs("{\"GameData\": " + GoodStored + ", \"Later\": {\"kind\": [1, 2.5]}}");
+        using var game = TestGame.Start("Splash", dir);
+        var data = game.Find<GameManager>().Gdata;
+        Assert.Equal(5, data.LevelCompletedM0);
+        Assert.Equal("Ann", data.PlayerName);
+        var aside = Directory.GetFiles(dir, "GameData.broken-*.json");
+        Assert.Single(aside);
+        Assert.Equal(GoodStored, File.ReadAllText(aside[0]));
+        game.Advance(1.5);
+        game.Find<PersistentDataManager>().SaveData();
+        var file = game.StoredFile();
+        Assert.Equal(JsonValueKind.String, file.GetProperty("GameData").ValueKind);
+        Assert.Equal(5, game.Document("GameData").GetProperty("LevelCompletedM0").GetInt32());
+        // What this version does not know stays as it was.
+        Assert.Equal("[1, 2.5]", file.GetProperty("Later").GetProperty("kind").GetRawText());
     }
 
     [Fact]
