@@ -134,6 +134,7 @@ public sealed class RunningGame : IDisposable
     }
 
     public string DataDir { get; }
+    public bool HasExited => _p.HasExited;
 
     /// <summary>Waits until the standard error so far holds the text; false after the time-out or once the game ended.</summary>
     public bool WaitForOutput(string text, TimeSpan timeout)

@@ -78,6 +78,8 @@ public class HeadlessRunTests
     [InlineData("wait soon\n", ":1: wait wants seconds")]
     [InlineData("wait 1\n\njump 3\n", ":3: unknown step \"jump\"")]
     [InlineData("key Hyper\n", ":1: unknown key")]
+    [InlineData("wait 1e308\n", ":1: wait wants seconds from 0 to 86400")]
+    [InlineData("wait Infinity\n", ":1: wait wants seconds from 0 to 86400")]
     public void A_script_that_does_not_parse_names_file_and_line_and_exits_2(string text, string message)
     {
         var script = GameProcess.TempFile("bad.txt", text);
@@ -93,6 +95,9 @@ public class HeadlessRunTests
     [InlineData("--quit-after", "--quit-after needs a value")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot FILE")]
     [InlineData("--level 3 --mode night", "--mode wants a whole number from 0 to 1")]
+    [InlineData("--quit-after 1e308", "--quit-after wants a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after 86401", "--quit-after wants a number of seconds from 0 to 86400 (a day)")]
+    [InlineData("--quit-after NaN", "--quit-after wants a number of seconds")]
     public void A_bad_command_line_exits_2_with_what_is_wrong(string args, string message)
     {
         var run = GameProcess.Run(args.Split(' '));

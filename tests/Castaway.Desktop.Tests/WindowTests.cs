@@ -36,6 +36,19 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
+    {
+        // Under a plain file no folder can be made.
+        var blocker = GameProcess.TempFile("not-a-folder", "x");
+        var shot = Path.Combine(blocker, "shot.png");
+        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "0.5", "--quit-after", "5" }, window: true);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains($"castaway: screenshot {shot} could not be saved:", run.Stderr);
+        // The run ends there, not at --quit-after.
+        Assert.DoesNotContain("quitting after", run.LogText);
+    }
+
+    [Fact]
     public void A_level_started_from_the_command_line_draws_its_world_and_quits_cleanly()
     {
         var shot = GameProcess.TempFile("level.png");

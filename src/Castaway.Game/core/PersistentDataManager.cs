@@ -80,15 +80,17 @@ public sealed class PersistentDataManager : Behaviour
 
     public void SaveData()
     {
-        runtime.Prefs.SetString(GameDataKey, ProgressDocuments.Write(gameData));
-        Debug.Log("GameData saved: " + runtime.Prefs.GetString(GameDataKey));
+        if (runtime.Prefs.SetString(GameDataKey, ProgressDocuments.Write(gameData)))
+            Debug.Log("GameData saved: " + runtime.Prefs.GetString(GameDataKey));
+        else Debug.LogWarning("GameData not saved; it is kept in memory and saved with the next save that works");
     }
 
     public void SaveGameAnalyticsData()
     {
         GAString = ProgressDocuments.Write(GA);
-        runtime.Prefs.SetString(GameAnalyticsKey, GAString);
-        Debug.Log("Game Analytics saved: " + runtime.Prefs.GetString(GameAnalyticsKey));
+        if (runtime.Prefs.SetString(GameAnalyticsKey, GAString))
+            Debug.Log("Game Analytics saved: " + runtime.Prefs.GetString(GameAnalyticsKey));
+        else Debug.LogWarning("Game Analytics flags not saved; they are kept in memory and saved with the next save that works");
     }
 
     protected override void OnApplicationQuit()

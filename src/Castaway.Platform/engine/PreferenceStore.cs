@@ -258,11 +258,11 @@ public sealed class PreferenceStore
     public string? GetJson(string key) =>
         _values.TryGetValue(key, out var v) && v is RawJson raw ? Encoding.UTF8.GetString(raw.Bytes) : null;
 
-    /// <summary>Sets a string and writes the store.</summary>
-    public void SetString(string key, string value) { Put(key, value); Save(); }
+    /// <summary>Sets a string and writes the store; false when the write failed (the value is kept in memory).</summary>
+    public bool SetString(string key, string value) { Put(key, value); return Save(); }
 
-    /// <summary>Sets an integer and writes the store.</summary>
-    public void SetInt(string key, int value) { Put(key, value); Save(); }
+    /// <summary>Sets an integer and writes the store; false when the write failed (the value is kept in memory).</summary>
+    public bool SetInt(string key, int value) { Put(key, value); return Save(); }
 
     public void DeleteKey(string key)
     {
@@ -308,7 +308,7 @@ public sealed class PreferenceStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error = e.Message;
+                error = e.Message.TrimEnd('.');
                 // What is left of the temporary file goes now, or at the next start.
                 try { if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath); }
                 catch (IOException) { }

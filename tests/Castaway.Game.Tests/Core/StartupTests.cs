@@ -6,6 +6,44 @@ namespace Castaway.Game.Tests.Core;
 public class StartupTests
 {
     [Fact]
+    public void AStartStraightInALevel_AppliesTheFirstRunDefaultsBeforeAnythingIsSaved()
+    {
+        using var game = TestGame.StartLevel(3);
+        var doc = game.Document("GameData");
+        Assert.False(doc.GetProperty("FirstTime").GetBoolean());
+        Assert.True(doc.GetProperty("ShowNightModeAnimation").GetBoolean());
+        var chars = doc.GetProperty("character").EnumerateArray().Select(c => c.GetProperty("isPurchased").GetBoolean());
+        Assert.Equal(new[] { true, false, false }, chars);
+        Assert.Equal(3, GameManager.instance!.levels);
+    }
+
+    [Fact]
+    public void ASaveThatFails_IsShownOnScreenOnce_AndTheGameGoesOnToTheMainMenu()
+    {
+        var dir = TestGame.NewDataDir();
+        // Something in the way of every save.
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json.tmp"));
+        using var game = TestGame.Start("Splash", dir);
+        var panel = game.Object("SaveNotice").transform.GetChild(0).gameObject;
+        Assert.False(panel.activeInHierarchy);
+
+        game.Advance(1.1); // the first-run defaults save
+        Assert.True(panel.activeInHierarchy);
+        var message = panel.GetComponentInChildren<Text>()!.text;
+        Assert.StartsWith("Progress is not being saved:", message);
+        Assert.Contains("tries again at the next save", message);
+
+        game.Advance(8);
+        Assert.False(panel.activeInHierarchy);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 3));
+        // Later failures (the main menu's analytics flag) do not bring it back.
+        game.Advance(1);
+        Assert.False(panel.activeInHierarchy);
+        Assert.Single(game.Log.Lines, l => l.Contains("Progress is not being saved"));
+        Assert.False(game.Find<GameManager>().Gdata.FirstTime);
+    }
+
+    [Fact]
     public void FreshDevice_DefaultsAtOneSecond_FirstScreenHooksAtThree_MainMenuAtTen()
     {
         RecordingAds ads = null!;

@@ -40,6 +40,21 @@ public class ResultTests
     }
 
     [Fact]
+    public void A_total_at_the_top_of_its_range_stays_there_instead_of_wrapping_round()
+    {
+        using var g = new HudGame(0);
+        var screen = Complete(g);
+        screen.ScoreText!.text = "40";
+        screen.CashText!.text = "0";
+        g.Data.TotalScores = int.MaxValue - 10;
+        g.UI.OnLevelComplete();
+        g.Game.Advance(1.0);
+        Tap(g);
+        g.Game.Advance(0.8);
+        Assert.Equal(int.MaxValue, g.Data.TotalScores);
+    }
+
+    [Fact]
     public void A_score_of_nought_shows_nought_after_one_pulse_and_the_cash_follows()
     {
         using var g = new HudGame(0);

@@ -45,6 +45,19 @@ public class ModeSelectionTests
         Assert.Contains($"{14 - done}", game.At<Text>("Canvas/LockedHint").text);
     }
 
+    [Theory]
+    [InlineData(15)]
+    [InlineData(99999)]
+    public void ACounterStoredBeyondTheLastLevel_ReadsAsTheCampaignDone_AndTheNightOpens(int stored)
+    {
+        using var game = StartWith(stored, showAnimation: false);
+        Assert.Equal(14, game.Find<GameManager>().Gdata.LevelCompletedM0);
+        Assert.True(game.IsClickable("NightButton"));
+        Assert.False(game.At("Canvas/RibbonLocked").activeSelf);
+        Assert.Equal("All 14 levels done!", game.At<Text>("Canvas/CampaignButton/Progress").text);
+        Assert.Equal("0 / 14 levels", game.At<Text>("Canvas/NightButton/Progress").text);
+    }
+
     [Fact]
     public void TheFirstVisitAfterTheCampaign_PlaysTheUnlock_ThenLaterVisitsUnlockAtOnce()
     {
