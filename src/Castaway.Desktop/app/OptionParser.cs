@@ -104,9 +104,10 @@ public static class OptionParser
             var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
             sb.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
         }
-        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, an autoplayed\n")
-          .Append("level was not completed or the game stopped on an error; 2 for a bad command line or script,\n")
-          .Append("or no display for the window; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
+        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, a screenshot\n")
+          .Append("could not be saved, an autoplayed level was not completed or the game stopped on an error; 2 for\n")
+          .Append("a bad command line or script, no display for the window, or a data folder another running copy\n")
+          .Append("uses; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
         return sb.ToString();
     }
 }
