@@ -184,9 +184,11 @@ public static class ProgressDocuments
         private bool Has(string name, out JsonElement v) =>
             _o.TryGetProperty(name, out v) && v.ValueKind != JsonValueKind.Null;
 
+        private void Report(string name, string want) => Problems.Add($"\"{_prefix}{name}\" is not {want}; not used");
+
         private T Keep<T>(string name, string want, T current)
         {
-            Problems.Add($"\"{_prefix}{name}\" is not {want}; not used");
+            Report(name, want);
             return current;
         }
 
@@ -225,7 +227,7 @@ public static class ProgressDocuments
         {
             if (!Has(name, out var v)) return null;
             if (v.ValueKind == JsonValueKind.Array) return v.EnumerateArray().ToList();
-            Keep(name, "a list", 0);
+            Report(name, "a list");
             return null;
         }
 

@@ -15,22 +15,20 @@ public sealed class SaveNotice : Behaviour
 
     public static SaveNotice? instance;
     private float _hideAt = -1;
-    private Action<string>? _handler;
 
     protected override void Awake()
     {
         KeepFirst.Claim(ref instance, this);
         if (instance != this) return;
         Panel.SetActive(false);
-        _handler = Show;
-        runtime.Prefs.SaveFailed += _handler;
+        runtime.Prefs.SaveFailed += Show;
         // A store that is left as it is on disk is never written over: say so from the start.
         if (runtime.Prefs.LeftAsItIs is { } why) Show(why);
     }
 
     public void Show(string reason)
     {
-        Message.text = $"Progress is not being saved: {Shorten(reason)}\nThe game goes on and tries again at the next save.";
+        Message.text = $"Progress is not being saved: {Shorten(reason)}.\nThe game goes on and tries again at the next save.";
         Panel.SetActive(true);
         _hideAt = Time.unscaledTime + showFor;
     }
@@ -48,7 +46,8 @@ public sealed class SaveNotice : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_handler != null) runtime.Prefs.SaveFailed -= _handler;
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        runtime.Prefs.SaveFailed -= Show;
+        instance = null;
     }
 }
