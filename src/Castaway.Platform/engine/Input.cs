@@ -32,6 +32,8 @@ public sealed class Input
     public bool rightMouseHeld;
     /// <summary>Degrees of "Mouse X" per pixel of horizontal mouse motion.</summary>
     public float mouseSensitivity = 0.1f;
+    /// <summary>Turns vertical look around: moving the mouse up looks down.</summary>
+    public bool invertLook;
     /// <summary>Whether the cursor is locked to the window for mouse look.</summary>
     public bool cursorLocked;
     public bool cursorVisible = true;
@@ -69,7 +71,7 @@ public sealed class Input
             "Horizontal" => (GetKey(Key.D) || GetKey(Key.Right) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.Left) ? 1 : 0),
             "Vertical" => (GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0),
             "Mouse X" => mouseDelta.X * mouseSensitivity,
-            "Mouse Y" => -mouseDelta.Y * mouseSensitivity,
+            "Mouse Y" => (invertLook ? mouseDelta.Y : -mouseDelta.Y) * mouseSensitivity,
             _ => 0f,
         };
     }
