@@ -15,6 +15,8 @@ public sealed class SoundManager : Singleton<SoundManager>
     private AudioSource _FGAudioSource = null!;
     private float _effectsVolume;
     private float _musicVolume;
+    /// <summary>The music the game asked for last, kept while the music is switched off so switching it back on resumes it.</summary>
+    private AudioClip? _wantedMusic;
 
     protected override void Awake()
     {
@@ -23,6 +25,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         var stored = runtime.Prefs.GetString(SettingsKey, _soundEnabled.ToString());
         if (bool.TryParse(stored, out var on)) _soundEnabled = on;
         else Debug.LogWarning($"\"{SettingsKey}\" holds \"{stored}\", which is neither True nor False; sound stays on");
+        _BGAudioSource.enabled = _FGAudioSource.enabled = _soundEnabled;
     }
 
     public bool EnableSounds
@@ -31,21 +34,28 @@ public sealed class SoundManager : Singleton<SoundManager>
         set
         {
             _soundEnabled = value;
-            _BGAudioSource.enabled = value;
-            _FGAudioSource.enabled = value;
+            // Coming back on keeps each channel's own switch: music switched off stays off after an ad.
+            _BGAudioSource.enabled = value && _musicEnabled;
+            _FGAudioSource.enabled = value && _effectEnabled;
+            if (value) ResumeMusic();
         }
     }
 
     public bool MusicEnabled
     {
         get => _musicEnabled;
-        set { _musicEnabled = value; _BGAudioSource.enabled = value; }
+        set
+        {
+            _musicEnabled = value;
+            _BGAudioSource.enabled = value && _soundEnabled;
+            if (value) ResumeMusic();
+        }
     }
 
     public bool EffectsEnabled
     {
         get => _effectEnabled;
-        set { _effectEnabled = value; _FGAudioSource.enabled = value; }
+        set { _effectEnabled = value; _FGAudioSource.enabled = value && _soundEnabled; }
     }
 
     public float EffectsVolume
@@ -98,7 +108,9 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void PlayBackgroundMusic(AudioClip? _clip)
     {
-        if (!_soundEnabled || _clip == null) return;
+        if (_clip == null) return;
+        _wantedMusic = _clip;
+        if (!_soundEnabled) return;
         _BGAudioSource.clip = _clip;
         _BGAudioSource.loop = true;
         _BGAudioSource.Play();
@@ -106,10 +118,21 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public void StopBackgroundMusic(AudioClip? _clip)
     {
-        if (!_soundEnabled || _clip == null) return;
+        if (_clip == null) return;
+        if (_wantedMusic == _clip) _wantedMusic = null;
+        if (!_soundEnabled) return;
         _BGAudioSource.clip = _clip;
         _BGAudioSource.loop = true;
         _BGAudioSource.Stop();
+    }
+
+    /// <summary>Starts the wanted music again when its channel has just come back on and is silent.</summary>
+    private void ResumeMusic()
+    {
+        if (_wantedMusic == null || !_BGAudioSource.enabled || _BGAudioSource.isPlaying) return;
+        _BGAudioSource.clip = _wantedMusic;
+        _BGAudioSource.loop = true;
+        _BGAudioSource.Play();
     }
 
     public void Pause() => EnableSounds = false;

@@ -73,7 +73,22 @@ public class SoundTests
         Assert.False(sound.MusicChannel.enabled);
         sound.Resume();
         Assert.True(sound.MusicChannel.enabled && sound.EffectsChannel.enabled);
+        // The music asked for while everything was off starts when sound comes back.
+        Assert.True(sound.MusicChannel.isPlaying);
+    }
+
+    [Fact]
+    public void SoundComingBack_KeepsTheMusicSwitchedOff_WhenThePlayerSwitchedItOff()
+    {
+        var (game, sound, clips) = Start();
+        using var _ = game;
         sound.PlayBackgroundMusic(clips.BGMainMenu);
+        sound.MusicEnabled = false;
+        sound.Pause();
+        sound.Resume();
+        Assert.False(sound.MusicChannel.isPlaying);
+        Assert.True(sound.EffectsChannel.enabled);
+        sound.MusicEnabled = true;
         Assert.True(sound.MusicChannel.isPlaying);
     }
 

@@ -159,10 +159,14 @@ public class MainMenuTests
         game.Click("MainMenuHandler.MusicButton");
         Assert.False(sound.MusicEnabled);
         Assert.False(musicOn.activeSelf);
+        Assert.False(sound.MusicChannel.isPlaying);
         Assert.True(sound.EffectsEnabled);
         game.Click("MainMenuHandler.MusicButton");
         Assert.True(sound.MusicEnabled);
         Assert.True(musicOn.activeSelf);
+        // Switched back on, the menu's music plays again at once, not from the next scene.
+        Assert.True(sound.MusicChannel.isPlaying);
+        Assert.Equal("BGMainMenu", sound.MusicChannel.clip?.name);
 
         game.Click("MainMenuHandler.EffectsButton");
         Assert.False(sound.EffectsEnabled);
@@ -175,6 +179,17 @@ public class MainMenuTests
         Assert.False(game.At("Canvas/SettingsPanel/EffectsButton/EffectEnableImage").activeSelf);
         game.Click("MainMenuHandler.EffectsButton");
         Assert.True(sound.EffectsEnabled);
+
+        // The same with the music: switched off, back to the menu (whose start asks for its music while
+        // the channel is off), and one press brings it back.
+        game.Click("MainMenuHandler.MusicButton");
+        game.Runtime.LoadScene("MainMenu");
+        game.Frame(); game.Frame();
+        Assert.False(sound.MusicChannel.isPlaying);
+        game.Click("MainMenuHandler.SettingsButton");
+        game.Click("MainMenuHandler.MusicButton");
+        Assert.True(sound.MusicChannel.isPlaying);
+        Assert.Equal("BGMainMenu", sound.MusicChannel.clip?.name);
         game.Dispose();
     }
 
