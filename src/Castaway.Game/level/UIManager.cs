@@ -137,6 +137,21 @@ public sealed class UIManager : Behaviour, ISceneChecked
     private readonly List<CursorLock> _cursorLocks = new();
     /// <summary>The level is on its way out (stamp or end cut-scene): no pausing into the middle of that.</summary>
     private bool _ending;
+    /// <summary>The failed panel has come up: no completion can follow it.</summary>
+    private bool _failed;
+
+    /// <summary>
+    /// The level is decided: its completion has begun (the stamp or the end cut-scene) or it failed.
+    /// From then on the countdown, the drain and the time's-up prompt are over, and the HUD stays away.
+    /// </summary>
+    public bool Decided => _ending || _failed;
+
+    /// <summary>The completion has begun: the countdown and the bars stop here, not when the panel shows.</summary>
+    private void Decide()
+    {
+        _ending = true;
+        if (TimerScript.instance != null) TimerScript.instance.LevelCompleteOrFailed = true;
+    }
 
     protected override void Start()
     {
@@ -316,9 +331,10 @@ public sealed class UIManager : Behaviour, ISceneChecked
         gph.TotalThingsCollected += 1;
         Debug.Log(ThingsCollected + "/" + ThingsToCollect);
         if (gph.TotalThingsCollected < gph.CurrentLevel.TotalThingsToCollect) return;
-        // The end runs once: a blow or a pickup during the end cut-scene or the stamp must not start it again.
-        if (_ending) return;
-        _ending = true;
+        // The end runs once: a blow or a pickup during the end cut-scene or the stamp must not start it
+        // again, and a level already failed is not won after all.
+        if (Decided) return;
+        Decide();
         GamePlayHandler.SwitchLayer(gph.Vui, false);
         GamePlayHandler.SwitchLayer(gph.TouchCanvas, false);
         if (Level is 2 or 3) gph.ActivateEndCutCam();
@@ -404,23 +420,27 @@ public sealed class UIManager : Behaviour, ISceneChecked
         DisActiveMainCanvasThings();
         if (ObjectivePanel == null) return;
         ObjectivePanel.SetActive(true);
-        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 1f, 0.1f).SetEase(Ease.OutBounce).OnComplete(() =>
+        // Reading the objective holds the level, as a pause does: nobody walks, counts down or wins
+        // behind the panel. Its own pop-in runs on real time.
+        Time.timeScale = 0f;
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 1f, 0.1f).SetEase(Ease.OutBounce).SetUpdate(true).OnComplete(() =>
         {
-            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 1f, 0.1f).SetEase(Ease.OutBounce).SetUpdate(true);
         });
     }
 
     public void CloseObjBtnClick()
     {
         if (ObjectivePanel == null) return;
-        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 0f, 0.1f).SetEase(Ease.InBounce).OnComplete(() =>
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 0f, 0.1f).SetEase(Ease.InBounce).SetUpdate(true).OnComplete(() =>
         {
             void Done()
             {
                 ObjectivePanel.SetActive(false);
+                Time.timeScale = 1f;
                 ActiveMainCanvasThings();
             }
-            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 0f, 0.1f).SetEase(Ease.InBounce).OnComplete(Done);
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 0f, 0.1f).SetEase(Ease.InBounce).SetUpdate(true).OnComplete(Done);
             else Done();
         });
     }
@@ -432,6 +452,9 @@ public sealed class UIManager : Behaviour, ISceneChecked
     /// <summary>The play-time HUD of the rig in use, taken away for a panel and given back after it.</summary>
     private void SwitchMainCanvasThings(bool on)
     {
+        // The HUD comes back only to a running level: never over a result, the time's-up prompt or the stamp.
+        if (on && (Decided || (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false)
+            || (LevelFailPanel?.activeSelf ?? false))) return;
         var gph = Gph;
         Set(FoodBar, on); Set(WaterBar, on); Set(HealthBar, on);
         // The levels without an inventory bar keep it hidden when the HUD comes back.
@@ -671,7 +694,7 @@ public sealed class UIManager : Behaviour, ISceneChecked
     /// <summary>The last piece is in: the stamp, then the level is complete.</summary>
     private void FinishBuilding()
     {
-        _ending = true;
+        Decide();
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
         runtime.Tweens.Scale(CompleteImg!.transform, 0.8f, 0.6f).SetEase(Ease.OutBounce)
             .OnComplete(() => Invoke(nameof(LevelComplt), 1.2f));
@@ -700,7 +723,7 @@ public sealed class UIManager : Behaviour, ISceneChecked
         MobileInHand!.SetActive(true);
         MobileOnTable!.SetActive(false);
         PickBtnTPS!.SetActive(false);
-        _ending = true;
+        Decide();
         Invoke(nameof(LevelCompltn), 1.2f);
     }
 
@@ -726,7 +749,10 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void OnTimesUp()
     {
+        if (Decided) return;
         Gph?.DisActivePlayer();
+        // The prompt stands alone on the screen, as the result panels do: the health bar goes with the rest.
+        DisActiveMainCanvasThings();
         onWatchVideoPanel();
         TimeOut?.gameObject.SetActive(true);
     }
@@ -743,7 +769,8 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void EndLevel()
     {
-        _ending = true;
+        if (_failed) return;
+        Decide();
         Hide(instance?.destinationButton);
         SoundManager.Instance?.PlayEffect(Clips?.SFXHit);
         if (CompleteImg == null) { Invoke(nameof(LevelComplt), 1f); return; }
@@ -753,7 +780,8 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void LevelComplt()
     {
-        _ending = true;
+        if (_failed) return;
+        Decide();
         Hide(destinationButton);
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
         if (CompleteImg == null) { OnLevelComplete(); return; }
@@ -762,7 +790,8 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void LevelCompltn()
     {
-        _ending = true;
+        if (_failed) return;
+        Decide();
         Hide(destinationButton);
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
         if (CompleteImg == null) { OnLevelComplete(); return; }
@@ -772,6 +801,8 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void OnLevelComplete()
     {
+        // A level that failed (the time's-up prompt answered no, health gone) is not won after all.
+        if (_failed) return;
         var gm = GameManager.instance;
         int mode = gm?.ModeSelected ?? 0;
         if (Level == 13)
@@ -805,6 +836,8 @@ public sealed class UIManager : Behaviour, ISceneChecked
 
     public void OnLevelFail()
     {
+        // A level whose completion has begun is won: a late time-out or a last blow does not fail it.
+        if (_ending) return;
         var gph = Gph;
         if (gph?._vInventory is { IsDestroyed: false } window) Destroy(window);
         Hide(instance?.destinationButton);
@@ -818,6 +851,7 @@ public sealed class UIManager : Behaviour, ISceneChecked
             if (failReasonText != null) failReasonText.text = FailReason();
             Show(LevelFailPanel);
             failchk = false;
+            _failed = true;
         }
         DestroyInventoryWindow();
         var gm = GameManager.instance;

@@ -115,6 +115,9 @@ public sealed class watchvideo : Behaviour
         {
             Debug.Log("set active false watch video///////////////");
             watchPanel.SetActive(false);
+            // The level runs on: its HUD (pause, objective and guide buttons, the bars) comes back with the player.
+            UIManager.instance?.ActiveMainCanvasThings();
+            UIManager.instance?.TimeOut?.gameObject.SetActive(false);
         });
     }
 }
