@@ -27,6 +27,13 @@ public sealed class CharacterSelectionHandler : Behaviour
     public List<string> _characterTaglines = new();
     /// <summary>A short line that answers the watch-video press while the video is on its way.</summary>
     public Text? _notice;
+    /// <summary>The padlock shown over a castaway still to unlock.</summary>
+    public GameObject? _lockBadge;
+    /// <summary>What a locked castaway's shapes are tinted toward: a shadow of what the video unlocks.</summary>
+    public Color _lockedShade = new(0.16f, 0.2f, 0.26f, 1f);
+
+    // Each shape's own colour, so a castaway shown locked and then unlocked gets its colours back.
+    private readonly Dictionary<MeshRenderer, Color> _colours = new();
 
     protected override void Awake()
     {
@@ -84,12 +91,24 @@ public sealed class CharacterSelectionHandler : Behaviour
     public void CheckForPurchasedCharacter()
     {
         bool owned = IsPurchased(_characterIndex);
+        Shade(_characters[_characterIndex], !owned);
+        _lockBadge?.SetActive(!owned);
         _watchVideoBtn.gameObject.SetActive(!owned);
         // A locked castaway cannot be taken into a level: play waits until the video has unlocked it.
         _playBtn?.gameObject.SetActive(owned);
         if (_characterName != null && _characterIndex < _characterNames.Count) _characterName.text = _characterNames[_characterIndex];
         if (_characterTagline != null && _characterIndex < _characterTaglines.Count)
             _characterTagline.text = owned ? _characterTaglines[_characterIndex] : "Locked";
+    }
+
+    /// <summary>A locked castaway shows as a dark figure with only a hint of its colours.</summary>
+    private void Shade(GameObject character, bool locked)
+    {
+        foreach (var shape in character.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (!_colours.TryGetValue(shape, out var own)) _colours[shape] = own = shape.color;
+            shape.color = locked ? Color.Lerp(own, _lockedShade, 0.82f) : own;
+        }
     }
 
     public void WatchVideo()

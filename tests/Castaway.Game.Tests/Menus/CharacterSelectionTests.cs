@@ -66,9 +66,14 @@ public class CharacterSelectionTests
     {
         RecordingAds ads = null!;
         using var game = Open(setup: r => ads = RecordingAds.InstallOn(r));
+        Assert.False(game.At("Canvas/LockBadge").activeSelf);
         game.Click("CharacterSelectionHandler._nextCharacterBtn");
         Assert.True(game.At("Canvas/WatchVideoButton").activeSelf);
         Assert.False(game.IsClickable("CharacterPlayButton"));
+        // A locked castaway does not look like an unlocked one: a dark figure under a padlock.
+        Assert.True(game.At("Canvas/LockBadge").activeSelf);
+        var shirt = game.At<MeshRenderer>("Turntable/Character1/Body").color;
+        Assert.True(shirt.r + shirt.g + shirt.b < 1.0f, $"the locked shirt is {shirt}");
         game.PressKey(Key.Enter);
         Assert.Equal("CharacterSelection", game.ActiveScene);
 
@@ -88,9 +93,12 @@ public class CharacterSelectionTests
         var game = Open();
         game.Click("CharacterSelectionHandler._nextCharacterBtn");
         game.Click("CharacterSelectionHandler._nextCharacterBtn");
+        var shaded = game.At<MeshRenderer>("Turntable/Character2/Body").color;
         GameManager.instance!.OnWatchVideoReward();
         Assert.False(game.At("Canvas/WatchVideoButton").activeSelf);
         Assert.True(game.IsClickable("CharacterPlayButton"));
+        Assert.False(game.At("Canvas/LockBadge").activeSelf);
+        Assert.NotEqual(shaded, game.At<MeshRenderer>("Turntable/Character2/Body").color);
         var stored = game.Document("GameData").GetProperty("character");
         Assert.False(stored[1].GetProperty("isPurchased").GetBoolean());
         Assert.True(stored[2].GetProperty("isPurchased").GetBoolean());
@@ -190,5 +198,71 @@ public class CharacterSelectionTests
     {
         var f = Vector3.Transform(Vector3.UnitZ, q);
         return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+    }
+}
+
+public class CharacterLookTests
+{
+    /// <summary>Every shape of a look, by its path under the look, with its mesh, size, colour and place.</summary>
+    private static List<string> Shapes(GameObject look)
+    {
+        var root = look.transform;
+        var shapes = new List<string>();
+        foreach (var r in look.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var path = new List<string>();
+            for (var t = r.transform; t != root; t = t.parent!) path.Insert(0, t.gameObject.name);
+            var at = r.transform.localPosition;
+            shapes.Add($"{string.Join('/', path)} {r.mesh} {r.size} {r.color} at {at.X:0.00},{at.Y:0.00},{at.Z:0.00}");
+        }
+        shapes.Sort(StringComparer.Ordinal);
+        return shapes;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_castaway_picked_on_the_character_screen_is_the_one_that_plays(int character)
+    {
+        using var game = TestGame.Start("CharacterSelection");
+        foreach (var c in GameManager.instance!.Gdata.character) c.isPurchased = true;
+        for (int i = 0; i < character; i++) game.Click("CharacterSelectionHandler._nextCharacterBtn");
+        var picked = game.At($"Turntable/Character{character}");
+        Assert.True(picked.activeSelf);
+        var shown = Shapes(picked);
+        Assert.NotEmpty(shown);
+
+        game.Click("CharacterPlayButton");
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "Gameplay1" && GamePlayHandler.instance?.CurrentLevel.Player?.activeSelf == true, 20));
+        var model = GamePlayHandler.instance!.CurrentLevel.Player!.transform.Find("Model")!;
+        var looks = Enumerable.Range(0, model.childCount).Select(model.GetChild).Where(t => t.Find("LegL") != null).ToList();
+        var playing = Assert.Single(looks, t => t.gameObject.activeSelf);
+        Assert.Equal(shown, Shapes(playing.gameObject));
+    }
+}
+
+public class CharacterScreenSceneryTests
+{
+    [Fact]
+    public void Each_palm_trunk_piece_starts_where_the_one_below_it_ends()
+    {
+        using var game = TestGame.Start("CharacterSelection");
+        var palms = game.Runtime.AllObjects().Where(o => o.name.StartsWith("Palm") && o.transform.Find("Trunk1") != null).ToList();
+        Assert.NotEmpty(palms);
+        foreach (var palm in palms)
+        {
+            Vector3 End(int piece, float side)
+            {
+                var t = palm.transform.Find($"Trunk{piece}")!;
+                var r = t.gameObject.GetComponent<MeshRenderer>()!;
+                return Vector3.Transform(new Vector3(0, side * r.size.Y / 2, 0), t.localToWorldMatrix);
+            }
+            for (int piece = 2; palm.transform.Find($"Trunk{piece}") != null; piece++)
+            {
+                float gap = Vector3.Distance(End(piece - 1, 1), End(piece, -1));
+                Assert.True(gap < 0.06f, $"{palm.name}: Trunk{piece} starts {gap:0.00} m from the top of Trunk{piece - 1}");
+            }
+        }
     }
 }
