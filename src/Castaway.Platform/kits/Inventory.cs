@@ -13,6 +13,8 @@ public sealed class Inventory : Behaviour
     public List<InventoryItem> items = new();
     public GameObject? window;
     public Transform? slots;
+    /// <summary>The panel behind the slots, shown only while there is something in it: an empty strip is clutter.</summary>
+    public GameObject? frame;
     /// <summary>Where equipment of a held item is placed (the hand); left where it is when empty.</summary>
     public Transform? equipPoint;
     /// <summary>Calls made whenever the contents change.</summary>
@@ -107,6 +109,7 @@ public sealed class Inventory : Behaviour
     /// <summary>Redraws the slots from the contents: icon and count per stack, empty slots blank.</summary>
     public void Refresh()
     {
+        frame?.SetActive(items.Count > 0);
         if (slots == null) return;
         for (int i = 0; i < slots.childCount; i++)
         {

@@ -250,6 +250,31 @@ public class HudTests
         Assert.True(inventory.Has(g.UI.Weapons[0].name));
     }
 
+    // Levels that switch the weapon strip on, and what it holds once the level has started.
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 0)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(12, 1)]
+    public void The_weapon_strip_shows_only_what_it_holds_and_keeps_clear_of_the_player(int level, int items)
+    {
+        using var g = new HudGame(level);
+        g.PastStart();
+        var window = g.Game.Object("HUD/InventoryWindow");
+        var strip = window.transform.Find("Strip")!.gameObject;
+        Assert.True(HudGame.LayerOn(window));
+        Assert.Equal(items > 0, strip.activeInHierarchy);
+        foreach (var slot in strip.transform.Find("Slots")!.gameObject.GetComponentsInChildren<Image>(includeInactive: true))
+            if (slot.enabled) Assert.True(slot.sprite != null, $"level {level}: {slot.gameObject.name} would draw a plain square");
+        if (items == 0) return;
+        // The player stands in the middle of the screen: the strip sits beside the item bar, not on their feet.
+        g.Game.Runtime.UI.Layout();
+        var r = strip.GetComponent<UIRect>()!.screenRect;
+        float middle = g.Game.Runtime.UI.ScreenSize.X / 2;
+        Assert.True(r.x + r.width < middle - 100, $"level {level}: the strip spans {r.x:0}..{r.x + r.width:0}");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
