@@ -17,6 +17,8 @@ public sealed class GameManager : Behaviour
     public int levels;
     public int characterSelected;
     public bool GamePaused;
+    /// <summary>Loading screens shown this run; each shows the next tip, so a player sees them all in turn.</summary>
+    public int LoadingScreensShown = -1;
     public GameData Gdata = null!;
     public bool MmToLoading;
     public bool ModeToLoading;

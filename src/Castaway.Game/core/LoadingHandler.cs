@@ -8,10 +8,14 @@ public sealed class LoadingHandler : Behaviour
 {
     public Image imgSlider = null!;
     public string Scene = "MainMenu";
+    /// <summary>The tip line and the tips it takes turns with.</summary>
+    public Text? tipText;
+    public List<string> tips = new();
 
     protected override void Start()
     {
         Time.timeScale = 1f;
+        ShowNextTip(GameManager.instance!);
         StartCoroutine(LoadingRoutine());
         GameManager.instance!.LoadingStart();
     }
@@ -24,6 +28,14 @@ public sealed class LoadingHandler : Behaviour
         if (gm.LevelToLoading) return ("CharacterSelection", 2f);
         if (gm.CharacterToLoading) return ("Gameplay1", 2f);
         return (null, 0f);
+    }
+
+    /// <summary>The next tip in turn; a run starts the round at a random one.</summary>
+    private void ShowNextTip(GameManager gm)
+    {
+        if (tipText == null || tips.Count == 0) return;
+        gm.LoadingScreensShown = gm.LoadingScreensShown < 0 ? Random.Shared.Next(tips.Count) : gm.LoadingScreensShown + 1;
+        tipText.text = "Tip: " + tips[gm.LoadingScreensShown % tips.Count];
     }
 
     /// <summary>The bar for a load progress: 0.9 and above is full.</summary>

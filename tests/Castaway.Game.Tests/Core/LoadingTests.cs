@@ -62,6 +62,23 @@ public class LoadingTests
     }
 
     [Fact]
+    public void EachLoadingScreen_ShowsTheNextTip()
+    {
+        using var game = TestGame.Start("Boot");
+        var seen = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Runtime.LoadScene("Loading");
+            game.Frame();
+            game.Frame();
+            seen.Add(game.Object("Canvas/TipPanel/Tip").GetComponent<Text>()!.text);
+            Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 0.5));
+        }
+        Assert.All(seen, tip => Assert.StartsWith("Tip: ", tip));
+        Assert.Equal(3, seen.Distinct().Count());
+    }
+
+    [Fact]
     public void PlayFromTheMainMenu_TakesTheModesCompletedCount()
     {
         using var game = TestGame.Start("MainMenu");

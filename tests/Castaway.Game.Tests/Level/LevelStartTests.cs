@@ -161,6 +161,21 @@ public class LevelStartTests
         Assert.True(run.Game.Log.Contains("LEVEL # 1"));
     }
 
+    [Fact]
+    public void During_the_fly_over_only_the_task_banner_speaks_and_the_folded_line_draws_nothing()
+    {
+        using var run = new HudGame(1);
+        run.Game.Advance(2.0);
+        var line = ObjectiveHandler.Instance!.transform.parent!;
+        bool LineDrawn() => run.Game.Runtime.UI.Layout().Any(r => r.transform.IsChildOf(line) && r.GetComponent<Text>() != null);
+        Assert.True(run.UI.objCutCamText!.transform.parent!.gameObject.activeSelf);
+        // Folded under the countdown, the line would only be a smudge of shrunken letters.
+        Assert.False(LineDrawn());
+        Assert.DoesNotContain(run.Game.Runtime.UI.Layout(), r => r.GetComponent<Text>() is { } t && t.text.Length > 0 && (r.screenRect.width <= 0 || r.screenRect.height <= 0));
+        run.PastStart();
+        Assert.True(LineDrawn());
+    }
+
     public static TheoryData<int, int> EveryLevelInBothModes()
     {
         var data = new TheoryData<int, int>();

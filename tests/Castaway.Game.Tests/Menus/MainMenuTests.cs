@@ -30,8 +30,12 @@ public class MainMenuTests
         game.Click("MainMenuHandler.NameButton");
         Assert.True(game.At("Canvas/NamePanel").activeInHierarchy);
         Assert.False(game.At("Canvas/MainPanel").activeSelf);
-        // The field has the keyboard as soon as the panel opens.
+        // The field has the keyboard as soon as the panel opens, and its hint shows until a letter is typed.
+        var hint = game.At("Canvas/NamePanel/NameField/Placeholder");
+        Assert.True(game.At<InputField>("Canvas/NamePanel/NameField").isFocused);
+        Assert.True(hint.activeInHierarchy);
         game.Type("Robinsonn");
+        Assert.False(hint.activeInHierarchy);
         game.PressKey(Key.Backspace);
         game.Type(" C");
         game.PressKey(Key.Enter);

@@ -23,6 +23,30 @@ public class ModeSelectionTests
 
     private static bool StoredAnimationFlag(TestGame game) => game.Document("GameData").GetProperty("ShowNightModeAnimation").GetBoolean();
 
+    /// <summary>Relative luminance contrast of two colours, as the readability guidelines measure it (1 to 21).</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Lin(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double L(Color c) => 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+        double la = L(a), lb = L(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void TheLockedNightCard_KeepsItsWordsReadableUnderTheVeil()
+    {
+        using var game = StartWith(3, showAnimation: false);
+        var card = game.At<Image>("Canvas/NightButton").color;
+        var veil = game.At<Image>("Canvas/RibbonLocked/Veil").color;
+        var behind = Color.Lerp(card, new Color(veil.r, veil.g, veil.b, 1), veil.a);
+        foreach (var name in new[] { "Name", "About", "Progress" })
+        {
+            var text = game.At<Text>($"Canvas/NightButton/{name}");
+            double contrast = Contrast(text.color, behind);
+            Assert.True(contrast >= 4.5, $"\"{text.text}\" reads at {contrast:0.0}:1 on the locked card");
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(13, true)]

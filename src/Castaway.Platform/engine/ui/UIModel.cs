@@ -76,6 +76,9 @@ public sealed class UIModel
             var anchorPoint = anchorLo + (anchorHi - anchorLo) * rect.pivot;
             var pivotPos = anchorPoint + rect.anchoredPosition;
             var s = new Vector2(child.localScale.X, child.localScale.Y);
+            // Folded to nothing (a panel before it pops in, a bar tucked away): nothing of it draws or
+            // takes a click, and its texts do not shrink into a smudge.
+            if (s.X == 0 || s.Y == 0) continue;
             var topLeft = pivotPos - rect.pivot * size * s;
             var screenTopLeft = screenOrigin + topLeft * scale;
             rect.screenRect = new ScreenRect(screenTopLeft.X, screenTopLeft.Y, size.X * s.X * scale, size.Y * s.Y * scale);

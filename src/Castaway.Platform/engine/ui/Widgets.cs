@@ -115,7 +115,8 @@ public sealed class InputField : Behaviour
     internal void Sync()
     {
         if (textComponent != null) textComponent.text = text;
-        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0 && !isFocused);
+        // The hint stays until something is typed, focused or not: a field that opens focused still says what it wants.
+        if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0);
     }
 
     public void SetText(string value)
