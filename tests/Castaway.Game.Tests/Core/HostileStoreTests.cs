@@ -108,7 +108,8 @@ public class HostileStoreTests
         {
             var s = Build(m, false);
             int p = (int)(at * s.Bytes.Length);
-            return s with { Bytes = Cat(s.Bytes[..p], noise, s.Bytes[p..]), How = $"{noise.Length} byte(s) dropped in at {p}", Good = s.Good.Where(g => g.end <= p).ToList() };
+            // Noise right after a member's last byte runs into it ("8" becomes "8^5q"): that member is damaged too.
+            return s with { Bytes = Cat(s.Bytes[..p], noise, s.Bytes[p..]), How = $"{noise.Length} byte(s) dropped in at {p}", Good = s.Good.Where(g => g.end < p).ToList() };
         })),
         (1, Gen.Select(Members, Gen.Int[257, 3000], (m, depth) =>
         {
