@@ -32,6 +32,11 @@ public sealed class MainMenuHandler : Behaviour
     public Text? WarningText;
     public Slider? musicSlider;
     public Slider? effectsSlider;
+    /// <summary>The desktop settings: look speed, vertical look turned around, and fullscreen where there is a window.</summary>
+    public Slider? lookSlider;
+    public GameObject? InvertEnableImage;
+    public GameObject? FullscreenRow;
+    public GameObject? FullscreenEnableImage;
     public bool musicStatus = true;
     public bool effectStatus = true;
     public string PrivacyPolicy = "";
@@ -109,6 +114,40 @@ public sealed class MainMenuHandler : Behaviour
         if (EffectEnableImage != null) EffectEnableImage.SetActive(effectStatus);
         musicSlider?.SetValueWithoutNotify(sound.MusicChannel.volume);
         effectsSlider?.SetValueWithoutNotify(sound.EffectsChannel.volume);
+    }
+
+    /// <summary>The look and window switches show what is in force now.</summary>
+    private void ShowDesktopSettings()
+    {
+        if (PlayerSettings.instance is { } settings)
+        {
+            lookSlider?.SetValueWithoutNotify(settings.SensitivityShare);
+            InvertEnableImage?.SetActive(settings.InvertLook);
+        }
+        var window = runtime.GetService<IGameWindow>();
+        FullscreenRow?.SetActive(window != null);
+        FullscreenEnableImage?.SetActive(window?.Fullscreen == true);
+    }
+
+    public void ChangeLookSpeed()
+    {
+        if (lookSlider != null) PlayerSettings.instance?.SetSensitivityShare(lookSlider.value);
+    }
+
+    public void InvertLookEnable()
+    {
+        Click();
+        if (PlayerSettings.instance is not { } settings) return;
+        settings.InvertLook = !settings.InvertLook;
+        InvertEnableImage?.SetActive(settings.InvertLook);
+    }
+
+    public void FullscreenEnable()
+    {
+        Click();
+        if (runtime.GetService<IGameWindow>() is not { } window) return;
+        window.SetFullscreen(!window.Fullscreen);
+        FullscreenEnableImage?.SetActive(window.Fullscreen);
     }
 
     protected override void Update()
@@ -220,6 +259,8 @@ public sealed class MainMenuHandler : Behaviour
     public void OnSettingBtnClick()
     {
         Click();
+        ShowSoundSettings();
+        ShowDesktopSettings();
         Open(SettingsPanel);
         OpenSettingPabnel();
     }
@@ -233,6 +274,7 @@ public sealed class MainMenuHandler : Behaviour
     public void CloseSettingPabnel()
     {
         Click();
+        PlayerSettings.instance?.Save();
         SettingsPanel.SetActive(false);
         MainPanel.SetActive(true);
         GM.MainMenuStart();

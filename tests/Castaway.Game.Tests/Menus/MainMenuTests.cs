@@ -305,3 +305,88 @@ public class MainMenuTests
         public bool Open(string url) { Opened.Add(url); return true; }
     }
 }
+
+public class SettingsPanelTests
+{
+    private sealed class FakeWindow : IGameWindow
+    {
+        public bool Fullscreen { get; private set; }
+        public int Switches;
+        public void SetFullscreen(bool on) { Fullscreen = on; Switches++; }
+    }
+
+    private static void DragTo(TestGame game, string slider, float share)
+    {
+        game.Runtime.UI.Layout();
+        var r = game.At<UIRect>($"Canvas/SettingsPanel/{slider}").screenRect;
+        game.ClickAt(new Vector2(r.x + r.width * share, r.center.Y));
+    }
+
+    [Fact]
+    public void LookSpeedInvertAndVolumes_ApplyAtOnce_AreKeptWhenThePanelCloses_AndComeBackNextStart()
+    {
+        var game = TestGame.Start("MainMenu");
+        var input = game.Runtime.Input;
+        float before = input.mouseSensitivity;
+        game.Click("MainMenuHandler.SettingsButton");
+        game.Advance(0.4);
+        DragTo(game, "LookSlider", 1f);
+        Assert.Equal(PlayerSettings.instance!.maxSensitivity, input.mouseSensitivity, 3);
+        Assert.NotEqual(before, input.mouseSensitivity);
+        game.Click("InvertButton");
+        Assert.True(input.invertLook);
+        Assert.True(game.At("Canvas/SettingsPanel/InvertButton/InvertEnableImage").activeSelf);
+        DragTo(game, "MusicSlider", 0.25f);
+        // Nothing is written while the sliders move; closing the panel keeps it all.
+        Assert.False(game.Prefs.HasKey(PlayerSettings.SensitivityKey));
+        game.Click("DoneButton");
+        Assert.Equal("True", game.Prefs.GetString(PlayerSettings.InvertKey));
+
+        game = game.Restart("MainMenu");
+        using (game)
+        {
+            input = game.Runtime.Input;
+            Assert.Equal(PlayerSettings.instance!.maxSensitivity, input.mouseSensitivity, 3);
+            Assert.True(input.invertLook);
+            input.mouseDelta = new Vector2(0, -10); // the mouse moves up
+            Assert.True(input.GetAxis("Mouse Y") < 0, "inverted look turns down when the mouse goes up");
+            Assert.Equal(0.25f, SoundManager.Instance!.MusicChannel.volume, 2);
+            game.Click("MainMenuHandler.SettingsButton");
+            Assert.Equal(1f, game.At<Slider>("Canvas/SettingsPanel/LookSlider").value, 2);
+            Assert.True(game.At("Canvas/SettingsPanel/InvertButton/InvertEnableImage").activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("\"abc\"", 0.1f)]
+    [InlineData("\"5\"", 0.3f)]
+    [InlineData("\"-1\"", 0.03f)]
+    [InlineData("\"NaN\"", 0.1f)]
+    public void A_stored_look_speed_that_makes_no_sense_is_clamped_or_ignored(string stored, float expected)
+    {
+        using var game = TestGame.Start("MainMenu", TestGame.DataDirWithPrefs($"{{\"MouseSensitivity\":{stored},\"InvertLook\":\"maybe\"}}"));
+        Assert.Equal(expected, game.Runtime.Input.mouseSensitivity, 3);
+        Assert.False(game.Runtime.Input.invertLook);
+    }
+
+    [Fact]
+    public void Fullscreen_is_offered_where_there_is_a_window_and_switches_it()
+    {
+        using (var headless = TestGame.Start("MainMenu"))
+        {
+            headless.Click("MainMenuHandler.SettingsButton");
+            Assert.False(headless.At("Canvas/SettingsPanel/FullscreenRow").activeSelf);
+        }
+        var window = new FakeWindow();
+        using var game = TestGame.Start("MainMenu", setup: r => r.SetService<IGameWindow>(window));
+        game.Click("MainMenuHandler.SettingsButton");
+        game.Advance(0.4);
+        Assert.True(game.IsClickable("FullscreenButton"));
+        game.Click("FullscreenButton");
+        Assert.True(window.Fullscreen);
+        Assert.True(game.At("Canvas/SettingsPanel/FullscreenRow/FullscreenButton/FullscreenEnableImage").activeSelf);
+        game.Click("FullscreenButton");
+        Assert.False(window.Fullscreen);
+        Assert.Equal(2, window.Switches);
+    }
+}

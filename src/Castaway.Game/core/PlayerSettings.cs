@@ -1,0 +1,89 @@
+using System.Globalization;
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+/// <summary>
+/// The settings a desktop player expects to find kept: how fast the mouse turns the view, whether
+/// vertical look is turned around, and the two volumes. Read from the store when the game starts and
+/// applied at once; saved when the settings panel closes.
+/// </summary>
+public sealed class PlayerSettings : Behaviour
+{
+    public static PlayerSettings? instance;
+
+    public const string SensitivityKey = "MouseSensitivity";
+    public const string InvertKey = "InvertLook";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string EffectsVolumeKey = "EffectsVolume";
+
+    /// <summary>The range the look-speed slider offers, in degrees per pixel of mouse motion.</summary>
+    public float minSensitivity = 0.03f;
+    public float maxSensitivity = 0.3f;
+
+    protected override void Awake()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var input = runtime.Input;
+        input.mouseSensitivity = Math.Clamp(Read(SensitivityKey, input.mouseSensitivity), minSensitivity, maxSensitivity);
+        var invert = runtime.Prefs.GetString(InvertKey, "False");
+        if (bool.TryParse(invert, out var on)) input.invertLook = on;
+        else Debug.LogWarning($"\"{InvertKey}\" holds \"{invert}\", which is neither True nor False; look stays as it is");
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.MusicVolume = Math.Clamp(Read(MusicVolumeKey, sound.MusicChannel.volume), 0f, 1f);
+            sound.EffectsVolume = Math.Clamp(Read(EffectsVolumeKey, sound.EffectsChannel.volume), 0f, 1f);
+        }
+    }
+
+    /// <summary>A stored number, or the fallback when there is none or it does not read as one.</summary>
+    private float Read(string key, float fallback)
+    {
+        var stored = runtime.Prefs.GetString(key, "");
+        if (stored.Length == 0) return fallback;
+        if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
+        Debug.LogWarning($"\"{key}\" holds \"{stored}\", which is not a number; the setting keeps {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    /// <summary>Stores a value only when it changed, so closing the panel untouched writes nothing.</summary>
+    private void Write(string key, string value)
+    {
+        if (runtime.Prefs.GetString(key, "") != value) runtime.Prefs.SetString(key, value);
+    }
+
+    private static string Text(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>The look speed as a share of the slider's range (0 slowest, 1 fastest).</summary>
+    public float SensitivityShare => (runtime.Input.mouseSensitivity - minSensitivity) / (maxSensitivity - minSensitivity);
+
+    public void SetSensitivityShare(float share) =>
+        runtime.Input.mouseSensitivity = minSensitivity + Math.Clamp(share, 0f, 1f) * (maxSensitivity - minSensitivity);
+
+    public bool InvertLook
+    {
+        get => runtime.Input.invertLook;
+        set => runtime.Input.invertLook = value;
+    }
+
+    /// <summary>Keeps what the panel set: called when the settings panel closes, not on every step of a slider.</summary>
+    public void Save()
+    {
+        Write(SensitivityKey, Text(runtime.Input.mouseSensitivity));
+        Write(InvertKey, runtime.Input.invertLook ? "True" : "False");
+        if (SoundManager.Instance is { } sound)
+        {
+            Write(MusicVolumeKey, Text(sound.MusicChannel.volume));
+            Write(EffectsVolumeKey, Text(sound.EffectsChannel.volume));
+        }
+    }
+}
