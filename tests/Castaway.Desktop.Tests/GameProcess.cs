@@ -20,7 +20,8 @@ public sealed record GameRun(int ExitCode, string Stdout, string Stderr, bool Ti
 /// </summary>
 public static class GameProcess
 {
-    public const string DisplayArgs = "-screen 0 1280x720x24";
+    // Big enough that the window opens at its full 1280x720 with room around it.
+    public const string DisplayArgs = "-screen 0 1600x900x24";
     private static readonly List<string> MadeDirs = new();
 
     static GameProcess()

@@ -12,14 +12,14 @@ public sealed class VirtualDisplay : IDisposable
     private readonly Process _xvfb;
     public string Name { get; }
 
-    public VirtualDisplay()
+    public VirtualDisplay(string screen = GameProcess.DisplayArgs)
     {
         var rng = new Random();
         for (int attempt = 0; ; attempt++)
         {
             int n = rng.Next(120, 900);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} {GameProcess.DisplayArgs} -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} {screen} -nolisten tcp")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             })!;

@@ -15,8 +15,15 @@ public sealed class InputFeed
     private readonly HashSet<Key> _real = new();
     private readonly List<Key> _tappedNow = new();
     private bool _leftDown, _rightDown;
+    // Button changes still to pass on, one a frame, so a click quicker than a frame is still a press and a release.
+    private readonly Queue<bool>[] _buttonBacklog = { new(), new() };
+    private readonly List<RaylibGlfw.ButtonEvent> _buttonEvents = new();
+    private bool _swallowEnter;
     private Vector2 _lastMouse = new(float.NaN);
     private bool _locked, _hidden;
+
+    /// <summary>F11 or Alt+Enter was pressed this frame: the host's fullscreen switch, not a key of the game's.</summary>
+    public bool FullscreenAsked { get; private set; }
 
     /// <summary>
     /// Passes on what changed on the real keyboard and mouse since the last frame. Only changes: a key
@@ -28,9 +35,23 @@ public sealed class InputFeed
         // A tap shorter than a frame is down and up again before we look: it still counts, released next frame.
         var tapped = _tappedNow;
         tapped.Clear();
+        FullscreenAsked = false;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var code = (KeyboardKey)k;
+            // Alt may already be up again when the whole chord fell inside one frame: it came first in the queue.
+            if (code is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            if (code == KeyboardKey.F11 || (alt && code is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenAsked = true;
+                // The Enter of Alt+Enter is the window's: the menu under it must not take it too.
+                if (code != KeyboardKey.F11) _swallowEnter = true;
+                continue;
+            }
             foreach (var (from, to) in KeyMap.Keys)
-                if ((int)from == k && !Raylib.IsKeyDown(from)) tapped.Add(to);
+                if (from == code && !Raylib.IsKeyDown(from)) tapped.Add(to);
+        }
         foreach (var key in _tapped) if (!_real.Contains(key)) input.SetKey(key, false);
         _tapped.Clear();
         foreach (var (key, codes) in ByKey)
@@ -41,6 +62,11 @@ public sealed class InputFeed
             {
                 down |= Raylib.IsKeyDown(code);
                 repeat |= Raylib.IsKeyPressedRepeat(code);
+            }
+            if (key == Key.Enter && _swallowEnter)
+            {
+                if (!down) _swallowEnter = false;
+                down = false;
             }
             if (down != _real.Contains(key))
             {
@@ -68,7 +94,22 @@ public sealed class InputFeed
         if (mouse != _lastMouse) input.mousePosition = mouse;
         input.mouseDelta = Raylib.GetMouseDelta();
         input.mouseWheel = Raylib.GetMouseWheelMove();
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left), right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        bool left, right;
+        if (RaylibGlfw.ButtonsHooked)
+        {
+            _buttonEvents.Clear();
+            RaylibGlfw.TakeButtonEvents(_buttonEvents);
+            foreach (var e in _buttonEvents)
+                if (e.Button is 0 or 1 && _buttonBacklog[e.Button].Count < 16) _buttonBacklog[e.Button].Enqueue(e.Down);
+            left = NextButtonState(0, _leftDown);
+            right = NextButtonState(1, _rightDown);
+        }
+        else
+        {
+            // Without the button events, the state at the end of the poll is all there is.
+            left = Raylib.IsMouseButtonDown(MouseButton.Left);
+            right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        }
         if (left != _leftDown) input.SetMouseButton(_leftDown = left);
         if (right != _rightDown) input.rightMouseHeld = _rightDown = right;
         if (mouse != _lastMouse)
@@ -76,6 +117,18 @@ public sealed class InputFeed
             _lastMouse = mouse;
             runtime.UI.PointerMoved(mouse);
         }
+    }
+
+    /// <summary>The button's state for this frame: the first change waiting in its backlog, or as it was.</summary>
+    private bool NextButtonState(int button, bool now)
+    {
+        var backlog = _buttonBacklog[button];
+        while (backlog.Count > 0)
+        {
+            bool next = backlog.Dequeue();
+            if (next != now) return next;
+        }
+        return now;
     }
 
     /// <summary>Locks, hides or frees the cursor as the game asked during the frame.</summary>

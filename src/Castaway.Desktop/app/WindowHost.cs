@@ -9,21 +9,20 @@ namespace Castaway.Desktop;
 /// <summary>The game in a window: real clock, keyboard and mouse in, pictures and sound out.</summary>
 public static class WindowHost
 {
-    public const int Width = 1280, Height = 720;
-
     public static int Run(Options options, List<ScriptStep>? steps, string contentDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Width, Height, "Castaway");
+        // Hidden until it is placed: it should not be seen jumping from where it opened to where it belongs.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, "Castaway");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("castaway: the window could not be opened (is the display working?); --headless runs without one");
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(800, 450);
         SetIcon();
+        string? glfwMissing = RaylibGlfw.Resolve();
 
         RaylibAudio? audio = options.Mute ? null : RaylibAudio.Open();
         var session = Session.Create(options, steps, new RealClock(), audio, contentDir);
@@ -32,6 +31,10 @@ public static class WindowHost
         if (audio != null) audio.Log = log;
         else log.Info(options.Mute ? "sound is off (--mute)" : "no sound device: the game runs silent");
         runtime.SetService<IUrlOpener>(new SystemUrlOpener(log));
+        if (glfwMissing != null) log.Warning($"window extras unavailable ({glfwMissing}): clicks quicker than a frame may be missed, the work area is taken as the whole monitor");
+        else if (!RaylibGlfw.HookButtons()) log.Warning("the mouse button events could not be followed: clicks quicker than a frame may be missed");
+        var window = DesktopWindow.Open(runtime.Prefs, log);
+        runtime.SetService<IGameWindow>(window);
 
         var world = new WorldRenderer(log);
         var ui = new UIRenderer(contentDir, log);
@@ -66,6 +69,8 @@ public static class WindowHost
             runtime.UI.ScreenSize = new Vector2(w, h);
             long t0 = Stopwatch.GetTimestamp();
             feed.Feed(runtime);
+            if (feed.FullscreenAsked) window.SetFullscreen(!window.Fullscreen);
+            window.Update();
             session.BeforeTick();
             runtime.Tick();
             runtime.Audio.Update();
@@ -87,6 +92,7 @@ public static class WindowHost
         if (closed) log.Info("the window was closed");
         double wall = Raylib.GetTime();
         if (wall > 0) log.Info($"{runtime.Time.frameCount} frames in {wall:0.0} s ({runtime.Time.frameCount / wall:0} a second); {cost}");
+        window.Save();
         int code = session.Finish();
         ui.Dispose();
         world.Dispose();
