@@ -111,7 +111,8 @@ internal sealed class FocusWalk
 
     /// <summary>
     /// The next button the given way: among those in line with the focused one (overlapping it across
-    /// the way), the nearest; failing those, the nearest with sideways distance counting double.
+    /// the way), the nearest; failing those, the nearest of those off to the side by less than they
+    /// are ahead, the sideways gap counting double. The end of a row goes nowhere.
     /// </summary>
     private Button? Nearest(Key dir)
     {
@@ -124,8 +125,9 @@ internal sealed class FocusWalk
             _ => new Vector2(1, 0),
         };
         bool vertical = way.X == 0;
-        Button? inLine = null, any = null;
-        float inLineScore = float.MaxValue, anyScore = float.MaxValue;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        bool bestInLine = false;
         foreach (var c in _candidates)
         {
             if (c.Button == _focus) continue;
@@ -133,14 +135,16 @@ internal sealed class FocusWalk
             var delta = to.center - from.center;
             float along = Vector2.Dot(delta, way);
             if (along < 1f) continue;
-            float across = MathF.Abs(vertical ? delta.X : delta.Y);
-            bool overlaps = vertical
-                ? to.x < from.x + from.width && from.x < to.x + to.width
-                : to.y < from.y + from.height && from.y < to.y + to.height;
-            if (overlaps && along + across * 0.01f < inLineScore) { inLine = c.Button; inLineScore = along + across * 0.01f; }
-            float score = along + 2 * across;
-            if (score < anyScore) { any = c.Button; anyScore = score; }
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(to.x - (from.x + from.width), from.x - (to.x + to.width)))
+                : MathF.Max(0, MathF.Max(to.y - (from.y + from.height), from.y - (to.y + to.height)));
+            if (gap > along) continue;
+            bool inLine = gap == 0;
+            if (bestInLine && !inLine) continue;
+            // In line, the centres' sideways offset only breaks ties.
+            float score = inLine ? along + 0.01f * MathF.Abs(vertical ? delta.X : delta.Y) : along + 2 * gap;
+            if (inLine && !bestInLine || score < bestScore) { best = c.Button; bestScore = score; bestInLine = inLine; }
         }
-        return inLine ?? any;
+        return best;
     }
 }
