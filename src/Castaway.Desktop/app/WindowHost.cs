@@ -66,6 +66,7 @@ public static class WindowHost
             runtime.UI.ScreenSize = new Vector2(w, h);
             long t0 = Stopwatch.GetTimestamp();
             feed.Feed(runtime);
+            GamepadFeed.Feed(runtime);
             session.BeforeTick();
             runtime.Tick();
             runtime.Audio.Update();
