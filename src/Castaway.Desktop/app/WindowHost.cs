@@ -69,6 +69,7 @@ public static class WindowHost
             runtime.UI.ScreenSize = new Vector2(w, h);
             long t0 = Stopwatch.GetTimestamp();
             feed.Feed(runtime);
+            GamepadFeed.Feed(runtime);
             if (feed.FullscreenAsked) window.SetFullscreen(!window.Fullscreen);
             window.Update();
             session.BeforeTick();

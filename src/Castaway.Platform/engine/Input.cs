@@ -11,6 +11,15 @@ public enum Key
     Up, Down, Left, Right, Home, End, F1, F2, F3, F4,
 }
 
+/// <summary>The gamepad's buttons, named by where they sit (south is A on one pad, cross on another).</summary>
+public enum PadButton
+{
+    South, East, West, North, DpadUp, DpadDown, DpadLeft, DpadRight, Start, Select, LeftShoulder, RightShoulder,
+}
+
+/// <summary>The gamepad's sticks, each axis from -1 to 1; y grows downward, as the pads report it.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY }
+
 /// <summary>
 /// Input of the current frame. The host (or a test, or a script) sets it before the frame; the
 /// runtime clears the per-frame parts after it.
@@ -22,6 +31,20 @@ public sealed class Input
     private readonly HashSet<Key> _released = new();
     private readonly List<char> _typed = new();
     private readonly Dictionary<string, float> _axisOverrides = new(StringComparer.Ordinal);
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padPressed = new();
+    private readonly HashSet<PadButton> _padReleased = new();
+    private readonly float[] _padAxes = new float[4];
+
+    /// <summary>
+    /// The pad's buttons as the keys the game already answers to, so every screen that reads Escape,
+    /// Enter, Space or the arrows takes the pad too. Start is added apart: see <see cref="startKey"/>.
+    /// </summary>
+    private static readonly (PadButton button, Key key)[] PadKeys =
+    {
+        (PadButton.South, Key.Enter), (PadButton.South, Key.Space), (PadButton.East, Key.Escape),
+        (PadButton.DpadUp, Key.Up), (PadButton.DpadDown, Key.Down), (PadButton.DpadLeft, Key.Left), (PadButton.DpadRight, Key.Right),
+    };
 
     public Vector2 mousePosition;
     public Vector2 mouseDelta;
@@ -37,6 +60,18 @@ public sealed class Input
     /// <summary>Whether the cursor is locked to the window for mouse look.</summary>
     public bool cursorLocked;
     public bool cursorVisible = true;
+
+    /// <summary>Whether a gamepad is plugged in; the host sets it each frame.</summary>
+    public bool gamepadConnected;
+    /// <summary>How far a stick must lean before it counts; the rest of its travel is spread over 0 to 1.</summary>
+    public float padDeadZone = 0.2f;
+    /// <summary>Degrees a second the view turns with the right stick leaned all the way.</summary>
+    public float padLookSpeed = 150f;
+    /// <summary>
+    /// The key the pad's Start button stands for: Escape while a level plays (it pauses), Enter in the
+    /// menus (it goes on). The UI model sets it from what is on screen.
+    /// </summary>
+    public Key startKey = Key.Escape;
 
     public IReadOnlyList<char> typedThisFrame => _typed;
 
@@ -58,18 +93,60 @@ public sealed class Input
     /// <summary>Sets a virtual axis (the on-screen joystick, a swipe) for this frame.</summary>
     public void SetAxis(string axis, float value) => _axisOverrides[axis] = value;
 
-    public bool GetKey(Key key) => _held.Contains(key);
-    public bool GetKeyDown(Key key) => _pressed.Contains(key);
-    public bool GetKeyUp(Key key) => _released.Contains(key);
+    public bool GetKey(Key key) => _held.Contains(key) || PadMeans(_padHeld, key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key) || PadMeans(_padPressed, key);
+    public bool GetKeyUp(Key key) => _released.Contains(key) || PadMeans(_padReleased, key);
 
-    /// <summary>"Horizontal" and "Vertical" from WASD and arrows, "Mouse X" and "Mouse Y" from the mouse.</summary>
+    /// <summary>
+    /// Takes this frame's press of a key away, from the keyboard and from any pad button that stands
+    /// for it, so what the UI acted on is not acted on again by a screen reading the same key.
+    /// </summary>
+    public void Use(Key key)
+    {
+        _pressed.Remove(key);
+        foreach (var (button, k) in PadKeys) if (k == key) _padPressed.Remove(button);
+        if (startKey == key) _padPressed.Remove(PadButton.Start);
+    }
+
+    private bool PadMeans(HashSet<PadButton> buttons, Key key)
+    {
+        if (buttons.Count == 0) return false;
+        foreach (var (button, k) in PadKeys) if (k == key && buttons.Contains(button)) return true;
+        return key == startKey && buttons.Contains(PadButton.Start);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        if (down) { if (_padHeld.Add(button)) _padPressed.Add(button); }
+        else if (_padHeld.Remove(button)) _padReleased.Add(button);
+    }
+
+    public bool GetPadButton(PadButton button) => _padHeld.Contains(button);
+    public bool GetPadButtonDown(PadButton button) => _padPressed.Contains(button);
+
+    /// <summary>Where a stick axis is, as the pad reports it; it stays until set again.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>The left (or right) stick past the dead zone, x right and y up, at most length 1.</summary>
+    public Vector2 GetStick(bool right = false)
+    {
+        var raw = right ? new Vector2(_padAxes[(int)PadAxis.RightX], -_padAxes[(int)PadAxis.RightY])
+                        : new Vector2(_padAxes[(int)PadAxis.LeftX], -_padAxes[(int)PadAxis.LeftY]);
+        float length = raw.Length();
+        if (length <= padDeadZone || padDeadZone >= 1) return Vector2.Zero;
+        // Measured from the edge of the dead zone, so the stick starts from nothing instead of a jump.
+        float scaled = Math.Min(1f, (length - padDeadZone) / (1 - padDeadZone));
+        return raw / length * scaled;
+    }
+
+    /// <summary>"Horizontal" and "Vertical" from WASD, arrows and the left stick, "Mouse X" and "Mouse Y" from the mouse.</summary>
     public float GetAxis(string axis)
     {
         if (_axisOverrides.TryGetValue(axis, out var v)) return v;
         return axis switch
         {
-            "Horizontal" => (GetKey(Key.D) || GetKey(Key.Right) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.Left) ? 1 : 0),
-            "Vertical" => (GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0),
+            "Horizontal" => Math.Clamp((GetKey(Key.D) || GetKey(Key.Right) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.Left) ? 1 : 0) + GetStick().X, -1f, 1f),
+            "Vertical" => Math.Clamp((GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0) + GetStick().Y, -1f, 1f),
             "Mouse X" => mouseDelta.X * mouseSensitivity,
             "Mouse Y" => (invertLook ? mouseDelta.Y : -mouseDelta.Y) * mouseSensitivity,
             _ => 0f,
@@ -82,6 +159,8 @@ public sealed class Input
         _released.Clear();
         _typed.Clear();
         _axisOverrides.Clear();
+        _padPressed.Clear();
+        _padReleased.Clear();
         mousePressed = false;
         mouseReleased = false;
         mouseDelta = Vector2.Zero;

@@ -41,15 +41,27 @@ public sealed class KitInput
         return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
     }
 
-    /// <summary>Look input in degrees: a swipe, or the mouse while the cursor is locked or the right button held.</summary>
+    /// <summary>
+    /// Look input in degrees this frame: a swipe, or the mouse while the cursor is locked or the right
+    /// button held, plus the right stick, which needs no button: a pad has no pointer to keep free.
+    /// </summary>
     public Vector2 Look()
     {
         Sample();
         var input = _runtime.Input;
+        var look = Vector2.Zero;
         bool swiping = false;
         foreach (var s in _swipes) if (s.isDragging) swiping = true;
-        if (!swiping && !input.cursorLocked && !input.rightMouseHeld) return Vector2.Zero;
-        return new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+        if (swiping || input.cursorLocked || input.rightMouseHeld)
+            look = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
+        var stick = input.GetStick(right: true);
+        if (stick != Vector2.Zero)
+        {
+            // A turn rate, not a distance like the mouse's: scaled time, so a paused world does not turn.
+            float step = input.padLookSpeed * _runtime.Time.deltaTime;
+            look += new Vector2(stick.X, input.invertLook ? -stick.Y : stick.Y) * step;
+        }
+        return look;
     }
 
     /// <summary>Whether the pointer is held by an on-screen control this frame (so it is not also a click in the world).</summary>

@@ -1,5 +1,16 @@
 namespace Castaway.Platform;
 
+/// <summary>How the arrow keys and the d-pad walk a layer's buttons.</summary>
+public enum UINavigation
+{
+    /// <summary>All four ways.</summary>
+    Automatic,
+    /// <summary>Up and down only; left and right stay the screen's own (a carousel that turns with them).</summary>
+    Vertical,
+    /// <summary>Not at all: a play-time HUD, whose arrows move the player and whose buttons are for the pointer.</summary>
+    None,
+}
+
 /// <summary>
 /// The root of a UI tree (a canvas). Layers draw in <see cref="sortingOrder"/>; switching one off stops
 /// its drawing and its clicks without touching its objects.
@@ -9,6 +20,7 @@ public sealed class UILayer : Behaviour
     public int sortingOrder;
     /// <summary>Reference size the layout scales from; the window is fitted to it keeping the aspect.</summary>
     public float referenceWidth = 1280, referenceHeight = 720;
+    public UINavigation navigation = UINavigation.Automatic;
 
     /// <summary>Window pixels per reference pixel: the reference size fitted into the window, keeping the aspect.</summary>
     public float FitScale(System.Numerics.Vector2 screen) => MathF.Min(screen.X / referenceWidth, screen.Y / referenceHeight);

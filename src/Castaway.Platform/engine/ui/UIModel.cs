@@ -16,8 +16,9 @@ public sealed class UIModel
     private Button? _pressed;
     private Slider? _dragging;
     private InputField? _focused;
+    private readonly FocusWalk _walk;
 
-    internal UIModel(Runtime runtime) { _runtime = runtime; }
+    internal UIModel(Runtime runtime) { _runtime = runtime; _walk = new FocusWalk(this); }
 
     /// <summary>The window size in pixels; the host sets it each frame.</summary>
     public Vector2 ScreenSize = new(1280, 720);
@@ -26,6 +27,12 @@ public sealed class UIModel
     public event Action<Button>? Clicked;
 
     public InputField? FocusedField => _focused;
+
+    /// <summary>
+    /// The button the arrow keys and the d-pad have walked to, while its focus ring is on show (from
+    /// the first walking press until the mouse moves); checked against the screen as it is now.
+    /// </summary>
+    public Button? FocusedButton => _walk.Current();
 
     internal void OnStructureChanged() => _dirty = true;
     internal void OnObjectsDestroyed()
@@ -114,9 +121,10 @@ public sealed class UIModel
     }
 
     /// <summary>The topmost rectangle at a window point that takes clicks, or none.</summary>
-    public UIRect? HitTest(Vector2 point)
+    public UIRect? HitTest(Vector2 point) => TopmostAt(Layout(), point);
+
+    internal static UIRect? TopmostAt(IReadOnlyList<UIRect> list, Vector2 point)
     {
-        var list = Layout();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var r = list[i];
@@ -142,7 +150,9 @@ public sealed class UIModel
     internal void ProcessInput()
     {
         var input = _runtime.Input;
+        input.startKey = PlayingLevel() ? Key.Escape : Key.Enter;
         var p = input.mousePosition;
+        if (input.mousePressed) _walk.Hide();
         if (input.mousePressed || input.mouseReleased || input.mouseHeld || _pressed != null) UpdateHover(p);
 
         if (input.mousePressed)
@@ -176,6 +186,9 @@ public sealed class UIModel
             }
         }
 
+        // A text field that has the keyboard keeps its arrows and its Enter.
+        if (_focused == null) _walk.Process(input);
+
         if (_focused != null)
         {
             if (!_focused.isActiveAndEnabled) { _focused.Focus(false); _focused = null; return; }
@@ -199,7 +212,20 @@ public sealed class UIModel
     }
 
     /// <summary>Hover looks for a pointer that moved without pressing; the host calls it when the mouse moves.</summary>
-    public void PointerMoved(Vector2 p) => UpdateHover(p);
+    public void PointerMoved(Vector2 p)
+    {
+        _walk.Hide();
+        UpdateHover(p);
+    }
+
+    /// <summary>Whether a level's HUD is up (a layer the walk leaves alone): the pad's Start then pauses.</summary>
+    private bool PlayingLevel()
+    {
+        if (_dirty) RebuildLayers();
+        foreach (var layer in _layers)
+            if (layer.navigation == UINavigation.None && layer.isActiveAndEnabled) return true;
+        return false;
+    }
 
     private static void Drag(Slider s, Vector2 p)
     {
