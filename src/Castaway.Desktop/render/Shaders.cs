@@ -42,6 +42,7 @@ public static class Shaders
         uniform float fogDensity;
         uniform float emission;
         uniform int unlit;
+        uniform int wound;
         uniform int pattern;
         uniform vec2 patternOffset;
         uniform float time;
@@ -55,7 +56,10 @@ public static class Shaders
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // Through the view's mirror a counter-clockwise mesh shows its outside as a back face;
+            // the merged batches and the terrain are wound the other way for it (wound == 1).
+            // Whichever side is seen is lit as that side.
+            if (gl_FrontFacing == (wound == 0)) n = -n;
             vec3 toEye = normalize(viewPos - fragPos);
             if (pattern == 1) {
                 // Water: slow crossing swells and bright crests that scroll with the offset.

@@ -36,9 +36,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
     private readonly int _locView, _locAmbient, _locDir, _locDirColor, _locPointCount, _locPointPos, _locPointColor,
-        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime;
+        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime, _locWound;
     private float _lastEmission = -1;
-    private int _lastUnlit = -1, _lastPattern = -1;
+    private int _lastUnlit = -1, _lastPattern = -1, _lastWound = -1;
     private Vector2 _lastOffset = new(float.NaN);
     private int _frames;
 
@@ -53,7 +53,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locPointCount = L("pointCount"); _locPointPos = L("pointPos"); _locPointColor = L("pointColor");
         _locPointRange = L("pointRange"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
         _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
-        _locPatternOffset = L("patternOffset"); _locTime = L("time");
+        _locPatternOffset = L("patternOffset"); _locTime = L("time"); _locWound = L("wound");
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
         _batcher = new StaticBatcher(_meshes, PatternCode);
     }
@@ -86,7 +86,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(runtime, eye);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
-        // The mirror flips the winding of every triangle; the shader lights both sides instead.
+        // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
         Rlgl.DisableBackfaceCulling();
         foreach (var t in _terrains) DrawTerrain(t);
         float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
@@ -234,7 +234,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             var col = new Vector3(c.r, c.g, c.b) * l.intensity;
             if (l.type == LightType.Directional && dirs < 2)
             {
-                _dirs[dirs] = Vector3.TransformNormal(l.transform.forward, Mirror);
+                // The first is the key and turns with the view; a second stays where the scene put it.
+                var travel = dirs == 0 && _camera != null ? ViewLight.Direction(l.transform.forward, _camera.transform.forward) : l.transform.forward;
+                _dirs[dirs] = Vector3.TransformNormal(travel, Mirror);
                 _dirColors[dirs++] = col;
             }
             else if (l.type == LightType.Point && points < Shaders.MaxPointLights)
@@ -275,6 +277,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var mesh = _meshes[r.mesh];
         // A far sphere a few pixels across looks the same with a quarter of the facets.
         if (r.mesh == Primitive.Sphere && radius < dist * _viewSmall) mesh = _farSphere;
+        SetWound(0);
         SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
@@ -327,6 +330,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatch(StaticBatcher.Batch b, Vector3 eye, Vector3 forward, float halfView)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        SetWound(1);
         foreach (var c in b.meshes)
         {
             if (!StaticBatcher.Visible(c, eye, forward, halfView)) continue;
@@ -342,9 +346,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh = MeshFactory.Terrain(t);
             _terrainMeshes[t] = mesh;
         }
+        SetWound(1);
         SetSurface(0, 0, GroundPattern, Vector2.Zero);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
+    }
+
+    /// <summary>1 for the merged batches and the terrain, wound clockwise for the mirror; 0 for the unit shapes.</summary>
+    private void SetWound(int wound)
+    {
+        if (wound != _lastWound) { _lastWound = wound; Raylib.SetShaderValue(_shader, _locWound, wound, ShaderUniformDataType.Int); }
     }
 
     private void SetSurface(float emission, int unlit, int pattern, Vector2 offset)

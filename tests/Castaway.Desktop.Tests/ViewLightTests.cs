@@ -1,0 +1,62 @@
+using System.Numerics;
+using Castaway.Game;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Desktop.Tests;
+
+/// <summary>The key light the renderer uses, for the real level's sun and moon and every way the camera looks.</summary>
+public class ViewLightTests
+{
+    /// <summary>The scene's shown directional lights after a level has started, in the given mode.</summary>
+    private static List<Vector3> SceneLights(int mode)
+    {
+        var clock = new ManualClock();
+        var runtime = GameBoot.Create(GameBoot.FindContentDir(AppContext.BaseDirectory), GameProcess.NewDataDir(), clock, logToStdErr: false);
+        try
+        {
+            GameBoot.StartLevel(runtime, 0, mode, 0);
+            for (int i = 0; i < 3; i++) { clock.Advance(1f / 60f); runtime.Tick(); }
+            return runtime.FindObjectsOfType<Light>()
+                .Where(l => l.isActiveAndEnabled && l.type == LightType.Directional)
+                .Select(l => l.transform.forward).ToList();
+        }
+        finally { runtime.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(0)] // the sun
+    [InlineData(1)] // the moon
+    public void The_side_of_the_player_the_camera_sees_is_the_lit_side(int mode)
+    {
+        var lights = SceneLights(mode);
+        Assert.Single(lights);
+        var misses = new List<string>();
+        for (float yaw = 0; yaw < 360; yaw += 30)
+            foreach (float pitch in new[] { 5f, 35f, 70f })
+            {
+                float y = yaw * MathF.PI / 180, p = pitch * MathF.PI / 180;
+                var look = new Vector3(MathF.Sin(y) * MathF.Cos(p), -MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
+                var key = ViewLight.Direction(lights[0], look);
+                // The player's back, as the camera behind him sees it, and his front, hidden from it.
+                var seen = -Vector3.Normalize(new Vector3(look.X, 0, look.Z));
+                float toSeen = Vector3.Dot(seen, -key), toHidden = Vector3.Dot(-seen, -key);
+                float elevation = MathF.Asin(-key.Y) * 180 / MathF.PI;
+                if (toSeen < 0.45f || toHidden >= toSeen || elevation is < 24.9f or > 65.1f)
+                    misses.Add($"looking {yaw}° round and {pitch}° down: seen side {toSeen:F2}, hidden side {toHidden:F2}, key {elevation:F0}° high");
+            }
+        Assert.True(misses.Count == 0, string.Join("; ", misses));
+    }
+
+    [Fact]
+    public void The_key_keeps_a_shaded_side_and_the_height_the_scene_gives_it()
+    {
+        var sun = Vector3.Normalize(new Vector3(-0.38f, -0.74f, 0.55f));
+        var key = ViewLight.Direction(sun, Vector3.UnitZ);
+        // Off the line of sight, toward the camera's left: the right shoulder is lit, the left is shaded.
+        Assert.True(Vector3.Dot(Vector3.UnitX, -key) > Vector3.Dot(-Vector3.UnitX, -key));
+        Assert.Equal(MathF.Asin(-sun.Y), MathF.Asin(-key.Y), 3);
+        // A camera looking straight down still gets a light from above.
+        Assert.True(ViewLight.Direction(sun, -Vector3.UnitY).Y < -0.4f);
+    }
+}
