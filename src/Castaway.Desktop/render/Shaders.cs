@@ -43,6 +43,7 @@ public static class Shaders
         uniform float emission;
         uniform int unlit;
         uniform int wound;
+        uniform vec3 fill;
         uniform int pattern;
         uniform vec2 patternOffset;
         uniform float time;
@@ -93,6 +94,8 @@ public static class Shaders
                 light += lightColor[i] * d;
                 if (pattern == 1) shine += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
             }
+            // Zero but on the player: a soft light from the eye, so he reads against a dark night.
+            light += fill * max(dot(n, toEye) * 0.7 + 0.3, 0.0);
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPos;
                 float dist = length(d);

@@ -35,4 +35,28 @@ public static class ViewLight
         var heading = new Vector3(flat.X * c - flat.Z * s, 0, flat.X * s + flat.Z * c);
         return Vector3.Normalize(heading * MathF.Cos(elevation) - Vector3.UnitY * MathF.Sin(elevation));
     }
+
+    /// <summary>How bright the side of the player the camera sees should at least be, ambient and key together.</summary>
+    public const float PlayerFloor = 0.8f;
+
+    /// <summary>
+    /// A soft fill from the camera that only the player gets, lifting the side the camera sees to
+    /// <see cref="PlayerFloor"/> where the scene's own light leaves it darker (by night). By day it is
+    /// nothing; the world keeps its own light either way, so the night stays dark around him.
+    /// </summary>
+    public static Vector3 PlayerFill(Vector3 ambient, Vector3 keyColor, Vector3 keyTravel, Vector3 cameraForward)
+    {
+        var seen = -new Vector3(cameraForward.X, 0, cameraForward.Z);
+        seen = seen.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(seen);
+        // The shader's wrapped diffuse, on the side facing the camera.
+        float wrap = MathF.Max(Vector3.Dot(seen, -Vector3.Normalize(keyTravel)) * 0.8f + 0.2f, 0f);
+        var lit = ambient + keyColor * wrap;
+        float have = Luminance(lit);
+        if (have >= PlayerFloor) return Vector3.Zero;
+        // The fill takes the scene's tint, halfway to white, so the player is lit like his world.
+        var hue = Vector3.Lerp(lit / MathF.Max(have, 1e-3f), Vector3.One, 0.5f);
+        return hue * (PlayerFloor - have);
+    }
+
+    private static float Luminance(Vector3 c) => 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
 }
