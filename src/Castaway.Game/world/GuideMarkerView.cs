@@ -32,7 +32,17 @@ public sealed class GuideMarkerView : Behaviour
     protected override void Awake()
     {
         _size = Vector3.Abs(transform.localScale);
-        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) _parts.Add((r, r.color.a));
+        CollectParts();
+    }
+
+    // A copy keeps the original's own size and fades its own shapes, not the original's.
+    protected override void OnCloned(Component original) => CollectParts();
+
+    private void CollectParts()
+    {
+        _parts.Clear();
+        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            _parts.Add((r, alpha > 0.01f ? r.color.a / alpha : 1f));
     }
 
     protected override void Update()
