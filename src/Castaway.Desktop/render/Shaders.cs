@@ -42,6 +42,8 @@ public static class Shaders
         uniform float fogDensity;
         uniform float emission;
         uniform int unlit;
+        uniform int wound;
+        uniform vec3 fill;
         uniform int pattern;
         uniform vec2 patternOffset;
         uniform float time;
@@ -55,7 +57,10 @@ public static class Shaders
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // Through the view's mirror a counter-clockwise mesh shows its outside as a back face;
+            // the merged batches and the terrain are wound the other way for it (wound == 1).
+            // Whichever side is seen is lit as that side.
+            if (gl_FrontFacing == (wound == 0)) n = -n;
             vec3 toEye = normalize(viewPos - fragPos);
             if (pattern == 1) {
                 // Water: slow crossing swells and bright crests that scroll with the offset.
@@ -89,6 +94,8 @@ public static class Shaders
                 light += lightColor[i] * d;
                 if (pattern == 1) shine += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
             }
+            // Zero but on the player: a soft light from the eye, so he reads against a dark night.
+            light += fill * max(dot(n, toEye) * 0.7 + 0.3, 0.0);
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i] - fragPos;
                 float dist = length(d);

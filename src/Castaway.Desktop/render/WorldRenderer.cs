@@ -27,6 +27,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly List<StaticBatcher.Batch> _batches = new();
     private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
+    /// <summary>The player's shapes this frame: they take the player's fill light.</summary>
+    private readonly HashSet<MeshRenderer> _player = new();
+    private Vector3 _playerFill, _lastFill = new(float.NaN);
     private readonly List<(float dist, MeshRenderer r)> _transparent = new();
     private readonly List<PTerrain> _terrains = new();
     private readonly List<PLight> _lights = new();
@@ -36,9 +39,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
     private readonly int _locView, _locAmbient, _locDir, _locDirColor, _locPointCount, _locPointPos, _locPointColor,
-        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime;
+        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime, _locWound, _locFill;
     private float _lastEmission = -1;
-    private int _lastUnlit = -1, _lastPattern = -1;
+    private int _lastUnlit = -1, _lastPattern = -1, _lastWound = -1;
     private Vector2 _lastOffset = new(float.NaN);
     private int _frames;
 
@@ -53,7 +56,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _locPointCount = L("pointCount"); _locPointPos = L("pointPos"); _locPointColor = L("pointColor");
         _locPointRange = L("pointRange"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
         _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
-        _locPatternOffset = L("patternOffset"); _locTime = L("time");
+        _locPatternOffset = L("patternOffset"); _locTime = L("time"); _locWound = L("wound"); _locFill = L("fill");
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
         _batcher = new StaticBatcher(_meshes, PatternCode);
     }
@@ -86,7 +89,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(runtime, eye);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
-        // The mirror flips the winding of every triangle; the shader lights both sides instead.
+        // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
         Rlgl.DisableBackfaceCulling();
         foreach (var t in _terrains) DrawTerrain(t);
         float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
@@ -185,7 +188,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void Collect(Runtime runtime)
     {
-        _renderers.Clear(); _terrains.Clear(); _lights.Clear(); _batches.Clear();
+        _renderers.Clear(); _player.Clear(); _terrains.Clear(); _lights.Clear(); _batches.Clear();
         _camera = null; _sky = null;
         CollectScene(runtime.persistentScene);
         if (runtime.activeScene != null) CollectScene(runtime.activeScene);
@@ -196,10 +199,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < scene.rootObjects.Count; i++) CollectTree(scene.rootObjects[i].transform);
     }
 
-    private void CollectTree(Transform t, StaticBatcher.Batch? batch = null)
+    private void CollectTree(Transform t, StaticBatcher.Batch? batch = null, bool player = false)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
+        player |= go.CompareTag("Player");
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -213,14 +217,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             switch (comps[i])
             {
-                case MeshRenderer r when r.enabled: if (batch == null || !batch.Contains(r)) _renderers.Add(r); break;
+                case MeshRenderer r when r.enabled:
+                    if (batch != null && batch.Contains(r)) break;
+                    _renderers.Add(r);
+                    if (player) _player.Add(r);
+                    break;
                 case PTerrain tr when tr.enabled: _terrains.Add(tr); break;
                 case PLight l when l.enabled: _lights.Add(l); break;
                 case PCamera c when c.enabled && (_camera == null || c.depth > _camera.depth): _camera = c; break;
                 case SkySettings s when s.enabled: _sky ??= s; break;
             }
         }
-        for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i), batch);
+        for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i), batch, player);
     }
 
     private void SetFrameUniforms(Runtime runtime, Vector3 eye)
@@ -234,7 +242,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             var col = new Vector3(c.r, c.g, c.b) * l.intensity;
             if (l.type == LightType.Directional && dirs < 2)
             {
-                _dirs[dirs] = Vector3.TransformNormal(l.transform.forward, Mirror);
+                // The first is the key and turns with the view; a second stays where the scene put it.
+                var travel = dirs == 0 && _camera != null ? ViewLight.Direction(l.transform.forward, _camera.transform.forward) : l.transform.forward;
+                _dirs[dirs] = Vector3.TransformNormal(travel, Mirror);
                 _dirColors[dirs++] = col;
             }
             else if (l.type == LightType.Point && points < Shaders.MaxPointLights)
@@ -250,6 +260,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             _dirs[0] = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
             _dirColors[0] = new Vector3(0.7f, 0.68f, 0.62f);
         }
+        // Game space, as the rule wants it: the mirror changes no brightness.
+        var keyTravel = Vector3.TransformNormal(_dirs[0], Mirror);
+        _playerFill = _camera == null ? Vector3.Zero
+            : ViewLight.PlayerFill(new Vector3(ambient.r, ambient.g, ambient.b), _dirColors[0], keyTravel, _camera.transform.forward);
+        _lastFill = new Vector3(float.NaN);
         Raylib.SetShaderValue(_shader, _locView, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueV(_shader, _locDir, _dirs, ShaderUniformDataType.Vec3, 2);
@@ -275,6 +290,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var mesh = _meshes[r.mesh];
         // A far sphere a few pixels across looks the same with a quarter of the facets.
         if (r.mesh == Primitive.Sphere && radius < dist * _viewSmall) mesh = _farSphere;
+        SetWound(0);
+        SetFill(_player.Contains(r) ? _playerFill : Vector3.Zero);
         SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
@@ -327,6 +344,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawBatch(StaticBatcher.Batch b, Vector3 eye, Vector3 forward, float halfView)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        SetWound(1);
+        SetFill(Vector3.Zero);
         foreach (var c in b.meshes)
         {
             if (!StaticBatcher.Visible(c, eye, forward, halfView)) continue;
@@ -342,9 +361,22 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh = MeshFactory.Terrain(t);
             _terrainMeshes[t] = mesh;
         }
+        SetWound(1);
+        SetFill(Vector3.Zero);
         SetSurface(0, 0, GroundPattern, Vector2.Zero);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
+    }
+
+    /// <summary>1 for the merged batches and the terrain, wound clockwise for the mirror; 0 for the unit shapes.</summary>
+    private void SetWound(int wound)
+    {
+        if (wound != _lastWound) { _lastWound = wound; Raylib.SetShaderValue(_shader, _locWound, wound, ShaderUniformDataType.Int); }
+    }
+
+    private void SetFill(Vector3 fill)
+    {
+        if (fill != _lastFill) { _lastFill = fill; Raylib.SetShaderValue(_shader, _locFill, fill, ShaderUniformDataType.Vec3); }
     }
 
     private void SetSurface(float emission, int unlit, int pattern, Vector2 offset)

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Castaway.Platform;
 using PTerrain = Castaway.Platform.Terrain;
 using RColor = Raylib_cs.Color;
+using PColor = Castaway.Platform.Color;
 
 namespace Castaway.Desktop;
 
@@ -42,15 +43,16 @@ public sealed unsafe class MiniMapPainter : IDisposable
         var sr = rect.screenRect;
         var centre = new Vector2(sr.x + sr.width / 2, sr.y + sr.height / 2);
         float half = MathF.Min(sr.width, sr.height) / 2;
-        float rimWidth = MathF.Max(2, 3 * unit);
+        float rimWidth = MathF.Max(2, map.rimWidth * unit);
+        var tint = map.tint;
         float disc = half - rimWidth * 0.5f;
         if (half < 2) return;
 
         var ground = map.ground;
-        if (ground != null) DrawGround(map, ground, rect, half, disc);
+        if (ground != null) DrawGround(map, ground, rect, half, disc, tint);
         else
         {
-            Raylib.DrawCircleV(centre, disc, Paint.ToRaylib(map.interiorColor));
+            Raylib.DrawCircleV(centre, disc, Paint.ToRaylib(Paint.Multiply(map.interiorColor, tint)));
             // Faint range rings, so the plain disc still reads as a map.
             var faint = Paint.Alpha(RColor.White, 0.12f);
             Raylib.DrawRing(centre, disc * 0.33f - unit, disc * 0.33f, 0, 360, 48, faint);
@@ -65,7 +67,8 @@ public sealed unsafe class MiniMapPainter : IDisposable
             var b = blips[i];
             var p = centre + b.position * unit;
             float r = MathF.Max(2, b.blip.size / 2 * unit);
-            var c = Paint.ToRaylib(b.blip.color);
+            // Dots dim less than the ground at night, so they still stand out on it.
+            var c = Paint.ToRaylib(Paint.Multiply(b.blip.color, PColor.Lerp(tint, PColor.white, 0.45f)));
             if (string.IsNullOrEmpty(b.blip.sprite))
             {
                 Raylib.DrawCircleV(p, r + MathF.Max(1, 1.5f * unit), Paint.Alpha(Outline, 0.85f));
@@ -74,12 +77,14 @@ public sealed unsafe class MiniMapPainter : IDisposable
             else _painter.Draw(b.blip.sprite, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), c, unit, 0);
         }
 
-        Raylib.DrawRing(centre, half - rimWidth, half, 0, 360, 72, Rim);
+        Raylib.DrawRing(centre, half - rimWidth, half, 0, 360, 72, Paint.ToRaylib(Paint.Multiply(ToColor(Rim), tint)));
         if (map.arrow != null && map.arrow.gameObject.activeInHierarchy) DrawArrow(map, map.arrow, unit);
         if (++_frames % 300 == 0) DropDead();
     }
 
-    private void DrawGround(MiniMap map, PTerrain ground, UIRect rect, float half, float disc)
+    private static PColor ToColor(RColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    private void DrawGround(MiniMap map, PTerrain ground, UIRect rect, float half, float disc, PColor tint)
     {
         if (!_baked.TryGetValue(ground, out var baked) || !ReferenceEquals(baked.heights, ground.Heights))
         {
@@ -97,7 +102,7 @@ public sealed unsafe class MiniMapPainter : IDisposable
         var centreUv = new Vector2((t.X - o.X) / ground.extent + 0.5f, (t.Z - o.Z) / ground.extent + 0.5f);
         var axisX = new Vector2(c, -s) * ex;
         var axisY = new Vector2(-s, -c) * ey;
-        var outside = new Vector4(Deep.R / 255f, Deep.G / 255f, Deep.B / 255f, 1);
+        var outside = new Vector4(Deep.R / 255f * tint.r, Deep.G / 255f * tint.g, Deep.B / 255f * tint.b, 1);
         float discUnits = disc / half, feather = 1.5f / half;
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValue(_shader, _locCentre, centreUv, ShaderUniformDataType.Vec2);
@@ -107,7 +112,7 @@ public sealed unsafe class MiniMapPainter : IDisposable
         Raylib.SetShaderValue(_shader, _locDisc, discUnits, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locFeather, feather, ShaderUniformDataType.Float);
         var tex = baked.texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(sr.x, sr.y, sr.width, sr.height), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(sr.x, sr.y, sr.width, sr.height), Vector2.Zero, 0, Paint.ToRaylib(tint with { a = 1 }));
         Raylib.EndShaderMode();
     }
 
@@ -119,7 +124,8 @@ public sealed unsafe class MiniMapPainter : IDisposable
         var sr = m.screenRect;
         var p = new Vector2(sr.x + sr.width / 2, sr.y + sr.height / 2);
         float beat = 0.5f + 0.5f * MathF.Sin(now * map.markerPulseRate * 2 * MathF.PI);
-        float r = MathF.Max(sr.width, sr.height) * (0.55f + 0.2f * beat);
+        // At the top of the beat the halo is as big as the map allows for when it places the marker.
+        float r = MathF.Max(sr.width, sr.height) * (map.markerHaloScale - 0.2f + 0.2f * beat);
         Raylib.DrawCircleV(p, r, Paint.Alpha(Paint.Rgba(255, 214, 90), (map.markerAtRim ? 0.45f : 0.3f) * (0.6f + 0.4f * beat)));
         Raylib.DrawCircleV(p, r * 0.7f, Paint.Alpha(Outline, 0.45f));
     }
@@ -225,7 +231,7 @@ public sealed unsafe class MiniMapPainter : IDisposable
             vec2 uv = centre + q.x * axisX + q.y * axisY;
             vec4 c = (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) ? outside : texture(texture0, uv);
             // A touch darker toward the rim, so the middle reads first.
-            c.rgb *= 1.0 - 0.18 * smoothstep(0.55, 1.0, d);
+            c.rgb *= (1.0 - 0.18 * smoothstep(0.55, 1.0, d)) * fragColor.rgb;
             finalColor = vec4(c.rgb, a * fragColor.a);
         }
         """;

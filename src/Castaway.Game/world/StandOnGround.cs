@@ -23,7 +23,7 @@ public sealed class StandOnGround : Behaviour
     /// The shown terrain, looked up once a frame: a level's whole content wakes in one frame, and
     /// searching the scene for every piece of it would stall that frame.
     /// </summary>
-    private sealed class Ground
+    internal sealed class Ground
     {
         private int _frame = -1;
         private Terrain? _terrain;

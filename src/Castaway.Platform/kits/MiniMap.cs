@@ -37,6 +37,12 @@ public sealed class MiniMap : Behaviour
     public float markerPulseRate = 1.4f;
     /// <summary>The disc's colour where there is no ground to show (inside the submarine).</summary>
     public Color interiorColor = new(0.09f, 0.16f, 0.3f, 0.92f);
+    /// <summary>Reference pixels of the rim's band, drawn over the edge of the disc.</summary>
+    public float rimWidth = 3f;
+    /// <summary>The marker's halo at the top of its beat, as a share of the marker's size (its radius over its width).</summary>
+    public float markerHaloScale = 0.75f;
+    /// <summary>What the map's ground, rim and dots are multiplied by under a night sky, so the map is as dark as the world.</summary>
+    public Color nightTint = new(0.5f, 0.56f, 0.76f);
 
     /// <summary>A blip placed this frame: its offset from the panel's centre in reference pixels (y down).</summary>
     public readonly record struct PlacedBlip(MiniMapBlip blip, Vector2 position);
@@ -55,6 +61,17 @@ public sealed class MiniMap : Behaviour
     public float arrowTurn { get; private set; }
     /// <summary>True when the marker's place is off the map and the marker waits at the rim.</summary>
     public bool markerAtRim { get; private set; }
+    /// <summary>White by day; <see cref="nightTint"/> while the sky shown is a night sky (one with stars).</summary>
+    public Color tint { get; private set; } = Color.white;
+
+    /// <summary>Reference pixels from the centre to the inside of the rim's band.</summary>
+    public float Edge => Rim + margin - rimWidth;
+    /// <summary>Reference pixels the marker's halo reaches from its centre at the top of its beat.</summary>
+    public float MarkerHalo => marker == null ? 0 : MathF.Max(marker.sizeDelta.X, marker.sizeDelta.Y) * markerHaloScale * (1 + MathF.Max(0, markerPulse));
+    /// <summary>The farthest the marker's centre goes from the panel's centre: its halo stays inside the disc.</summary>
+    public float MarkerReach => MathF.Max(0, Edge - MarkerHalo);
+    /// <summary>Reference pixels the north mark reaches from its centre.</summary>
+    public float NorthRadius => north == null ? 0 : MathF.Max(north.sizeDelta.X, north.sizeDelta.Y) / 2;
 
     /// <summary>Follows another object (the first-person rig in its levels).</summary>
     public void SetTarget(GameObject? go) => target = go?.transform;
@@ -99,6 +116,7 @@ public sealed class MiniMap : Behaviour
             float a = -mapTurn * Mathf.Deg2Rad;
             north.anchoredPosition = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * MathF.Max(0, rim - northInset);
         }
+        tint = NightSky() ? nightTint : Color.white;
         if (marker != null)
         {
             bool show = markerTarget != null && markerTarget.gameObject.activeInHierarchy;
@@ -106,7 +124,10 @@ public sealed class MiniMap : Behaviour
             markerAtRim = false;
             if (show)
             {
-                marker.anchoredPosition = ToMap(markerTarget!.position, rim, clamp: true, out bool inside);
+                var p = ToMap(markerTarget!.position, rim, clamp: false, out bool inside);
+                float reach = MarkerReach;
+                if (p.Length() > reach) { p = p.LengthSquared() > 0 ? Vector2.Normalize(p) * reach : p; inside = false; }
+                marker.anchoredPosition = ClearOfNorth(p);
                 markerAtRim = !inside;
                 float beat = markerPulse <= 0 ? 0 : markerPulse * (0.5f + 0.5f * MathF.Sin(Time.unscaledTime * markerPulseRate * 2 * MathF.PI));
                 marker.transform.localScale = new Vector3(1 + beat, 1 + beat, 1);
@@ -133,6 +154,43 @@ public sealed class MiniMap : Behaviour
                 if (inside && pos.Length() <= rim - b.size / 2) _placed.Add(new PlacedBlip(b, pos));
             }
         }
+    }
+
+    /// <summary>
+    /// The marker's place moved round the centre, keeping its distance from it, just far enough that
+    /// its halo does not cover the north mark: near the rim the two would otherwise sit on each other.
+    /// </summary>
+    private Vector2 ClearOfNorth(Vector2 p)
+    {
+        if (north == null || !north.gameObject.activeInHierarchy) return p;
+        var n = north.anchoredPosition;
+        float rm = p.Length(), rn = n.Length(), gap = MarkerHalo + NorthRadius;
+        if (rm < 1e-3f || rn < 1e-3f || Vector2.Distance(p, n) >= gap) return p;
+        // Law of cosines: the least turn between the two that leaves them a gap apart.
+        float cos = (rm * rm + rn * rn - gap * gap) / (2 * rm * rn);
+        if (cos <= -1f) return p;
+        float need = MathF.Acos(Math.Clamp(cos, -1f, 1f));
+        float am = MathF.Atan2(p.Y, p.X), an = MathF.Atan2(n.Y, n.X);
+        float delta = Mathf.DeltaAngle(an * Mathf.Rad2Deg, am * Mathf.Rad2Deg) * Mathf.Deg2Rad;
+        float a = an + (delta >= 0 ? need : -need);
+        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * rm;
+    }
+
+    private List<SkySettings>? _skies;
+    private float _nextSkyLookUp;
+
+    /// <summary>Whether the sky the world is drawn under (the first shown) is a night sky.</summary>
+    private bool NightSky()
+    {
+        if (_skies == null || Time.unscaledTime >= _nextSkyLookUp)
+        {
+            // Skies change only with the mode or the scene: a look a second is plenty.
+            _nextSkyLookUp = Time.unscaledTime + 1f;
+            _skies = runtime.FindObjectsOfType<SkySettings>(includeInactive: true);
+        }
+        foreach (var s in _skies)
+            if (!s.IsDestroyed && s.isActiveAndEnabled) return s.stars;
+        return false;
     }
 
     /// <summary>A world point as an offset from the panel's centre, in reference pixels (y down).</summary>

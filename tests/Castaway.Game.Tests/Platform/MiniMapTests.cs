@@ -87,8 +87,9 @@ public sealed class MiniMapTests
         g.Game.Frame();
         Assert.True(map.marker!.gameObject.activeSelf);
         Assert.True(map.markerAtRim);
-        Assert.Equal(map.Rim, map.marker.anchoredPosition.Length(), 2);
-        Near(Vector2.Normalize(Expected(map, player, task.position)) * map.Rim, map.marker.anchoredPosition, "far marker");
+        Assert.Equal(map.MarkerReach, map.marker.anchoredPosition.Length(), 2);
+        // On the task's side, though turned a little round the rim where it would cover the north mark.
+        Assert.True(Vector2.Dot(Vector2.Normalize(Expected(map, player, task.position)), Vector2.Normalize(map.marker.anchoredPosition)) > 0.75f, "far marker");
 
         player.position = task.position + new Vector3(6, 0, -10);
         g.Game.Frame();
