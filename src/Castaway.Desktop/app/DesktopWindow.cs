@@ -132,11 +132,20 @@ public sealed class DesktopWindow : IGameWindow
     public void Save()
     {
         var (w, full) = (_windowed, Fullscreen);
-        if (w.W != _saved.windowed.W) _prefs.SetInt(WidthKey, w.W);
-        if (w.H != _saved.windowed.H) _prefs.SetInt(HeightKey, w.H);
-        if (w.X != _saved.windowed.X) _prefs.SetInt(XKey, w.X);
-        if (w.Y != _saved.windowed.Y) _prefs.SetInt(YKey, w.Y);
-        if (full != _saved.fullscreen || !_prefs.HasKey(FullscreenKey)) _prefs.SetInt(FullscreenKey, full ? 1 : 0);
+        bool changed = false;
+        void Put(string key, int value, bool differs)
+        {
+            if (!differs) return;
+            _prefs.PutInt(key, value);
+            changed = true;
+        }
+        Put(WidthKey, w.W, w.W != _saved.windowed.W);
+        Put(HeightKey, w.H, w.H != _saved.windowed.H);
+        Put(XKey, w.X, w.X != _saved.windowed.X);
+        Put(YKey, w.Y, w.Y != _saved.windowed.Y);
+        Put(FullscreenKey, full ? 1 : 0, full != _saved.fullscreen || !_prefs.HasKey(FullscreenKey));
+        // One write for the lot: a window dragged to a new place changes two values, a resize two more.
+        if (changed) _prefs.Save();
         _saved = (w, full);
     }
 }

@@ -27,20 +27,11 @@ public sealed class GamepadFeed
     private readonly HashSet<PadButton> _down = new();
     private int _pad = -1;
 
-    private GamepadFeed() { }
-
     /// <summary>
     /// Passes on what changed on the pad since the last frame, as the keyboard feed does: a button a
     /// script holds stays held until it lets go. A pad pulled out lets go of everything it held.
     /// </summary>
-    public static void Feed(Runtime runtime)
-    {
-        var feed = runtime.GetService<GamepadFeed>();
-        if (feed == null) runtime.SetService(feed = new GamepadFeed());
-        feed.Copy(runtime);
-    }
-
-    private void Copy(Runtime runtime)
+    public void Feed(Runtime runtime)
     {
         var input = runtime.Input;
         int pad = FindPad();

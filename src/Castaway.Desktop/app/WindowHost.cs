@@ -39,6 +39,7 @@ public static class WindowHost
         var world = new WorldRenderer(log);
         var ui = new UIRenderer(contentDir, log);
         var feed = new InputFeed();
+        var pad = new GamepadFeed();
         var cost = new FrameCost();
         int fps = int.MinValue;
         bool focused = true, minimised = false;
@@ -69,7 +70,7 @@ public static class WindowHost
             runtime.UI.ScreenSize = new Vector2(w, h);
             long t0 = Stopwatch.GetTimestamp();
             feed.Feed(runtime);
-            GamepadFeed.Feed(runtime);
+            pad.Feed(runtime);
             if (feed.FullscreenAsked) window.SetFullscreen(!window.Fullscreen);
             window.Update();
             session.BeforeTick();

@@ -55,10 +55,12 @@ public sealed class PlayerSettings : Behaviour
         return fallback;
     }
 
-    /// <summary>Stores a value only when it changed, so closing the panel untouched writes nothing.</summary>
-    private void Write(string key, string value)
+    /// <summary>Sets a value in the store when it changed; says whether it did, so closing the panel untouched writes nothing.</summary>
+    private bool Put(string key, string value)
     {
-        if (runtime.Prefs.GetString(key, "") != value) runtime.Prefs.SetString(key, value);
+        if (runtime.Prefs.GetString(key, "") == value) return false;
+        runtime.Prefs.PutString(key, value);
+        return true;
     }
 
     private static string Text(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
@@ -78,12 +80,14 @@ public sealed class PlayerSettings : Behaviour
     /// <summary>Keeps what the panel set: called when the settings panel closes, not on every step of a slider.</summary>
     public void Save()
     {
-        Write(SensitivityKey, Text(runtime.Input.mouseSensitivity));
-        Write(InvertKey, runtime.Input.invertLook ? "True" : "False");
+        bool changed = Put(SensitivityKey, Text(runtime.Input.mouseSensitivity));
+        changed |= Put(InvertKey, runtime.Input.invertLook ? "True" : "False");
         if (SoundManager.Instance is { } sound)
         {
-            Write(MusicVolumeKey, Text(sound.MusicChannel.volume));
-            Write(EffectsVolumeKey, Text(sound.EffectsChannel.volume));
+            changed |= Put(MusicVolumeKey, Text(sound.MusicChannel.volume));
+            changed |= Put(EffectsVolumeKey, Text(sound.EffectsChannel.volume));
         }
+        // The four go to disk together, in one write.
+        if (changed) runtime.Prefs.Save();
     }
 }

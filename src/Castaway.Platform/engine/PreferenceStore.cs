@@ -264,6 +264,13 @@ public sealed class PreferenceStore
     /// <summary>Sets an integer and writes the store; false when the write failed (the value is kept in memory).</summary>
     public bool SetInt(string key, int value) { Put(key, value); return Save(); }
 
+    /// <summary>
+    /// Sets a string or an integer in memory only, for values that go together: the caller writes them
+    /// all with one <see cref="Save"/> instead of one write (and one flush to disk) each.
+    /// </summary>
+    public void PutString(string key, string value) => Put(key, value);
+    public void PutInt(string key, int value) => Put(key, value);
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) { _order.Remove(key); Save(); }
