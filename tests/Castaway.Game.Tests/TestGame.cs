@@ -12,10 +12,10 @@ namespace Castaway.Game.Tests;
 /// </summary>
 public sealed class TestGame : SteppedRuntime, IDisposable
 {
-    private TestGame(string dataDir, Action<Runtime>? setup)
+    private TestGame(string dataDir, Action<Runtime>? setup, IAudioBackend? audio = null)
     {
         DataDir = dataDir;
-        Runtime = GameBoot.Create(ContentDir, dataDir, Clock, logToStdErr: false);
+        Runtime = GameBoot.Create(ContentDir, dataDir, Clock, audio, logToStdErr: false);
         setup?.Invoke(Runtime);
     }
 
@@ -27,17 +27,17 @@ public sealed class TestGame : SteppedRuntime, IDisposable
     public LogSink Log => Runtime.Log;
 
     /// <summary>Starts the game at a scene, runs its first frame (Start) and returns.</summary>
-    public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null)
+    public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null, IAudioBackend? audio = null)
     {
-        var g = new TestGame(dataDir ?? NewDataDir(), setup);
+        var g = new TestGame(dataDir ?? NewDataDir(), setup, audio);
         g.Boot(scene);
         return g;
     }
 
     /// <summary>Starts straight in the gameplay scene with a level, mode and character chosen, as --level does.</summary>
-    public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null, Action<Runtime>? setup = null)
+    public static TestGame StartLevel(int level, int mode = 0, int character = 0, string? dataDir = null, Action<Runtime>? setup = null, IAudioBackend? audio = null)
     {
-        var g = new TestGame(dataDir ?? NewDataDir(), setup);
+        var g = new TestGame(dataDir ?? NewDataDir(), setup, audio);
         GameBoot.StartLevel(g.Runtime, level, mode, character);
         g.Frame();
         g.Frame();

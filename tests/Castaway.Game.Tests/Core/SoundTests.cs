@@ -104,6 +104,69 @@ public class SoundTests
         Assert.Equal(on, sound.EnableSounds);
     }
 
+    /// <summary>What reached the sound device, in order: music as "name looped" or "name once", effects by name.</summary>
+    private sealed class HeardAudio : IAudioBackend
+    {
+        public readonly List<string> Heard = new();
+        public void Play(AudioSource channel, AudioClip clip, bool loop, float volume) => Heard.Add(clip.name + (loop ? " looped" : " once"));
+        public void PlayOneShot(AudioSource channel, AudioClip clip, float volume) => Heard.Add(clip.name);
+        public void Stop(AudioSource channel) { }
+        public void Pause(AudioSource channel) { }
+        public void Resume(AudioSource channel) { }
+        public void SetVolume(AudioSource channel, float volume) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    // A stored "False" is the player's sound switched off on an earlier run: nothing at all may reach
+    // the device, whatever the menus and the level ask for, and whichever channel switch is pressed.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("True", true)]
+    [InlineData("False", false)]
+    public void The_stored_master_switch_decides_whether_menus_and_levels_make_any_sound(string? stored, bool audible)
+    {
+        var audio = new HeardAudio();
+        var dir = stored == null ? null : TestGame.DataDirWithPrefs($"{{\"sounds_settings_key\":\"{stored}\"}}");
+        using (var game = TestGame.Start("MainMenu", dir, audio: audio))
+        {
+            game.Click("MainMenuHandler.SettingsButton");
+            game.Click("MainMenuHandler.MusicButton");
+            game.Click("MainMenuHandler.MusicButton");
+            game.Click("MainMenuHandler.EffectsButton");
+            game.Click("MainMenuHandler.EffectsButton");
+            game.Advance(1);
+        }
+        using (var level = TestGame.StartLevel(0, dataDir: dir, audio: audio))
+            level.Advance(8);
+
+        if (!audible) Assert.Empty(audio.Heard);
+        else
+        {
+            Assert.Contains("BGMainMenu looped", audio.Heard);
+            Assert.Contains("GenericButtonClip", audio.Heard);
+            Assert.Contains("BGGameplayIsland looped", audio.Heard);
+        }
+    }
+
+    // Music loops: well past the end of its clip the menu's and the level's music still play, and the
+    // device was told to loop it.
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void Background_music_plays_on_past_the_end_of_its_clip(int level)
+    {
+        var audio = new HeardAudio();
+        using var game = level < 0 ? TestGame.Start("MainMenu", audio: audio) : TestGame.StartLevel(level, audio: audio);
+        var music = SoundManager.Instance!.MusicChannel;
+        float length = music.clip!.length;
+        game.Advance(length * 2.5);
+        Assert.True(music.isPlaying);
+        Assert.InRange(music.time, 0.4f * length, 0.6f * length);
+        Assert.All(audio.Heard.Where(h => h.StartsWith("BG")), h => Assert.EndsWith(" looped", h));
+    }
+
     [Fact]
     public void PersistSetting_StoresTrueOrFalse()
     {

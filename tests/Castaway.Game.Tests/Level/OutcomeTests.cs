@@ -156,22 +156,35 @@ public class OutcomeTests
     {
         using var g = new HudGame(0);
         g.PastStart();
+        var before = g.UI;
         g.Game.Click("UIManager.PauseBtnTPS");
         g.Game.Click("RestartBtn");
         g.Game.Frame();
         Assert.Equal("Gameplay1", g.Game.ActiveScene);
+        Assert.NotSame(before, UIManager.instance);
         Assert.Equal(0, GameManager.instance!.levels);
         Assert.Equal(1f, g.Game.Runtime.Time.timeScale);
         Assert.False(UIManager.instance!.pausePanel!.activeSelf);
 
-        UIManager.instance.OnLevelComplete();
+        // The scene's name stays "Gameplay1", so only a fresh HUD with the next level's count shows
+        // that Next really loaded the level rather than leaving the player on the panel.
+        var won = UIManager.instance;
+        won.OnLevelComplete();
         Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("NextLevelBtn"), 10));
         g.Game.Click("NextLevelBtn");
         g.Game.Frame();
         Assert.Equal("Gameplay1", g.Game.ActiveScene);
+        Assert.NotSame(won, UIManager.instance);
+        Assert.True(won.IsDestroyed);
+        Assert.False(g.UI.LevelCompletePanel!.activeSelf);
+        Assert.False(g.UI.Decided);
         Assert.Equal(1, GameManager.instance.levels);
         Assert.Equal(0, GameManager.instance.ModeSelected);
         Assert.Equal(1, GamePlayHandler.Level);
+        Assert.True(g.Handler.TimeLine[1].activeSelf);
+        g.PastStart();
+        Assert.True(g.Handler.GameLevels[1].LevelHandler!.activeSelf);
+        Assert.False(g.Handler.GameLevels[0].LevelHandler!.activeSelf);
     }
 
     [Fact]
