@@ -175,27 +175,54 @@ public class TimerTests
         Assert.Equal(food - 0.02f, ui.FoodCompImg.fillAmount, 4);
     }
 
+    // Food or water at nothing pulls health down with it; the panel then says which ran out, and
+    // topping up the other bar does not save the level.
+    [Theory]
+    [InlineData("food", "You ran out of food")]
+    [InlineData("water", "You ran out of water")]
+    [InlineData("health", "Your health ran out")]
+    public void An_empty_bar_fails_the_level_and_the_panel_says_which(string empty, string reason)
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var ui = g.UI;
+        if (empty == "health") ui.HealthCompImg!.fillAmount = 0.004f;
+        else
+        {
+            var (gone, other) = empty == "food" ? (ui.FoodCompImg!, ui.WaterCompImg!) : (ui.WaterCompImg!, ui.FoodCompImg!);
+            gone.fillAmount = 0;
+            g.Game.Advance(4.1);
+            Assert.True(ui.HealthCompImg!.fillAmount < 0.9f);
+            ui.CompletionBar(1f, other);
+            Assert.False(ui.LevelFailPanel!.activeSelf);
+            // Health is gone within the 6 s pull, and the next step after it fails the level.
+            Assert.True(g.Game.AdvanceUntil(() => ui.HealthCompImg.fillAmount == 0f, 6.1));
+        }
+        Assert.True(g.Game.AdvanceUntil(() => ui.LevelFailPanel!.activeSelf, 8.1));
+        Assert.Equal(0f, ui.HealthCompImg!.fillAmount);
+        Assert.True(g.Timer.LevelCompleteOrFailed);
+        Assert.StartsWith(reason, ui.failReasonText!.text);
+        // The drain stops with the level.
+        float food = ui.FoodCompImg!.fillAmount, water = ui.WaterCompImg!.fillAmount;
+        g.Game.Advance(8.1);
+        Assert.Equal((food, water), (ui.FoodCompImg.fillAmount, ui.WaterCompImg.fillAmount));
+    }
+
     [Fact]
-    public void An_empty_food_bar_drains_health_and_fails_the_level_even_if_water_is_topped_up()
+    public void Bars_that_run_out_after_a_win_neither_drain_nor_fail_it()
     {
         using var g = new HudGame(0);
         g.PastStart();
         var ui = g.UI;
         ui.FoodCompImg!.fillAmount = 0;
-        g.Game.Advance(4.1);
-        Assert.True(ui.HealthCompImg!.fillAmount < 0.9f);
-        ui.CompletionBar(1f, ui.WaterCompImg);
+        ui.WaterCompImg!.fillAmount = 0;
+        ui.HealthCompImg!.fillAmount = 0.004f;
+        while (!ui.Decided) g.PickApple();
+        g.Game.Advance(12);
+        Assert.True(ui.LevelCompletePanel!.activeSelf);
         Assert.False(ui.LevelFailPanel!.activeSelf);
-        // Health is gone within the 6 s pull, and the next step after it fails the level.
-        Assert.True(g.Game.AdvanceUntil(() => ui.HealthCompImg.fillAmount == 0f, 6.1));
-        Assert.True(g.Game.AdvanceUntil(() => ui.LevelFailPanel.activeSelf, 4.1));
-        Assert.Equal(0f, ui.HealthCompImg.fillAmount);
-        Assert.True(g.Timer.LevelCompleteOrFailed);
-        Assert.StartsWith("You ran out of food", ui.failReasonText!.text);
-        // The drain stops with the level.
-        float water = ui.WaterCompImg!.fillAmount;
-        g.Game.Advance(8.1);
-        Assert.Equal(water, ui.WaterCompImg.fillAmount);
+        Assert.Equal(0.004f, ui.HealthCompImg.fillAmount);
+        Assert.Equal(1, g.Data.LevelCompletedM0);
     }
 
     private static string Display(float t) => $"{(int)(t / 60):00}:{(int)(t % 60):00}";
