@@ -76,21 +76,24 @@ public class PersistenceTests
     /// A stored progress document with one member replaced (or added): what that member reads as, and
     /// whether the document had to be kept aside because the member did not fit.
     /// </summary>
-    public static TheoryData<string, string, string, bool> OneMemberOff => new()
+    public static TheoryData<string, string, string, string> OneMemberOff => new()
     {
-        // member as stored, field, what the field holds after the load, kept aside
-        { "\"TotalScores\":1200.0", "TotalScores", "1200", false },
-        { "\"TotalScores\":3000000000", "TotalScores", "0", true },
-        { "\"TotalScores\":\"lots\"", "TotalScores", "0", true },
-        { "\"SetPlayerName\":\"false\"", "SetPlayerName", "False", true },
-        { "\"PlayerName\":\"\\ud800\"", "PlayerName", "", true },
-        { "\"PlayerName\":7", "PlayerName", "", true },
-        { "\"FirstTime\":\"no\"", "FirstTime", "False", true },
-        { "\"LevelCompletedM0\":-5", "LevelCompletedM0", "0", true },
-        { "\"LevelCompletedM0\":99999", "LevelCompletedM0", "14", true },
-        { "\"LevelCompletedM1\":2.5", "LevelCompletedM1", "0", true },
-        { "\"character\":[true,{\"isPurchased\":true},{\"isPurchased\":\"yes\"}]", "character", "True,True,False", true },
-        { "\"CharacterUnlocked\":[true,0]", "CharacterUnlocked", "True,False", true },
+        // member as stored, field, what the field holds after the load, what the log says of it ("" when
+        // the document is used as it is and not kept aside)
+        { "\"TotalScores\":1200.0", "TotalScores", "1200", "" },
+        { "\"TotalScores\":3000000000", "TotalScores", "0", "\"TotalScores\" is not a whole number" },
+        { "\"TotalScores\":\"lots\"", "TotalScores", "0", "\"TotalScores\" is not a whole number" },
+        { "\"SetPlayerName\":\"false\"", "SetPlayerName", "False", "\"SetPlayerName\" is not true or false" },
+        { "\"PlayerName\":\"\\ud800\"", "PlayerName", "", "\"PlayerName\" is not readable text" },
+        { "\"PlayerName\":7", "PlayerName", "", "\"PlayerName\" is not a text" },
+        { "\"FirstTime\":\"no\"", "FirstTime", "False", "\"FirstTime\" is not true or false" },
+        { "\"LevelCompletedM0\":-5", "LevelCompletedM0", "0", "\"LevelCompletedM0\" is -5, outside 0 to 14" },
+        { "\"LevelCompletedM0\":99999", "LevelCompletedM0", "14", "\"LevelCompletedM0\" is 99999, outside 0 to 14; read as 14" },
+        { "\"LevelCompletedM1\":2.5", "LevelCompletedM1", "0", "\"LevelCompletedM1\" is not a whole number" },
+        { "\"character\":[true,{\"isPurchased\":true},{\"isPurchased\":\"yes\"}]", "character", "True,True,False", "\"character\" entry 0 is not an object" },
+        { "\"CharacterUnlocked\":[true,0]", "CharacterUnlocked", "True,False", "\"CharacterUnlocked[1]\" is not true or false" },
+        // A list from a build with more characters: the known ones load, the others are kept for it.
+        { "\"character\":[{\"isPurchased\":true},{\"isPurchased\":true},{\"isPurchased\":false},{\"isPurchased\":true},{}]", "character", "True,True,False,True,False", "" },
     };
 
     private static string Field(GameData d, string field) => field switch
@@ -103,8 +106,9 @@ public class PersistenceTests
     [Theory]
     [MemberData(nameof(OneMemberOff))]
     public void AMemberThatDoesNotFit_IsNotUsed_TheRestOfTheProgressIs_AndTheDefaultsNeverOverwriteIt(
-        string member, string field, string expected, bool keptAside)
+        string member, string field, string expected, string logged)
     {
+        bool keptAside = logged.Length > 0;
         var name = member[1..member.IndexOf('"', 1)];
         // The member replaces the good one of that name, or joins the document.
         var doc = System.Text.RegularExpressions.Regex.Replace(GoodStored, $"\"{name}\":(\\[[^\\]]*\\]|[^,}}]*)", member);
@@ -116,7 +120,11 @@ public class PersistenceTests
         Assert.Equal(expected, Field(data, field));
         var aside = Directory.GetFiles(dir, "GameData.broken-*.json");
         Assert.Equal(keptAside ? 1 : 0, aside.Length);
-        if (keptAside) Assert.Equal(doc, File.ReadAllText(aside[0]));
+        if (keptAside)
+        {
+            Assert.Equal(doc, File.ReadAllText(aside[0]));
+            Assert.True(game.Log.Contains(logged), $"the log does not say {logged}");
+        }
 
         // The first-run defaults come and go without touching the stored progress.
         game.Advance(1.5);
@@ -175,6 +183,79 @@ public class PersistenceTests
             game.Advance(1.1);
             Assert.Equal(77, game.Document("GameData").GetProperty("TotalScores").GetInt32());
             Assert.True(game.Document("GameAnalytics").GetProperty("FirstLoading").GetBoolean());
+        }
+    }
+
+    /// <summary>
+    /// Gives every stored field of a record a value unlike the one it has, and returns what each now
+    /// holds as text: counters get small distinct numbers (inside the level range), switches flip,
+    /// texts and lists get values of their own. The first-time marker stays off, as every stored record has it.
+    /// </summary>
+    private static Dictionary<string, string> ChangeEveryMember(object record)
+    {
+        var now = new Dictionary<string, string>();
+        int n = 0;
+        foreach (var f in StoredFields(record))
+        {
+            n++;
+            object value = f.GetValue(record) switch
+            {
+                // A stored "first time" would hand the next start to the first-run defaults.
+                bool when f.Name == nameof(GameData.FirstTime) => false,
+                int => n % GameData.LevelCount + 1,
+                bool b => !b,
+                string or null when f.FieldType == typeof(string) => $"Castaway {n} \u00e9\"",
+                bool[] or null when f.FieldType == typeof(bool[]) => new[] { true, false, true, true },
+                List<Characters> list => Flipped(list),
+                var other => throw new InvalidOperationException($"{f.Name} holds a {other?.GetType().Name}; teach this test to change it"),
+            };
+            f.SetValue(record, value);
+            now[f.Name] = Describe(value);
+        }
+        return now;
+    }
+
+    private static List<Characters> Flipped(List<Characters> list)
+    {
+        foreach (var c in list) c.isPurchased = !c.isPurchased;
+        return list;
+    }
+
+    private static IEnumerable<System.Reflection.FieldInfo> StoredFields(object record) =>
+        record.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly);
+
+    private static IEnumerable<string> Lost(Dictionary<string, string> saved, object record) =>
+        from f in StoredFields(record)
+        let got = Describe(f.GetValue(record))
+        where saved[f.Name] != got
+        select $"{f.Name}: saved {saved[f.Name]}, came back {got}";
+
+    private static string Describe(object? v) => v switch
+    {
+        bool[] flags => string.Join(",", flags),
+        List<Characters> list => string.Join(",", list.Select(c => c.isPurchased)),
+        _ => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "null",
+    };
+
+    // Every member of the progress record and of the analytics flags, changed in memory and saved only
+    // by the quit, is back after the next start: a member written or read under another key is lost here.
+    [Fact]
+    public void Every_stored_member_comes_back_after_a_quit_and_a_restart()
+    {
+        var game = TestGame.Start("Boot");
+        var keeper = game.Find<PersistentDataManager>();
+        Assert.Equal(3, keeper.gameData.character.Count);
+        var progress = ChangeEveryMember(keeper.gameData);
+        var flags = ChangeEveryMember(keeper.GA);
+        Assert.Contains("Coins", progress.Keys);
+        Assert.Contains("ModeSelection", flags.Keys);
+
+        game = game.Restart("Boot");
+        using (game)
+        {
+            keeper = game.Find<PersistentDataManager>();
+            var lost = Lost(progress, keeper.gameData).Concat(Lost(flags, keeper.GA)).ToList();
+            Assert.Empty(lost);
         }
     }
 
