@@ -95,6 +95,30 @@ public class ResultTests
     }
 
     [Fact]
+    public void A_tap_during_the_cash_count_shows_the_cash_at_once_and_it_counts_no_further()
+    {
+        using var g = new HudGame(0);
+        var screen = Complete(g);
+        screen.ScoreText!.text = "3";
+        screen.CashText!.text = "40";
+        int total = g.Data.TotalScores;
+        g.UI.OnLevelComplete();
+        Assert.True(g.Game.AdvanceUntil(() => screen.CashText.gameObject.activeSelf && screen.CashText.text == "5", 3));
+
+        Tap(g);
+        var shown = new HashSet<string>();
+        for (int i = 0; i < 180; i++)
+        {
+            g.Game.Frame();
+            shown.Add(screen.CashText.text);
+        }
+        Assert.Equal(new[] { "40" }, shown);
+        Assert.Equal("3", screen.ScoreText.text);
+        Assert.Equal(1f, screen.RestartBtn!.transform.localScale.X);
+        Assert.Equal(total + 3, g.Data.TotalScores);
+    }
+
+    [Fact]
     public void Taps_before_the_count_starts_do_nothing()
     {
         using var g = new HudGame(0);
