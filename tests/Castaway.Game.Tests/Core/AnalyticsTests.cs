@@ -27,6 +27,29 @@ public class AnalyticsTests
         }
     }
 
+    // Each screen's first visit on a device: its event, named as the dashboards know it, reaches the
+    // events file by the end of the frame (the game may be killed later), and its flag is stored at once.
+    [Theory]
+    [InlineData("FirstLoadingGA", "First_Loading", "FirstLoading")]
+    [InlineData("MainMenuGA", "Main_Menu", "MainMenu")]
+    [InlineData("ModeSelectionGA", "Mode_Selection", "ModeSelection")]
+    [InlineData("LevelSelectionGA", "Level_Selection", "LevelSelection")]
+    [InlineData("CharacterSelectionGA", "Character_Selection", "CharacterSelection")]
+    [InlineData("GarageGA", "Garage_Selection", "GarageSelection")]
+    public void EachFirstVisitEvent_HasItsName_ReachesTheFileThatFrame_AndStoresItsFlag(string hook, string name, string flag)
+    {
+        using var game = TestGame.Start("Boot");
+        var hookCall = typeof(GameManager).GetMethod(hook)!;
+        hookCall.Invoke(GameManager.instance, null);
+        hookCall.Invoke(GameManager.instance, null);
+        var e = Assert.Single(Client(game).Sent);
+        Assert.Equal(GAProgressionStatus.Start, e.status);
+        Assert.Equal(new[] { name }, e.names);
+        Assert.True(game.Document("GameAnalytics").GetProperty(flag).GetBoolean());
+        game.Frame();
+        Assert.Single(File.ReadAllLines(Client(game).FilePath), l => l.Contains($"\"{name}\""));
+    }
+
     [Theory]
     [InlineData(0, 4, false, "GameplayStartWithLevel4", "Mode Campaign")]
     [InlineData(0, 4, true, "GameplayStartWithLevel5", "Mode Campaign")]

@@ -89,6 +89,8 @@ public class PersistenceTests
         { "\"FirstTime\":\"no\"", "FirstTime", "False", "\"FirstTime\" is not true or false" },
         { "\"LevelCompletedM0\":-5", "LevelCompletedM0", "0", "\"LevelCompletedM0\" is -5, outside 0 to 14" },
         { "\"LevelCompletedM0\":99999", "LevelCompletedM0", "14", "\"LevelCompletedM0\" is 99999, outside 0 to 14; read as 14" },
+        { "\"LevelCompletedM0\":14", "LevelCompletedM0", "14", "" },
+        { "\"LevelCompletedM1\":0", "LevelCompletedM1", "0", "" },
         { "\"LevelCompletedM1\":2.5", "LevelCompletedM1", "0", "\"LevelCompletedM1\" is not a whole number" },
         { "\"character\":[true,{\"isPurchased\":true},{\"isPurchased\":\"yes\"}]", "character", "True,True,False", "\"character\" entry 0 is not an object" },
         { "\"CharacterUnlocked\":[true,0]", "CharacterUnlocked", "True,False", "\"CharacterUnlocked[1]\" is not true or false" },
@@ -188,7 +190,7 @@ public class PersistenceTests
 
     /// <summary>
     /// Gives every stored field of a record a value unlike the one it has, and returns what each now
-    /// holds as text: counters get small distinct numbers (inside the level range), switches flip,
+    /// holds as text: counters get small distinct numbers (inside the level range), switches go on,
     /// texts and lists get values of their own. The first-time marker stays off, as every stored record has it.
     /// </summary>
     private static Dictionary<string, string> ChangeEveryMember(object record)
@@ -203,7 +205,8 @@ public class PersistenceTests
                 // A stored "first time" would hand the next start to the first-run defaults.
                 bool when f.Name == nameof(GameData.FirstTime) => false,
                 int => n % GameData.LevelCount + 1,
-                bool b => !b,
+                // A member missing from the document reads as false, 0 or nothing, so none of these is.
+                bool => true,
                 string or null when f.FieldType == typeof(string) => $"Castaway {n} \u00e9\"",
                 bool[] or null when f.FieldType == typeof(bool[]) => new[] { true, false, true, true },
                 List<Characters> list => Flipped(list),

@@ -78,18 +78,37 @@ public class SoundTests
     }
 
     [Fact]
-    public void SoundComingBack_KeepsTheMusicSwitchedOff_WhenThePlayerSwitchedItOff()
+    public void SoundComingBack_KeepsEachChannelSwitchedOff_WhenThePlayerSwitchedItOff()
     {
         var (game, sound, clips) = Start();
         using var _ = game;
         sound.PlayBackgroundMusic(clips.BGMainMenu);
         sound.MusicEnabled = false;
+        sound.EffectsEnabled = false;
         sound.Pause();
         sound.Resume();
         Assert.False(sound.MusicChannel.isPlaying);
-        Assert.True(sound.EffectsChannel.enabled);
+        Assert.False(sound.EffectsChannel.enabled);
+        sound.PlayEffect(clips.SFXUIClick);
+        Assert.Equal(0, sound.EffectsChannel.oneShotCount);
+
+        // Switched back on, the music comes back and loops as music started any other way does.
         sound.MusicEnabled = true;
         Assert.True(sound.MusicChannel.isPlaying);
+        game.Advance(clips.BGMainMenu!.length * 2.5);
+        Assert.True(sound.MusicChannel.isPlaying);
+    }
+
+    [Fact]
+    public void AMissingClip_PlaysNothing_AndStopsNothing()
+    {
+        var (game, sound, clips) = Start();
+        using var _ = game;
+        sound.PlayEffect(clips.SFXUIClick);
+        sound.PlayEffect(null);
+        sound.PlayVocal(null);
+        Assert.Equal(1, sound.EffectsChannel.oneShotCount);
+        Assert.True(sound.EffectsChannel.isPlaying);
     }
 
     [Theory]
@@ -167,14 +186,16 @@ public class SoundTests
         Assert.All(audio.Heard.Where(h => h.StartsWith("BG")), h => Assert.EndsWith(" looped", h));
     }
 
-    [Fact]
-    public void PersistSetting_StoresTrueOrFalse()
+    [Theory]
+    [InlineData(false, "False")]
+    [InlineData(true, "True")]
+    public void PersistSetting_StoresTrueOrFalse(bool on, string stored)
     {
-        var (game, sound, _) = Start();
+        var (game, sound, _) = Start(on ? "False" : "True");
         using var __ = game;
-        sound.Pause();
+        if (on) sound.Resume(); else sound.Pause();
         sound.PersistSetting();
-        Assert.Equal("False", game.StoredFile().GetProperty("sounds_settings_key").GetString());
+        Assert.Equal(stored, game.StoredFile().GetProperty("sounds_settings_key").GetString());
     }
 
     [Fact]

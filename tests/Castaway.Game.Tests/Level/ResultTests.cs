@@ -21,10 +21,19 @@ public class ResultTests
         screen.ScoreText!.text = "40";
         screen.CashText!.text = "10";
         int total = g.Data.TotalScores;
+        var input = g.Game.Runtime.Input;
+        input.cursorLocked = true;
+        input.cursorVisible = false;
         g.UI.OnLevelComplete();
 
+        // The stats bounce in from nothing, and the mouse is free to press the buttons.
+        g.Game.Frame();
+        Assert.InRange(screen.StatsPannel!.transform.localScale.X, 0f, 0.5f);
+        Assert.False(input.cursorLocked);
+        Assert.True(input.cursorVisible);
         double toScore = g.SecondsUntil(() => screen.ScoreText.text == "1");
         Assert.InRange(toScore, 0.55, 0.65);
+        Assert.Equal(1f, screen.StatsPannel.transform.localScale.X, 3);
         double counting = g.SecondsUntil(() => screen.ScoreText.text == "40");
         Assert.InRange(counting, 1.9, 2.0);
         Assert.Equal("0", screen.CashText.text);
@@ -35,6 +44,8 @@ public class ResultTests
         Assert.InRange(buttons, 0.55, 0.65);
         Assert.Equal(1f, screen.MainMenuBtn!.transform.localScale.X);
         Assert.Equal(1f, screen.NextLevelBtn!.transform.localScale.X);
+        // The score's last pulse settles back to its own size.
+        Assert.Equal(1f, screen.ScoreText.transform.localScale.X, 3);
         g.Game.Frame();
         Assert.Equal(total + 40, g.Data.TotalScores);
     }
