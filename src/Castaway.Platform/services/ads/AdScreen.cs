@@ -127,7 +127,10 @@ internal sealed class FullScreenSession
 
     private bool Pays => Kind is AdKind.Rewarded or AdKind.Video;
 
-    public double SecondsLeft(double now) => HasVideo ? Math.Max(0, ShownAt + VideoSeconds - now) : 0;
+    /// <summary>Clock times summed from frame lengths may land a hair short of the end they were meant to reach.</summary>
+    private const double Slack = 1e-9;
+
+    public double SecondsLeft(double now) => HasVideo && now + Slack < ShownAt + VideoSeconds ? ShownAt + VideoSeconds - now : 0;
 
     public bool CanClose(double now) => Kind != AdKind.Interstitial || SecondsLeft(now) <= 0;
 
@@ -146,7 +149,7 @@ internal sealed class FullScreenSession
     public void Close(double now)
     {
         Closed = true;
-        ClosedAtEnd = !HasVideo || now >= ShownAt + VideoSeconds;
+        ClosedAtEnd = SecondsLeft(now) <= 0;
         _ads.Log($"{Describe()}: closed by the player {(HasVideo ? ClosedAtEnd ? "at the end of the video" : $"with {SecondsLeft(now):0.0} s of the video left" : "")}".TrimEnd());
         // The video's end, if it is still on its way, is due no later than this close and so arrives first.
         _onClose(ClosedAtEnd);

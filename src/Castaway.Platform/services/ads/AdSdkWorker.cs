@@ -8,10 +8,11 @@ namespace Castaway.Platform;
 /// (<see cref="Tell"/>; the worker never reads the clock itself). The worker then hands every report
 /// due by that time, earliest first and in scheduling order among equals, to
 /// <see cref="Runtime.RunOnMainThread"/>; the reports run at the start of the next frame. So a report
-/// scheduled 0.5 s ahead runs in the first frame after the one in which the clock passed that mark,
-/// however slowly the worker is scheduled by the system, provided that the main thread waits for the
-/// worker to catch up (<see cref="WaitCaughtUp"/>, bounded) before that next frame. Tests do exactly
-/// that after every frame, which makes every run with the manual clock the same.
+/// scheduled 0.5 s ahead runs in the first frame after the one at whose end the clock had passed that
+/// mark (a report due at once: in the frame after the next), however slowly the worker is scheduled by
+/// the system, provided that the main thread waits for the worker to catch up
+/// (<see cref="WaitCaughtUp"/>, bounded) before that frame. Tests do exactly that after every frame,
+/// which makes every run with the manual clock the same.
 /// </summary>
 public sealed class AdSdkWorker : IDisposable
 {
@@ -53,9 +54,9 @@ public sealed class AdSdkWorker : IDisposable
             var job = new Job(due, _order++, report);
             int i = _jobs.Count;
             while (i > 0 && _jobs[i - 1].Due > due) i--;
+            // The worker looks at it at the next tell, not now: a report asked for between two frames then
+            // always arrives in the same frame, however quickly the worker would have been scheduled.
             _jobs.Insert(i, job);
-            _told++;
-            Monitor.PulseAll(_gate);
         }
     }
 
