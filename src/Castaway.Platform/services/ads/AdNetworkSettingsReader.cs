@@ -9,7 +9,7 @@ namespace Castaway.Platform;
 /// range gives that member's built-in value (or, in a unit, the network's default) and the rest is kept.
 /// Every fault is one log line naming the file, the place in it, the fault and the value used instead.
 /// </summary>
-internal sealed class AdNetworkSettingsReader
+public sealed class AdNetworkSettingsReader
 {
     /// <summary>A settings document is a few kilobytes; anything this big is not one.</summary>
     public const long MaxFileBytes = 256 * 1024;
@@ -29,7 +29,7 @@ internal sealed class AdNetworkSettingsReader
 
     private AdNetworkSettingsReader(string file, LogSink log) { _file = file; _log = log; }
 
-    public static AdNetworkSettings Load(string path, LogSink log)
+    internal static AdNetworkSettings Load(string path, LogSink log)
     {
         var reader = new AdNetworkSettingsReader(path, log);
         var settings = reader.ReadFile(path);

@@ -12,11 +12,8 @@ public sealed class AdWorld : IDisposable
 {
     public const double FrameTime = 1.0 / 60;
 
-    private readonly bool _ownsDataDir;
-
     private AdWorld(AdNetworkSettings? settings, string? dataDir)
     {
-        _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? NewDir("castaway-ads-");
         Runtime = new Runtime(new RuntimeOptions
         {
@@ -56,10 +53,23 @@ public sealed class AdWorld : IDisposable
         return new AdWorld(settings, dataDir);
     }
 
+    private static readonly List<string> MadeDirs = new();
+
+    static AdWorld()
+    {
+        // Folders a test hands from one world to the next go when the test run ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            foreach (var d in MadeDirs)
+                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+    }
+
     public static string NewDir(string prefix)
     {
         var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(d);
+        lock (MadeDirs) MadeDirs.Add(d);
         return d;
     }
 
@@ -129,7 +139,5 @@ public sealed class AdWorld : IDisposable
     {
         Ads.Dispose();
         Runtime.Dispose();
-        if (_ownsDataDir)
-            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
