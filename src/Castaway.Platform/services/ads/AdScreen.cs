@@ -76,7 +76,9 @@ public sealed class AdScreen
     /// <summary>Takes an ad off the screen without a close (its handle was destroyed while on show).</summary>
     internal void Withdraw(FullScreenSession session)
     {
-        if (_session == session) _session = null;
+        if (_session != session) return;
+        _session = null;
+        session.Abandon();
     }
 
     internal void Add(BannerView banner) => _banners.Add(banner);
@@ -153,6 +155,13 @@ internal sealed class FullScreenSession
         _ads.Log($"{Describe()}: closed by the player {(HasVideo ? ClosedAtEnd ? "at the end of the video" : $"with {SecondsLeft(now):0.0} s of the video left" : "")}".TrimEnd());
         // The video's end, if it is still on its way, is due no later than this close and so arrives first.
         _onClose(ClosedAtEnd);
+    }
+
+    /// <summary>Gone from the screen unwatched: its video's end, still on its way, pays nothing.</summary>
+    public void Abandon()
+    {
+        Closed = true;
+        ClosedAtEnd = false;
     }
 
     public void Click()

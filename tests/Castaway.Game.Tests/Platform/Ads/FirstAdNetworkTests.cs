@@ -102,6 +102,21 @@ public sealed class FirstAdNetworkTests
     }
 
     [Fact]
+    public void A_rewarded_video_destroyed_while_on_show_leaves_the_screen_and_pays_nothing()
+    {
+        using var w = AdWorld.Start(Units());
+        w.StartFirst();
+        var ad = w.LoadFirst(AdKind.Rewarded, "rew")!;
+        w.Watch(ad);
+        ad.Show(r => w.Note("reward"));
+        w.Advance(1);
+        ad.Destroy();
+        Assert.Null(w.Screen.FullScreen);
+        w.Advance(4);
+        Assert.Equal(new[] { "shown" }, w.HeardNames.Skip(2));
+    }
+
+    [Fact]
     public void A_video_interstitial_can_be_closed_only_once_its_video_has_ended_and_an_app_open_ad_at_once()
     {
         using var w = AdWorld.Start(Units());
