@@ -29,7 +29,11 @@ public sealed class AdServices : IFrameListener, IDisposable
         Consent = new ConsentService(this, Path.Combine(runtime.DataDir, ConsentService.FileName));
     }
 
-    /// <summary>Makes the stand-ins for a runtime and registers them as its services and a frame listener.</summary>
+    /// <summary>
+    /// Makes the stand-ins for a runtime and registers them as its services and a frame listener. The
+    /// caller disposes them when the runtime ends (the worker is a background thread, so one forgotten
+    /// does not keep the process alive).
+    /// </summary>
     public static AdServices Install(Runtime runtime, AdNetworkSettings settings)
     {
         var ads = new AdServices(runtime, settings);
@@ -68,7 +72,17 @@ public sealed class AdServices : IFrameListener, IDisposable
         return Worker.WaitCaughtUp(timeout ?? DefaultSettleTimeout);
     }
 
-    void IFrameListener.AfterFrame(float unscaledDt) => Worker.Tell(Now);
+    /// <summary>
+    /// Waits for the worker at the end of every frame, so that reports land in the same frame on every
+    /// run: for runs on the manual clock (the headless run). A windowed game leaves it off and never waits.
+    /// </summary>
+    public bool SettleEachFrame { get; set; }
+
+    void IFrameListener.AfterFrame(float unscaledDt)
+    {
+        if (!SettleEachFrame) Worker.Tell(Now);
+        else if (!Settle()) Warn($"the ad SDK worker did not catch up within {DefaultSettleTimeout.TotalSeconds:0} s; its reports may come a frame late");
+    }
 
     public void Dispose() => Worker.Dispose();
 }

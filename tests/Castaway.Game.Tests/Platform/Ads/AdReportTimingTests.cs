@@ -34,6 +34,24 @@ public sealed class AdReportTimingTests
     }
 
     [Fact]
+    public void A_runtime_that_waits_for_the_worker_each_frame_gets_every_report_in_the_same_frame()
+    {
+        using var w = AdWorld.Start(Latency(0.5));
+        w.Ads.SettleEachFrame = true;
+        w.StartFirst();
+        var arrived = new List<int>();
+        for (int round = 0; round < 20; round++)
+        {
+            int frame = 0;
+            w.First.LoadInterstitial("u", new AdRequest(), (_, _) => arrived.Add(frame));
+            // Plain frames, as the headless run steps them, with no wait of the test's own.
+            while (frame < 40) { frame++; w.Clock.Advance(AdWorld.FrameTime); w.Runtime.Tick(); }
+        }
+        // Due after 30 frames: the worker hears of it at the end of frame 30, the game at the start of 31.
+        Assert.Equal(Enumerable.Repeat(31, 20), arrived);
+    }
+
+    [Fact]
     public void A_long_stall_of_the_clock_delivers_every_due_report_in_the_order_it_fell_due()
     {
         using var w = AdWorld.Start(new AdNetworkSettings
