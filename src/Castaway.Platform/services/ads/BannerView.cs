@@ -36,7 +36,7 @@ public sealed class BannerView
         if (IsDestroyed) return;
         _ads.Log($"{Describe()}: load requested ({request.Describe()})");
         var unit = _ads.Settings.First.For(UnitId);
-        var error = _sdk.LoadOutcome(unit);
+        var error = _sdk.Outcome(unit);
         _ads.Report(error?.Kind == AdErrorKind.NotInitialized ? 0 : unit.LatencySeconds, () =>
         {
             if (IsDestroyed) return;

@@ -96,7 +96,7 @@ public sealed class FirstAdNetworkSdk
     }
 
     /// <summary>What a load will come to, decided when it is asked for so the draws follow the order of requests.</summary>
-    private AdError? Outcome(AdUnitSettings unit)
+    internal AdError? Outcome(AdUnitSettings unit)
     {
         if (!IsInitialized) return new AdError(AdErrorKind.NotInitialized, _starting ? "the network is still initialising" : "the network is not initialised");
         if (unit.LoadFailure != null) return new AdError(AdErrorKind.LoadFailed, unit.LoadFailure);
@@ -105,7 +105,6 @@ public sealed class FirstAdNetworkSdk
 
     private bool Fills(AdFill fill) => fill.Share >= 1 || (fill.Share > 0 && _random.NextDouble() < fill.Share);
 
-    internal AdError? LoadOutcome(AdUnitSettings unit) => Outcome(unit);
 
     /// <summary>Makes a banner view for a unit, hidden, at a position; it loads when asked.</summary>
     public BannerView CreateBanner(string unitId, AdSize size, AdScreenPosition position)
