@@ -32,7 +32,7 @@ public sealed class RemoteDocumentFetcher
     /// <summary>How long the whole fetch may take, from the first byte sent to the last one read.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
 
-    /// <summary>Why the address is not fetched from, or null when it is: absolute http, https or local file addresses only.</summary>
+    /// <summary>Why the address is not fetched from, or null when it is: absolute http, https or local file (file:///path) addresses only.</summary>
     public static string? WhyRefused(string? address)
     {
         if (string.IsNullOrWhiteSpace(address)) return "the address is empty";
@@ -41,11 +41,11 @@ public sealed class RemoteDocumentFetcher
         // A bare path is not taken for a file address: the scheme must be written out.
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
             || !address.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
-            return "the address is not absolute; it must begin with http:, https: or file:";
+            return "the address is not a whole address; it must begin with http:, https: or file:";
         if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             return string.IsNullOrEmpty(uri.Host) ? "the address names no host" : null;
         if (uri.Scheme == Uri.UriSchemeFile)
-            return uri.IsUnc || !(uri.Host.Length == 0 || uri.IsLoopback) ? "a file address must name a file on this machine" : null;
+            return uri.Host.Length > 0 ? "a file address must name a file on this machine (file:///path)" : null;
         return $"only http, https and file addresses are fetched, not \"{uri.Scheme}\"";
     }
 
