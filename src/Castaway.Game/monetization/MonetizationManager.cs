@@ -51,7 +51,8 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     private FirstAdNetworkSdk? _listening;
 
     /// <summary>The six tiers by tier index; empty until the networks are started.</summary>
-    public AdmobMonetization?[] Tiers => new[] { UltraHigh, SuperHigh, SimpleHigh, SuperMed, SimpleMed, SimpleLow };
+    public IReadOnlyList<AdmobMonetization?> Tiers => _tiers;
+    private AdmobMonetization?[] _tiers = new AdmobMonetization?[6];
 
     protected override void Awake()
     {
@@ -84,6 +85,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         SuperMed = Tier(3, AdmobSuperMedInt, AdmobSuperMedRew, AdmobSuperMedB, AdmobSuperMedBB);
         SimpleMed = Tier(4, AdmobSimpleMedInt, AdmobSimpleMedRew, AdmobSimpleMedB, AdmobSimpleMedBB);
         SimpleLow = Tier(5, AdmobSimpleLowInt, AdmobSimpleLowRew, AdmobSimpleLowB, AdmobSimpleLowBB);
+        _tiers = new[] { UltraHigh, SuperHigh, SimpleHigh, SuperMed, SimpleMed, SimpleLow };
         AppOpen = new AdmobMonetization(test ? AppOpenTestID : AdmobAppOpen);
         if (runtime.GetService<FirstAdNetworkSdk>() is { } sdk)
         {
