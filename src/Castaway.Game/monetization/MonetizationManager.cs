@@ -60,9 +60,8 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         if (instance != this) return;
         MData = new MonetizationData();
         AD = new AdsData();
-        if (runtime.GetService<AdServices>() == null)
-            AdServices.Install(runtime, AdNetworkSettings.LoadBundled(runtime.Options.ContentDir, runtime.Log));
-        runtime.SetService<IAdReceiver>(this);
+        // A receiver set up before the game started (a test's recorder) keeps the hooks.
+        if (runtime.GetService<IAdReceiver>() == null) runtime.SetService<IAdReceiver>(this);
         runtime.SetService<IAdsConfigTarget>(this);
     }
 
@@ -70,13 +69,25 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     {
         if (instance != this) return;
         if (_listening != null) _listening.ApplicationStateChanged -= OnAppStateChanged;
+        _installed?.Dispose();
         instance = null;
+    }
+
+    /// <summary>The stand-in networks this manager started, when nothing had set them up before it.</summary>
+    private AdServices? _installed;
+
+    /// <summary>The networks the adapters talk to: those set up for the run, else the bundled settings' ones.</summary>
+    private void EnsureNetworks()
+    {
+        if (runtime.GetService<AdServices>() != null) return;
+        _installed = AdServices.Install(runtime, AdNetworkSettings.LoadBundled(runtime.Options.ContentDir, runtime.Log));
     }
 
     // ---- start-up ----
 
     public void OnInitialization()
     {
+        EnsureNetworks();
         bool test = MData.isTesting;
         unity = new UnityMonetization(UnityId, UnityInt, UnityRew, test);
         UltraHigh = Tier(0, AdmobUltraHighInt, AdmobUltraHighRew, AdmobUltraHighB, AdmobUltraHighBB);
