@@ -60,9 +60,9 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         if (instance != this) return;
         MData = new MonetizationData();
         AD = new AdsData();
-        // A receiver set up before the game started (a test's recorder) keeps the hooks.
+        // A receiver or a configuration target set up before the game started (a test's recorder) keeps its place.
         if (runtime.GetService<IAdReceiver>() == null) runtime.SetService<IAdReceiver>(this);
-        runtime.SetService<IAdsConfigTarget>(this);
+        if (runtime.GetService<IAdsConfigTarget>() == null) runtime.SetService<IAdsConfigTarget>(this);
     }
 
     protected override void OnDestroy()

@@ -5,8 +5,8 @@ using MonetizationCorvane;
 namespace Castaway.Game.Tests.Monetization;
 
 /// <summary>
-/// The game with its app-wide objects, the stand-in networks set by a settings document, and the
-/// mediation manager on an object of its own with the usual priorities. Tier i's units are named
+/// The game with its app-wide objects (the mediation manager among them, given the usual priorities
+/// and units of its own here) and the stand-in networks set by a settings document. Tier i's units are named
 /// "t{i}/int", "t{i}/rew", "t{i}/ban" and "t{i}/big"; the second network's placements "int" and "rew".
 /// Every report of the networks lands in the frame it is due.
 /// </summary>
@@ -26,7 +26,7 @@ internal sealed class MediationGame : IDisposable
             services.SettleEachFrame = true;
         });
         Services = services;
-        Manager = Game.Runtime.CreateObject("Ads").AddComponent<MonetizationManager>();
+        Manager = MonetizationManager.instance ?? throw new InvalidOperationException("no mediation manager among the app-wide objects");
         for (int i = 0; i < 6; i++)
         {
             Set($"Admob{TierNames[i]}Int", $"t{i}/int");

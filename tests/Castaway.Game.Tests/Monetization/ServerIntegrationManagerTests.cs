@@ -19,16 +19,26 @@ public class ServerIntegrationManagerTests
         public readonly AdsConfigRecorder Ads = new();
         public readonly ServerIntegrationManager Manager;
 
-        public Rig(string url, TimeSpan? timeout = null, bool withTarget = true, Action<Runtime>? setup = null)
+        /// <summary>
+        /// The configuration step on an object of its own with the address set on it, after the app-wide
+        /// objects; or, with <paramref name="onStartUpScreen"/>, the start-up screen's own step with the
+        /// address set for the run.
+        /// </summary>
+        public Rig(string url, TimeSpan? timeout = null, bool withTarget = true, Action<Runtime>? setup = null, bool onStartUpScreen = false)
         {
-            Game = TestGame.Start("Splash", setup: r =>
+            Game = TestGame.Start(onStartUpScreen ? "Splash" : "Boot", setup: r =>
             {
                 if (withTarget) r.SetService<IAdsConfigTarget>(Ads);
                 if (timeout is { } t) r.SetService(new RemoteDocumentFetcher { Timeout = t });
+                if (onStartUpScreen) Assert.Null(ServerIntegrationManager.UseAddressForRun(r, url));
                 setup?.Invoke(r);
             });
-            Manager = Game.Runtime.CreateObject("AdsConfiguration").AddComponent<ServerIntegrationManager>();
-            Manager.URL = url;
+            if (onStartUpScreen) Manager = Game.Find<ServerIntegrationManager>();
+            else
+            {
+                Manager = Game.Runtime.CreateObject("AdsConfiguration").AddComponent<ServerIntegrationManager>();
+                Manager.URL = url;
+            }
         }
 
         /// <summary>Frames until the configuration step has said how it ended.</summary>
@@ -206,7 +216,7 @@ public class ServerIntegrationManagerTests
     public void AServerThatHangs_IsGivenFiveSeconds_WhileTheStartUpScreenGoesOn()
     {
         using var server = new LoopbackServer(LoopbackServer.Silent);
-        using var rig = new Rig(server.Url()); // the fetcher as the game makes it
+        using var rig = new Rig(server.Url(), onStartUpScreen: true); // the fetcher as the game makes it
         var bar = rig.Game.At("Canvas/Bar/Fill").GetComponent<Image>()!;
         var watch = Stopwatch.StartNew();
         int frames = 0;
@@ -254,14 +264,18 @@ public class ServerIntegrationManagerTests
     }
 
     [Fact]
-    public void WithNoMediationManager_TheStepSaysSoAndStops()
+    public void WithNothingElseRegistered_TheAppWideMediationManagerTakesTheDocument_AndStartsTheNetworks()
     {
         using var rig = new Rig(FileWith("{\"PI1\":\"Unity\"}"), withTarget: false);
 
         rig.RunUntilConfigured();
         rig.Game.Advance(1);
 
-        Assert.Equal("Ad configuration: no ad mediation manager is registered; nothing is applied and no ads run", rig.LogLine("no ad mediation manager"));
-        Assert.False(rig.Game.Log.Contains("in force"));
+        var manager = MonetizationCorvane.MonetizationManager.instance!;
+        Assert.Equal("testing off; PI 0 2 3 4 5 6 0; PR 1 2 3 4 5 6 0; PB 1 2 3 4 5 6; PBB 1 2 3 4 5 6; off: none",
+            ServerIntegrationManager.Summary(manager.MData));
+        Assert.True(manager.AD.GoogleAdsInitialized);
+        Assert.True(manager.AD.UnityAdsInitialized);
+        Assert.False(rig.Game.Log.Contains("no ad mediation manager"));
     }
 }
