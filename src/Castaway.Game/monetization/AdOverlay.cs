@@ -92,6 +92,12 @@ public sealed class AdOverlay : Behaviour
     /// <summary>Holds the game still and quiet while something covers it, and gives back what was there.</summary>
     private void Hold(bool covered)
     {
+        // A scene that starts behind the ad sets its own pace; it is kept for afterwards, and held too.
+        if (covered && _holding && Time.timeScale != 0f)
+        {
+            _timeScaleBefore = Time.timeScale;
+            Time.timeScale = 0f;
+        }
         if (covered == _holding) return;
         _holding = covered;
         var sound = SoundManager.Instance;
