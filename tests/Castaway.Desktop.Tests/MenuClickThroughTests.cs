@@ -7,7 +7,7 @@ namespace Castaway.Desktop.Tests;
 public class MenuClickThroughTests
 {
     private static readonly string[] Screens =
-        { "main", "name", "settings", "mode", "levels", "character", "gameplay" };
+        { "main", "name", "settings", "ad", "mode", "levels", "character", "gameplay" };
 
     [Fact]
     public void Every_menu_screen_is_clicked_through_into_the_level_and_each_is_drawn()
@@ -28,12 +28,19 @@ public class MenuClickThroughTests
             $"screenshot {Shot("settings")}",
             "key esc",
             "click MainMenuHandler.PlayButton",
+            // The play button's interstitial: it can be closed once its 4 s video has played.
+            "wait 1",
+            $"screenshot {Shot("ad")}",
+            "wait 3.2",
+            "click AdOverlay.CloseButton",
             "wait 4.6",
             $"screenshot {Shot("mode")}",
             "click CampaignButton",
             "wait 4.6",
             $"screenshot {Shot("levels")}",
             "click LevelButton0",
+            "wait 4.2",
+            "click AdOverlay.CloseButton",
             "wait 2.6",
             $"screenshot {Shot("character")}",
             "click CharacterSelectionHandler._nextCharacterBtn",
