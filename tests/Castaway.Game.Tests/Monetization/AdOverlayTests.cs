@@ -43,3 +43,38 @@ public class AdOverlayTests
         Assert.True(game.AdvanceUntil(() => game.ActiveScene == "ModeSelection", 5));
     }
 }
+
+public class RewardedVideoTests
+{
+    // On the character screen a locked castaway's video, from the networks as the game starts them:
+    // watched to its end it unlocks the castaway (stored at once); closed early it unlocks nothing.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_watched_video_unlocks_the_shown_castaway_and_an_early_close_does_not(bool watched, bool unlocked)
+    {
+        using var game = TestGame.Start(GameBoot.FirstScene);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 11));
+        game.Runtime.LoadScene("CharacterSelection");
+        game.Frame();
+        game.Frame();
+        game.Click("CharacterSelectionHandler._nextCharacterBtn");
+        game.Click("CharacterSelectionHandler._watchVideoBtn");
+        game.Frame();
+        Assert.Equal("Advertisement", game.At<Text>("AppWide/AdOverlay/FullScreen/Mark").text);
+        Assert.True(game.IsClickable("AdOverlay.CloseButton"));
+        if (watched)
+        {
+            game.Advance(5.5);
+            Assert.Equal("Reward earned!", game.At<Text>("AppWide/AdOverlay/FullScreen/Card/Countdown").text);
+        }
+        else Assert.Equal("CLOSE (NO REWARD)", game.At<Text>("AppWide/AdOverlay/FullScreen/CloseButton/Label").text);
+        game.Click("AdOverlay.CloseButton");
+        game.Advance(0.5);
+
+        Assert.Equal(unlocked, GameManager.instance!.Gdata.character[1].isPurchased);
+        Assert.Equal(unlocked, game.IsClickable("CharacterPlayButton"));
+        var stored = game.Document(PersistentDataManager.GameDataKey);
+        Assert.Equal(unlocked, stored.GetProperty("character")[1].GetProperty("isPurchased").GetBoolean());
+    }
+}
