@@ -293,6 +293,9 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     // ---- coming back to the game ----
 
+    /// <summary>The window losing or getting back the focus is the application going to the background or coming back.</summary>
+    protected override void OnApplicationFocus(bool focused) => _listening?.ReportApplicationState(focused);
+
     private void OnAppStateChanged(bool foreground)
     {
         if (foreground && MData.AppOpen && AppOpen != null && AppOpen.IsAppOpenLoaded()) AppOpen.ShowAppOpen();
