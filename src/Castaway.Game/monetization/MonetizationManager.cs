@@ -81,6 +81,8 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     {
         if (runtime.GetService<AdServices>() != null) return;
         _installed = AdServices.Install(runtime, AdNetworkSettings.LoadBundled(runtime.Options.ContentDir, runtime.Log));
+        // On a clock stepped by hand, each report lands in the frame it is due, so a run plays the same every time.
+        _installed.SettleEachFrame = runtime.Options.Clock is ManualClock;
     }
 
     // ---- start-up ----
