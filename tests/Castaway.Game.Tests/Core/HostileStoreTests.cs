@@ -102,7 +102,8 @@ public class HostileStoreTests
         {
             var s = Build(m, false);
             int cut = (int)(at * s.Bytes.Length);
-            return s with { Bytes = s.Bytes[..cut], How = $"cut at byte {cut}", Good = s.Good.Where(g => g.end <= cut).ToList() };
+            // A member that ends right at the cut may itself be cut short ("26" of "2612"): the reader cannot tell, so it is not owed.
+            return s with { Bytes = s.Bytes[..cut], How = $"cut at byte {cut}", Good = s.Good.Where(g => g.end < cut).ToList() };
         })),
         (2, Gen.Select(Members, Gen.Double[0, 1], Gen.Byte.Array[1, 8], (m, at, noise) =>
         {

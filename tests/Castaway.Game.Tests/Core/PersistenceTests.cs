@@ -98,12 +98,7 @@ public class PersistenceTests
         { "\"character\":[{\"isPurchased\":true},{\"isPurchased\":true},{\"isPurchased\":false},{\"isPurchased\":true},{}]", "character", "True,True,False,True,False", "" },
     };
 
-    private static string Field(GameData d, string field) => field switch
-    {
-        "character" => string.Join(",", d.character.Select(c => c.isPurchased)),
-        "CharacterUnlocked" => string.Join(",", d.CharacterUnlocked ?? Array.Empty<bool>()),
-        _ => Convert.ToString(typeof(GameData).GetField(field)!.GetValue(d), System.Globalization.CultureInfo.InvariantCulture) ?? "",
-    };
+    private static string Field(GameData d, string field) => Describe(typeof(GameData).GetField(field)!.GetValue(d));
 
     [Theory]
     [MemberData(nameof(OneMemberOff))]
@@ -233,11 +228,12 @@ public class PersistenceTests
         where saved[f.Name] != got
         select $"{f.Name}: saved {saved[f.Name]}, came back {got}";
 
+    /// <summary>A stored field's value as text: lists joined with commas, nothing as "".</summary>
     private static string Describe(object? v) => v switch
     {
         bool[] flags => string.Join(",", flags),
         List<Characters> list => string.Join(",", list.Select(c => c.isPurchased)),
-        _ => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "null",
+        _ => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "",
     };
 
     // Every member of the progress record and of the analytics flags, changed in memory and saved only

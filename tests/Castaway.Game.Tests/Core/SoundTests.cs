@@ -5,10 +5,13 @@ namespace Castaway.Game.Tests.Core;
 
 public class SoundTests
 {
+    /// <summary>A data folder with the master switch stored as an earlier run left it, or none stored (null).</summary>
+    private static string? WithStoredSwitch(string? stored) =>
+        stored == null ? null : TestGame.DataDirWithPrefs($"{{\"sounds_settings_key\":\"{stored}\"}}");
+
     private static (TestGame game, SoundManager sound, AudioClipsSource clips) Start(string? storedSwitch = null)
     {
-        var dir = storedSwitch == null ? null : TestGame.DataDirWithPrefs($"{{\"sounds_settings_key\":\"{storedSwitch}\"}}");
-        var game = TestGame.Start("Boot", dir);
+        var game = TestGame.Start("Boot", WithStoredSwitch(storedSwitch));
         return (game, SoundManager.Instance!, AudioClipsSource.Instance!);
     }
 
@@ -146,7 +149,7 @@ public class SoundTests
     public void The_stored_master_switch_decides_whether_menus_and_levels_make_any_sound(string? stored, bool audible)
     {
         var audio = new HeardAudio();
-        var dir = stored == null ? null : TestGame.DataDirWithPrefs($"{{\"sounds_settings_key\":\"{stored}\"}}");
+        var dir = WithStoredSwitch(stored);
         using (var game = TestGame.Start("MainMenu", dir, audio: audio))
         {
             game.Click("MainMenuHandler.SettingsButton");
