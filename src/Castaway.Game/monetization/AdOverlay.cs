@@ -45,7 +45,8 @@ public sealed class AdOverlay : Behaviour
         }
         Place(Banner, BannerCaption, screen, AdKind.Banner);
         Place(BigBanner, BigBannerCaption, screen, AdKind.BigBanner);
-        Hold(screen?.IsCovered == true);
+        // The consent form is modal but, like a real one, does not stop the game behind it.
+        Hold(screen?.FullScreen != null);
     }
 
     /// <summary>The close button's press.</summary>

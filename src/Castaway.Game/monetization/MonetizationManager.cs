@@ -63,6 +63,8 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         // A receiver or a configuration target set up before the game started (a test's recorder) keeps its place.
         if (runtime.GetService<IAdReceiver>() == null) runtime.SetService<IAdReceiver>(this);
         if (runtime.GetService<IAdsConfigTarget>() == null) runtime.SetService<IAdsConfigTarget>(this);
+        // The stand-ins are there from the start (the consent form is asked for before the networks start).
+        EnsureNetworks();
     }
 
     protected override void OnDestroy()
@@ -89,7 +91,6 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     public void OnInitialization()
     {
-        EnsureNetworks();
         bool test = MData.isTesting;
         unity = new UnityMonetization(UnityId, UnityInt, UnityRew, test);
         UltraHigh = Tier(0, AdmobUltraHighInt, AdmobUltraHighRew, AdmobUltraHighB, AdmobUltraHighBB);

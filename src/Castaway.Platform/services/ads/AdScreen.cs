@@ -19,7 +19,7 @@ public sealed class AdScreen
     private readonly AdServices _ads;
     private readonly List<BannerView> _banners = new();
     private FullScreenSession? _session;
-    private ConsentForm? _form;
+    private ConsentFormHandle? _form;
 
     internal AdScreen(AdServices ads) { _ads = ads; }
 
@@ -69,6 +69,16 @@ public sealed class AdScreen
         return true;
     }
 
+    /// <summary>The player backs out of the consent form without answering; consent stays required.</summary>
+    public bool DismissConsent()
+    {
+        var form = _form;
+        if (form == null) return false;
+        _form = null;
+        form.Dismiss();
+        return true;
+    }
+
     internal bool FullScreenBusy => _session != null;
 
     internal void Present(FullScreenSession session) => _session = session;
@@ -85,7 +95,7 @@ public sealed class AdScreen
     internal void Remove(BannerView banner) => _banners.Remove(banner);
 
     internal bool ConsentBusy => _form != null;
-    internal void Present(ConsentForm form) => _form = form;
+    internal void Present(ConsentFormHandle form) => _form = form;
 }
 
 /// <summary>

@@ -74,7 +74,7 @@ public sealed class ConsentService
         });
     }
 
-    public void LoadForm(Action<ConsentForm?, AdError?> onLoaded)
+    public void LoadForm(Action<ConsentFormHandle?, AdError?> onLoaded)
     {
         _ads.Log("consent: form load requested");
         var failure =
@@ -90,7 +90,7 @@ public sealed class ConsentService
                 return;
             }
             _ads.Log("consent: form loaded");
-            onLoaded(new ConsentForm(_ads, this), null);
+            onLoaded(new ConsentFormHandle(_ads, this), null);
         });
     }
 

@@ -135,7 +135,7 @@ public sealed class ConsentServiceTests
         using (var w = World())
         {
             Update(w);
-            ConsentForm? form = null;
+            ConsentFormHandle? form = null;
             w.Consent.LoadForm((f, _) => form = f);
             w.Advance(0.5);
             form!.Show(e => w.Note("first: " + (e?.Message ?? "dismissed")));

@@ -1,13 +1,13 @@
 namespace Castaway.Platform;
 
-/// <summary>A loaded consent form; it can be shown once, and reports its dismissal once the player has answered.</summary>
-public sealed class ConsentForm
+/// <summary>A loaded consent form; it can be shown once, and reports its dismissal once the player has answered or closed it.</summary>
+public sealed class ConsentFormHandle
 {
     private readonly AdServices _ads;
     private readonly ConsentService _service;
     private Action<AdError?>? _onDismissed;
 
-    internal ConsentForm(AdServices ads, ConsentService service)
+    internal ConsentFormHandle(AdServices ads, ConsentService service)
     {
         _ads = ads;
         _service = service;
@@ -39,6 +39,17 @@ public sealed class ConsentForm
         var answer = consent ? ConsentAnswer.Consented : ConsentAnswer.Declined;
         _ads.Log($"consent: the player answered {(consent ? "consent" : "do not consent")}");
         _service.Store(answer);
+        ReportDismissed();
+    }
+
+    internal void Dismiss()
+    {
+        _ads.Log("consent: the player closed the form without answering");
+        ReportDismissed();
+    }
+
+    private void ReportDismissed()
+    {
         var done = _onDismissed!;
         _ads.Report(0, () => { _ads.Log("consent: form dismissed"); done(null); });
     }
