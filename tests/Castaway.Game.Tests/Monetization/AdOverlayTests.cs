@@ -78,3 +78,91 @@ public class RewardedVideoTests
         Assert.Equal(unlocked, stored.GetProperty("character")[1].GetProperty("isPurchased").GetBoolean());
     }
 }
+
+public class BannerPlacementTests
+{
+    /// <summary>The banners on screen now, by path.</summary>
+    private static List<UIRect> Banners(TestGame g) =>
+        g.Runtime.UI.Layout().Where(r => r.gameObject.path is "AppWide/AdOverlay/Banner" or "AppWide/AdOverlay/BigBanner").ToList();
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    /// <summary>
+    /// The controls a player can reach on this screen that a banner covers in part: buttons pressable at
+    /// their middle (or covered there by the banner itself) with what is drawn on them and their
+    /// captions, the joystick and the item bar.
+    /// </summary>
+    private static List<string> CoveredControls(TestGame g)
+    {
+        var banners = Banners(g);
+        Assert.NotEmpty(banners);
+        var laidOut = g.Runtime.UI.Layout().Where(r => !r.gameObject.path.StartsWith("AppWide/AdOverlay", StringComparison.Ordinal)).ToList();
+        var controls = new List<GameObject>();
+        foreach (var r in laidOut)
+        {
+            var go = r.gameObject;
+            if (go.GetComponent<Button>() is { } own)
+            {
+                var atMiddle = g.Runtime.UI.ButtonAt(r.screenRect.center);
+                if (own.IsClickable && (atMiddle == own || banners.Any(b => b.screenRect.Contains(r.screenRect.center)))) controls.Add(go);
+            }
+            else if (go.name is "Stick" or "InvearBar") controls.Add(go);
+        }
+        var covered = new List<string>();
+        foreach (var control in controls)
+        {
+            var parts = laidOut.Where(r => r.gameObject == control || r.transform.IsChildOf(control.transform));
+            if (parts.Any(p => banners.Any(b => Overlap(b.screenRect, p.screenRect)))) covered.Add(control.path);
+        }
+        return covered;
+    }
+
+    // With every banner switched on (the bundled configuration), each screen where the game shows a banner
+    // or a big banner keeps its controls clear of it.
+    [Fact]
+    public void Banners_leave_every_control_of_the_menus_and_the_level_in_reach()
+    {
+        using var g = TestGame.Start(GameBoot.FirstScene);
+        Assert.True(g.AdvanceUntil(() => g.ActiveScene == "MainMenu", 11));
+        g.Advance(1);
+        var faults = new List<string>();
+        void Check(string screen)
+        {
+            foreach (var path in CoveredControls(g)) faults.Add($"{screen}: a banner covers {path}");
+        }
+
+        Check("main menu");
+        foreach (var (button, screen) in new[] { ("MainMenuHandler.SettingsButton", "settings"), ("MainMenuHandler.InfoButton", "how to play"), ("MainMenuHandler.ExitButton", "exit") })
+        {
+            g.Click(button);
+            g.Advance(1);
+            Check(screen);
+            g.PressKey(Key.Escape);
+            g.Advance(1);
+        }
+        foreach (var scene in new[] { "ModeSelection", "LevelSelection", "CharacterSelection" })
+        {
+            g.Runtime.LoadScene(scene);
+            g.Advance(1.5);
+            Check(scene);
+        }
+
+        var gm = GameManager.instance!;
+        (gm.levels, gm.ModeSelected, gm.characterSelected) = (0, 0, 0);
+        g.Runtime.LoadScene(GameBoot.GameplayScene);
+        // The level's own interstitial is closed as soon as it may be.
+        Assert.True(g.AdvanceUntil(() =>
+        {
+            if (g.IsClickable("AdOverlay.CloseButton")) g.Click("AdOverlay.CloseButton");
+            return g.IsClickable("UIManager.PauseBtnTPS");
+        }, 40));
+        g.Advance(1);
+        Check("level 0");
+        g.Click("UIManager.PauseBtnTPS");
+        g.Advance(1);
+        Check("level 0 paused");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

@@ -22,7 +22,7 @@ public sealed class ConsentFlowTests
     [InlineData("ConsentForm.DeclineButton", "no-consent")]
     public void A_new_player_is_asked_once_and_the_answer_is_kept(string button, string stored)
     {
-        var g = TestGame.Start("Splash");
+        var g = TestGame.Start("Splash", askConsent: true);
         try
         {
             Assert.True(g.AdvanceUntil(() => FormUp(g), 2));
@@ -51,7 +51,7 @@ public sealed class ConsentFlowTests
     [Fact]
     public void A_form_closed_without_an_answer_comes_back_and_nothing_is_kept()
     {
-        using var g = TestGame.Start("Splash");
+        using var g = TestGame.Start("Splash", askConsent: true);
         Assert.True(g.AdvanceUntil(() => FormUp(g), 2));
         var first = g.Find<UmpManager>()._consentForm;
 
@@ -73,7 +73,7 @@ public sealed class ConsentFlowTests
         var dir = TestGame.NewDataDir();
         var path = Path.Combine(dir, "networks.json");
         File.WriteAllText(path, "{ \"consent\": { \"latency\": 0.1, " + consentMember + " } }");
-        using var g = TestGame.Start("Splash", dir, r => AdServices.Install(r, AdNetworkSettings.Load(path, r.Log)).SettleEachFrame = true);
+        using var g = TestGame.Start("Splash", dir, askConsent: true, setup: r => AdServices.Install(r, AdNetworkSettings.Load(path, r.Log)).SettleEachFrame = true);
 
         Assert.True(g.AdvanceUntil(() => g.ActiveScene == "MainMenu", 12));
         Assert.False(FormUp(g));
