@@ -192,19 +192,35 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     private int[] InterstitialSlots => new[] { MData.PI1, MData.PI2, MData.PI3, MData.PI4, MData.PI5, MData.PI6, MData.PI7 };
     private int[] RewardedSlots => new[] { MData.PR1, MData.PR2, MData.PR3, MData.PR4, MData.PR5, MData.PR6, MData.PR7 };
 
-    private void PrioritySettingInterstitial()
+    private void PrioritySettingInterstitial() => Walk("interstitial", InterstitialSlots, SwitchInterstitial);
+
+    private void PrioritySettingRewarded() => Walk("rewarded video", RewardedSlots, SwitchRewarded);
+
+    /// <summary>The last priority walk: the slot values it tried, in order, and what it showed.</summary>
+    public string LastWalk { get; private set; } = "none yet";
+
+    private void Walk(string format, int[] slots, Func<int, bool> show)
     {
-        foreach (var slot in InterstitialSlots)
-            if (SwitchInterstitial(slot)) return;
-        Debug.Log("Ads: no interstitial ready on any slot; none shown");
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (!show(slots[i])) continue;
+            LastWalk = $"{format}: tried {string.Join(" ", slots.Take(i + 1))}; showed {SlotName(slots[i])}";
+            return;
+        }
+        LastWalk = $"{format}: tried {string.Join(" ", slots)}; none ready, none shown";
+        Debug.Log($"Ads: no {format} ready on any slot; none shown");
     }
 
-    private void PrioritySettingRewarded()
+    /// <summary>The names of the six tiers of the first network, by tier index.</summary>
+    public static readonly string[] TierNames = { "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };
+
+    /// <summary>What a priority value stands for.</summary>
+    public static string SlotName(int priority) => priority switch
     {
-        foreach (var slot in RewardedSlots)
-            if (SwitchRewarded(slot)) return;
-        Debug.Log("Ads: no rewarded video ready on any slot; none shown");
-    }
+        0 => "the second network",
+        >= 1 and <= 6 => $"first network tier {TierNames[priority - 1]}",
+        _ => $"nothing (slot value {priority})",
+    };
 
     /// <summary>The adapter a priority value names (0 the second network, 1 to 6 the tiers), if its network is ready.</summary>
     private AdsManager? Slot(int priority) => priority switch

@@ -1,5 +1,6 @@
 using Castaway.Platform;
 using CorvaneMonetization;
+using MonetizationCorvane;
 using Xunit;
 
 namespace Castaway.Game.Tests.Monetization;
@@ -27,21 +28,22 @@ public class MediationTests
             """;
     }
 
-    public static TheoryData<string, string, double, string, string> Walks => new()
+    public static TheoryData<string, string, double, string, string, string> Walks => new()
     {
-        // units that fill, placements that fill, the second network's start, the interstitial slots (PI1..PI7), the ad shown
-        { "t2/int", "", 0.3, "1 2 3 4 5 6 0", "t2/int" },
-        { "t0/int", "int", 60, "0 1 2 3 4 5 6", "t0/int" },
-        { "t0/int", "int", 0.3, "0 1 2 3 4 5 6", "int" },
-        { "t1/int", "int", 0.3, "1 1 1 1 1 1 1", "" },
-        { "t1/int", "", 0.3, "7 -1 2 9 9 9 9", "t1/int" },
-        { "", "", 0.3, "1 2 3 4 5 6 0", "" },
+        // units that fill, placements that fill, the second network's start, the interstitial slots (PI1..PI7),
+        // the ad shown, and the walk as the debug overlay tells it
+        { "t2/int", "", 0.3, "1 2 3 4 5 6 0", "t2/int", "tried 1 2 3; showed first network tier SimpleHigh" },
+        { "t0/int", "int", 60, "0 1 2 3 4 5 6", "t0/int", "tried 0 1; showed first network tier UltraHigh" },
+        { "t0/int", "int", 0.3, "0 1 2 3 4 5 6", "int", "tried 0; showed the second network" },
+        { "t1/int", "int", 0.3, "1 1 1 1 1 1 1", "", "tried 1 1 1 1 1 1 1; none ready, none shown" },
+        { "t1/int", "", 0.3, "7 -1 2 9 9 9 9", "t1/int", "tried 7 -1 2; showed first network tier SuperHigh" },
+        { "", "", 0.3, "1 2 3 4 5 6 0", "", "tried 1 2 3 4 5 6 0; none ready, none shown" },
     };
 
     [Theory]
     [MemberData(nameof(Walks))]
     public void The_interstitial_walk_shows_the_first_slot_whose_network_and_tier_has_one_ready(
-        string fills, string placements, double secondStart, string slots, string shown)
+        string fills, string placements, double secondStart, string slots, string shown, string walk)
     {
         var pi = slots.Split(' ').Select(int.Parse).ToArray();
         using var g = new MediationGame(Networks(fills, placements, secondStart), d =>
@@ -50,6 +52,49 @@ public class MediationTests
         g.Manager.ShowInterstitial(true);
         g.Game.Frame();
         Assert.Equal(shown, g.OnShow);
+        Assert.Equal("interstitial: " + walk, g.Manager.LastWalk);
+    }
+
+    /// <summary>One row of the ad debug overlay: the states in its four format columns.</summary>
+    private static (string, string, string, string) Row(AdDebugOverlay o, string name)
+    {
+        string[] Lines(Text? t) => t!.text.Split('\n');
+        int at = Array.IndexOf(Lines(o.Names), name);
+        Assert.True(at >= 0, $"no row \"{name}\" in {o.Names!.text}");
+        return (Lines(o.Interstitials)[at], Lines(o.Rewarded)[at], Lines(o.Banners)[at], Lines(o.BigBanners)[at]);
+    }
+
+    // Tier 1 has every format; tier 2 only a rewarded video that takes its time; the second network only
+    // a rewarded video. F3 shows where each stands, the tiers in use and the last walk, and hides it again.
+    [Fact]
+    public void F3_shows_where_each_format_stands_the_tiers_in_use_and_the_last_walk()
+    {
+        using var g = new MediationGame(Networks("t0/int t0/rew t0/ban t0/big t1/rew@30 open", "rew"));
+        g.Game.Advance(2);
+        var overlay = g.Game.Find<AdDebugOverlay>();
+        Assert.False(overlay.Shown);
+        g.Game.PressKey(Key.F3);
+        Assert.True(overlay.Shown);
+        Assert.True(g.Game.At("AppWide/AdOverlay/Debug").activeInHierarchy);
+
+        Assert.Equal(("ready", "ready", "ready", "ready"), Row(overlay, "1 UltraHigh"));
+        // Only the first tier's banner is ever asked for; every tier's big banner is.
+        Assert.Equal(("failed", "loading", "empty", "failed"), Row(overlay, "2 SuperHigh"));
+        Assert.Equal(("ready", "", "", ""), Row(overlay, "app-open"));
+        Assert.Equal(("failed", "ready", "-", "-"), Row(overlay, "0 second network"));
+        Assert.Contains("banner tier 1 UltraHigh (not wanted)", overlay.Summary!.text);
+        Assert.Contains("last walk: none yet", overlay.Summary.text);
+
+        g.Manager.ShowBanner(true);
+        g.Manager.ShowInterstitial(true);
+        g.Game.Advance(0.5);
+        Assert.Equal(("showing", "ready", "showing", "ready"), Row(overlay, "1 UltraHigh"));
+        Assert.Contains("banner tier 1 UltraHigh (wanted)", overlay.Summary.text);
+        Assert.Contains("last walk: interstitial: tried 1; showed first network tier UltraHigh", overlay.Summary.text);
+        Assert.Matches(@"frame \d+\.\d ms", overlay.Summary.text);
+
+        g.Game.PressKey(Key.F3);
+        Assert.False(overlay.Shown);
     }
 
     [Fact]

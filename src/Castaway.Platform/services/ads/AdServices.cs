@@ -24,6 +24,7 @@ public sealed class AdServices : IFrameListener, IDisposable
         Settings = settings;
         Worker = new AdSdkWorker(runtime.RunOnMainThread, Now);
         Screen = new AdScreen(this);
+        Inspector = new AdInspector();
         First = new FirstAdNetworkSdk(this, new Random(settings.Seed));
         Second = new SecondAdNetworkSdk(this, new Random(unchecked(settings.Seed + 1)));
         Consent = new ConsentService(this, Path.Combine(runtime.DataDir, ConsentService.FileName));
@@ -52,6 +53,8 @@ public sealed class AdServices : IFrameListener, IDisposable
     public SecondAdNetworkSdk Second { get; }
     public ConsentService Consent { get; }
     public AdScreen Screen { get; }
+    /// <summary>Where each unit and placement stands, for the game's debug overlay.</summary>
+    public AdInspector Inspector { get; }
     public AdSdkWorker Worker { get; }
 
     internal double Now => _runtime.Options.Clock.Now;

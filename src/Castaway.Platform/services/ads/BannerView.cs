@@ -37,17 +37,20 @@ public sealed class BannerView
         _ads.Log($"{Describe()}: load requested ({request.Describe()})");
         var unit = _ads.Settings.First.For(UnitId);
         var error = _sdk.Outcome(unit);
+        if (!IsLoaded) _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Loading);
         _ads.Report(error?.Kind == AdErrorKind.NotInitialized ? 0 : unit.LatencySeconds, () =>
         {
             if (IsDestroyed) return;
             if (error != null)
             {
                 // An ad loaded before stays up: a failed refresh does not blank the view.
+                if (!IsLoaded) _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Failed, error.Message);
                 _ads.Log($"{Describe()}: failed to load: {error.Message}");
                 FailedToLoad?.Invoke(error);
                 return;
             }
             IsLoaded = true;
+            Track();
             _ads.Log($"{Describe()}: loaded{(IsVisible ? ", on screen" : "")}");
             Loaded?.Invoke();
         });
@@ -57,6 +60,7 @@ public sealed class BannerView
     {
         if (IsDestroyed || IsVisible) return;
         IsVisible = true;
+        Track();
         _ads.Log($"{Describe()}: shown{(IsLoaded ? "" : " (on screen once loaded)")}");
     }
 
@@ -64,6 +68,7 @@ public sealed class BannerView
     {
         if (IsDestroyed || !IsVisible) return;
         IsVisible = false;
+        Track();
         _ads.Log($"{Describe()}: hidden");
     }
 
@@ -73,6 +78,13 @@ public sealed class BannerView
         IsDestroyed = true;
         IsVisible = false;
         _ads.Screen.Remove(this);
+        _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Empty);
         _ads.Log($"{Describe()}: destroyed");
+    }
+
+    /// <summary>A loaded banner is showing while visible and ready while hidden; until then its load stands as it is.</summary>
+    private void Track()
+    {
+        if (IsLoaded) _ads.Inspector.Set(AdNetwork.First, UnitId, IsVisible ? AdUnitState.Showing : AdUnitState.Ready);
     }
 }

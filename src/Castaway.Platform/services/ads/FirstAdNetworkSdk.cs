@@ -81,15 +81,18 @@ public sealed class FirstAdNetworkSdk
         _ads.Log($"{what}: load requested ({request.Describe()}{(orientation is { } o ? ", orientation " + o : "")})");
         var unit = Settings.For(unitId);
         var error = Outcome(unit);
+        _ads.Inspector.Set(AdNetwork.First, unitId, AdUnitState.Loading);
         _ads.Report(error?.Kind == AdErrorKind.NotInitialized ? 0 : unit.LatencySeconds, () =>
         {
             if (error != null)
             {
+                _ads.Inspector.Set(AdNetwork.First, unitId, AdUnitState.Failed, error.Message);
                 _ads.Log($"{what}: failed to load: {error.Message}");
                 onLoaded(null, error);
                 return;
             }
             var ad = new FullScreenAd(_ads, kind, unitId, unit, _ads.Now);
+            _ads.Inspector.Set(AdNetwork.First, unitId, AdUnitState.Ready);
             _ads.Log($"{what}: loaded");
             onLoaded(ad, null);
         });

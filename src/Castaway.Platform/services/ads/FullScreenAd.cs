@@ -56,17 +56,23 @@ public sealed class FullScreenAd
         {
             _ads.Report(0, () =>
             {
+                if (!IsDestroyed) _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Failed, error.Message);
                 _ads.Log($"{What}: failed to show: {error.Message}");
                 FailedToShow?.Invoke(error);
             });
             return;
         }
         IsShown = true;
+        _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Showing);
         Action? onVideoEnd = Kind == AdKind.Rewarded && onReward != null
             ? () => { _ads.Log($"{What}: reward earned"); onReward(new AdReward("reward", 1)); }
             : null;
         _session = new FullScreenSession(_ads, AdNetwork.First, Kind, UnitId, _unit.VideoSeconds, onVideoEnd,
-            onClose: _ => _ads.Report(0, () => { _ads.Log($"{What}: closed"); Closed?.Invoke(); }),
+            onClose: _ =>
+            {
+                _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Empty);
+                _ads.Report(0, () => { _ads.Log($"{What}: closed"); Closed?.Invoke(); });
+            },
             onClick: () => _ads.Report(0, () => Clicked?.Invoke()));
         _ads.Screen.Present(_session);
         _ads.Report(0, () => { _ads.Log($"{What}: shown"); Shown?.Invoke(); });
@@ -78,6 +84,7 @@ public sealed class FullScreenAd
         if (IsDestroyed) return;
         IsDestroyed = true;
         if (_session != null) _ads.Screen.Withdraw(_session);
+        _ads.Inspector.Set(AdNetwork.First, UnitId, AdUnitState.Empty);
         _ads.Log($"{What}: destroyed");
     }
 }

@@ -91,15 +91,18 @@ public sealed class SecondAdNetworkSdk
             !IsInitialized ? new AdError(AdErrorKind.NotInitialized, _starting ? "the network is still starting" : "the network is not started") :
             unit.LoadFailure != null ? new AdError(AdErrorKind.LoadFailed, unit.LoadFailure) :
             !Fills(unit.Fill) ? new AdError(AdErrorKind.NoFill, "no ad to show (no fill)") : null;
+        _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Loading);
         _ads.Report(error?.Kind == AdErrorKind.NotInitialized ? 0 : unit.LatencySeconds, () =>
         {
             if (error != null)
             {
+                _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Failed, error.Message);
                 _ads.Log($"{what}: failed to load: {error.Message}");
                 listener.OnPlacementLoadFailed(placementId, error);
                 return;
             }
             _loaded.Add(placementId);
+            _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Ready);
             _ads.Log($"{what}: loaded");
             listener.OnPlacementLoaded(placementId);
         });
@@ -121,16 +124,19 @@ public sealed class SecondAdNetworkSdk
         {
             _ads.Report(0, () =>
             {
+                if (error.Kind != AdErrorKind.AlreadyShowing) _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Failed, error.Message);
                 _ads.Log($"{what}: failed to show: {error.Message}");
                 listener.OnShowFailed(placementId, error);
             });
             return;
         }
         _loaded.Remove(placementId);
+        _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Showing);
         var session = new FullScreenSession(_ads, AdNetwork.Second, AdKind.Video, placementId, unit.VideoSeconds, onVideoEnd: null,
             onClose: watched => _ads.Report(0, () =>
             {
                 var completion = watched ? ShowCompletion.Completed : ShowCompletion.Skipped;
+                _ads.Inspector.Set(AdNetwork.Second, placementId, AdUnitState.Empty);
                 _ads.Log($"{what}: show completed ({completion})");
                 listener.OnShowCompleted(placementId, completion);
             }),
