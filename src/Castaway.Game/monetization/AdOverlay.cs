@@ -68,8 +68,11 @@ public sealed class AdOverlay : Behaviour
         if (slot == null) return;
         BannerOnScreen? shown = null;
         if (screen != null)
-            foreach (var b in screen.Banners)
-                if (b.Kind == kind) { shown = b; break; }
+        {
+            var banners = screen.Banners;
+            for (int i = 0; i < banners.Count; i++)
+                if (banners[i].Kind == kind) { shown = banners[i]; break; }
+        }
         Show(slot.gameObject, shown != null);
         if (shown == null) return;
         var at = Anchor(shown.Position);

@@ -26,10 +26,28 @@ public sealed class AdScreen
     public FullScreenAdView? FullScreen => _session?.View(_ads.Now);
 
     /// <summary>The banners that are loaded and shown, in the order they were created.</summary>
-    public IReadOnlyList<BannerOnScreen> Banners =>
-        _banners.Where(b => b.IsVisible && b.IsLoaded)
-                .Select(b => new BannerOnScreen(b.Kind, b.UnitId, b.Size.Width, b.Size.Height, b.Position))
-                .ToList();
+    public IReadOnlyList<BannerOnScreen> Banners
+    {
+        get
+        {
+            // Rebuilt only after a banner changed, so the overlay reads it every frame for nothing.
+            if (_onScreenStale)
+            {
+                _onScreen.Clear();
+                foreach (var b in _banners)
+                    if (b.IsVisible && b.IsLoaded)
+                        _onScreen.Add(new BannerOnScreen(b.Kind, b.UnitId, b.Size.Width, b.Size.Height, b.Position));
+                _onScreenStale = false;
+            }
+            return _onScreen;
+        }
+    }
+
+    private readonly List<BannerOnScreen> _onScreen = new();
+    private bool _onScreenStale;
+
+    /// <summary>A banner was added, removed, loaded, shown or hidden.</summary>
+    internal void BannersChanged() => _onScreenStale = true;
 
     public bool ConsentFormShown => _form != null;
 
@@ -91,8 +109,8 @@ public sealed class AdScreen
         session.Abandon();
     }
 
-    internal void Add(BannerView banner) => _banners.Add(banner);
-    internal void Remove(BannerView banner) => _banners.Remove(banner);
+    internal void Add(BannerView banner) { _banners.Add(banner); BannersChanged(); }
+    internal void Remove(BannerView banner) { _banners.Remove(banner); BannersChanged(); }
 
     internal bool ConsentBusy => _form != null;
     internal void Present(ConsentFormHandle form) => _form = form;

@@ -85,6 +85,7 @@ public sealed class BannerView
     /// <summary>A loaded banner is showing while visible and ready while hidden; until then its load stands as it is.</summary>
     private void Track()
     {
+        _ads.Screen.BannersChanged();
         if (IsLoaded) _ads.Inspector.Set(AdNetwork.First, UnitId, IsVisible ? AdUnitState.Showing : AdUnitState.Ready);
     }
 }
