@@ -31,6 +31,9 @@ public sealed class StoreHandler : Behaviour
     public bool WoodChk;
     public GameObject? FishWatchPanel;
     public bool FishChk;
+    /// <summary>The line under the offers: how the store works, or why a press bought nothing.</summary>
+    public Text? Hint;
+    private string _hint = "";
 
     protected override void Awake()
     {
@@ -48,6 +51,7 @@ public sealed class StoreHandler : Behaviour
         Press(ui?.StoreBtnFPS, OnOpenWatchVideoBtnClick);
         Press(ui?.StoreBtnTPS, OnOpenWatchVideoBtnClick);
         Press(WatchVideoPanelCloseBtn, OnCloseWatchVideoBtnClick);
+        if (Hint != null) _hint = Hint.text;
         Offer(AppleWatchPanel, () => { AppleChk = true; Debug.Log("/////////////////////"); });
         Offer(CoconutWatchPanel, () => CoconutChk = true);
         Offer(WoodWatchPanel, () => WoodChk = true);
@@ -59,15 +63,28 @@ public sealed class StoreHandler : Behaviour
 
     private static void Press(GameObject? button, Action action) => button?.GetComponent<Button>()?.onClick.AddListener(action);
 
-    /// <summary>An offer's button notes the refill and asks for the video that pays for it.</summary>
-    private static void Offer(GameObject? panel, Action note)
+    /// <summary>
+    /// An offer's button notes the refill and asks for the video that pays for it; when no video starts
+    /// the hint says so for a few seconds (the refill stays noted, and the next video pays for it).
+    /// </summary>
+    private void Offer(GameObject? panel, Action note)
     {
         if (panel == null || panel.transform.childCount == 0) return;
         Press(panel.transform.GetChild(0).gameObject, () =>
         {
             note();
-            GameManager.instance?.RewardedAd();
+            var gm = GameManager.instance;
+            gm?.RewardedAd();
+            if (gm?.VideoOnScreen != false || Hint == null) return;
+            Hint.text = GameManager.NoVideoMessage;
+            CancelInvoke(nameof(RestoreHint));
+            Invoke(nameof(RestoreHint), 3f);
         });
+    }
+
+    public void RestoreHint()
+    {
+        if (Hint != null) Hint.text = _hint;
     }
 
     private void ArrangeForLevel(int level, UIManager? ui)

@@ -284,9 +284,6 @@ public sealed class UIManager : Behaviour, ISceneChecked
             map.markerTarget = finder.currentTarget;
     }
 
-    /// <summary>
-    /// The store button until the store of refills is in: the press is answered, nothing is sold.
-    /// </summary>
     /// <summary>The store button's own press: the click; the store opens through the press the store wires.</summary>
     public void OnStoreBtn()
     {

@@ -51,6 +51,9 @@ public sealed class AdScreen
 
     public bool ConsentFormShown => _form != null;
 
+    /// <summary>True while a full-screen ad is on show.</summary>
+    public bool FullScreenShown => _session != null;
+
     /// <summary>True while a full-screen ad or the consent form covers the game.</summary>
     public bool IsCovered => _session != null || _form != null;
 
