@@ -60,9 +60,9 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         };
     }
 
-    public static string NewDataDir()
+    public static string NewDataDir(string prefix = "castaway-test-")
     {
-        var d = Path.Combine(Path.GetTempPath(), "castaway-test-" + Guid.NewGuid().ToString("N")[..10]);
+        var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(d);
         lock (MadeDirs) MadeDirs.Add(d);
         return d;

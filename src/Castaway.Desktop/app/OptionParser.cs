@@ -24,7 +24,7 @@ public static class OptionParser
             (o, v) => o.ScreenshotAt = Seconds("--screenshot-at", v)),
         new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
-        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, quit",
+        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
             (o, v) => o.Script = Path.GetFullPath(v)),
         new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
             (o, v) => o.Level = Whole("--level", v, 0, 13)),

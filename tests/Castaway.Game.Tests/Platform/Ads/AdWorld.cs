@@ -8,10 +8,8 @@ namespace Castaway.Game.Tests.Platform.Ads;
 /// for the SDKs' worker to hand over what is due, so each report lands in a known frame. Reports the
 /// tests hear are noted with the thread they ran on.
 /// </summary>
-public sealed class AdWorld : IDisposable
+public sealed class AdWorld : SteppedRuntime, IDisposable
 {
-    public const double FrameTime = 1.0 / 60;
-
     private AdWorld(AdNetworkSettings? settings, string? dataDir)
     {
         DataDir = dataDir ?? NewDir("castaway-ads-");
@@ -26,8 +24,6 @@ public sealed class AdWorld : IDisposable
         MainThread = Environment.CurrentManagedThreadId;
     }
 
-    public ManualClock Clock { get; } = new();
-    public Runtime Runtime { get; }
     public AdServices Ads { get; }
     public string DataDir { get; }
     public int MainThread { get; }
@@ -53,52 +49,11 @@ public sealed class AdWorld : IDisposable
         return new AdWorld(settings, dataDir);
     }
 
-    private static readonly List<string> MadeDirs = new();
-
-    static AdWorld()
-    {
-        // Folders a test hands from one world to the next go when the test run ends.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var d in MadeDirs)
-                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
-    }
-
-    public static string NewDir(string prefix)
-    {
-        var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(d);
-        lock (MadeDirs) MadeDirs.Add(d);
-        return d;
-    }
+    public static string NewDir(string prefix) => TestGame.NewDataDir(prefix);
 
     public void Note(string what) => Heard.Add((what, Environment.CurrentManagedThreadId));
 
-    public void Frame()
-    {
-        Clock.Advance(FrameTime);
-        Runtime.Tick();
-        Assert.True(Ads.Settle(), "the ad worker did not catch up within its time-out");
-    }
-
-    public void Advance(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / FrameTime);
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    /// <summary>Runs frames until the condition holds, at most the given seconds; false if it never did.</summary>
-    public bool AdvanceUntil(Func<bool> condition, double maxSeconds)
-    {
-        int frames = (int)Math.Round(maxSeconds / FrameTime);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Frame();
-        }
-        return condition();
-    }
+    protected override void AfterFrame() => Assert.True(Ads.Settle(), "the ad worker did not catch up within its time-out");
 
     /// <summary>Starts the first network and waits for it.</summary>
     public void StartFirst()
