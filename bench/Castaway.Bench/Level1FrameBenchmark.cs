@@ -10,22 +10,10 @@ namespace Castaway.Bench;
 [MemoryDiagnoser]
 public class Level1FrameBenchmark : LevelFrame
 {
-    /// <summary>Frames of walking one way before turning back, so the walk stays on the island.</summary>
-    private const int Leg = 150;
-    private int _frame;
-
     // Through the fly-over and the delayed start steps, then a few seconds of walking to settle.
     [GlobalSetup]
     public void Setup() => StartLevel(level: 1, settleSeconds: 5);
 
     [Benchmark]
-    public void Frame()
-    {
-        var input = Runtime.Input;
-        bool forward = _frame / Leg % 2 == 0;
-        input.SetKey(Key.W, forward);
-        input.SetKey(Key.S, !forward);
-        _frame++;
-        Tick();
-    }
+    public void Frame() => WalkFrame();
 }

@@ -31,6 +31,21 @@ public abstract class LevelFrame
         return handler;
     }
 
+    /// <summary>Frames of walking one way before turning back, so the walk stays on the island.</summary>
+    private const int Leg = 150;
+    private int _walked;
+
+    /// <summary>One frame of the player walking to and fro: forward for a leg, then back.</summary>
+    protected void WalkFrame()
+    {
+        var input = Runtime.Input;
+        bool forward = _walked / Leg % 2 == 0;
+        input.SetKey(Key.W, forward);
+        input.SetKey(Key.S, !forward);
+        _walked++;
+        Tick();
+    }
+
     /// <summary>One frame; the level would end by its countdown or by hunger long before the measuring ends.</summary>
     protected void Tick()
     {
@@ -54,7 +69,7 @@ public abstract class LevelFrame
     }
 
     /// <summary>The repository folder, found upward from where BenchmarkDotNet runs its copy of this program.</summary>
-    private static string FindGameRoot()
+    internal static string FindGameRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)

@@ -70,7 +70,7 @@ public static class GameProcess
     }
 
     /// <summary>
-    /// Runs the game with these arguments (a --data-dir of its own is added unless given) and waits at
+    /// Runs the game with these arguments (a --data-dir of its own, consent answered, is added unless given) and waits at
     /// most <paramref name="timeout"/>; a run that overstays is killed and reported as timed out.
     /// </summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
@@ -87,7 +87,13 @@ public static class GameProcess
         var list = args.ToList();
         if (!list.Contains("--data-dir"))
         {
-            dataDir ??= NewDataDir();
+            if (dataDir == null)
+            {
+                // A folder made here is a player's who answered the consent form on an earlier day;
+                // a test that wants the form asked passes a folder of its own.
+                dataDir = NewDataDir();
+                File.WriteAllText(Path.Combine(dataDir, "consent.json"), "{\"answer\":\"consent\"}");
+            }
             list.InsertRange(0, new[] { "--data-dir", dataDir });
         }
         else dataDir = list[list.IndexOf("--data-dir") + 1];

@@ -7,7 +7,7 @@ namespace Castaway.Desktop.Tests;
 public class MenuClickThroughTests
 {
     private static readonly string[] Screens =
-        { "main", "name", "settings", "mode", "levels", "character", "gameplay" };
+        { "consent", "main", "name", "settings", "ad", "mode", "levels", "character", "gameplay" };
 
     [Fact]
     public void Every_menu_screen_is_clicked_through_into_the_level_and_each_is_drawn()
@@ -16,7 +16,11 @@ public class MenuClickThroughTests
         string Shot(string name) => Path.Combine(dir, name + ".png");
         var script = GameProcess.TempFile("menus.txt", string.Join("\n", new[]
         {
-            "wait 10.5",
+            // A new player is asked for consent first; the start-up goes on behind the form.
+            "wait 1",
+            $"screenshot {Shot("consent")}",
+            "click ConsentForm.ConsentButton",
+            "wait 9.5",
             $"screenshot {Shot("main")}",
             "click MainMenuHandler.NameButton",
             "wait 0.4",
@@ -28,12 +32,19 @@ public class MenuClickThroughTests
             $"screenshot {Shot("settings")}",
             "key esc",
             "click MainMenuHandler.PlayButton",
+            // The play button's interstitial: it can be closed once its 4 s video has played.
+            "wait 1",
+            $"screenshot {Shot("ad")}",
+            "wait 3.2",
+            "click AdOverlay.CloseButton",
             "wait 4.6",
             $"screenshot {Shot("mode")}",
             "click CampaignButton",
             "wait 4.6",
             $"screenshot {Shot("levels")}",
             "click LevelButton0",
+            "wait 4.2",
+            "click AdOverlay.CloseButton",
             "wait 2.6",
             $"screenshot {Shot("character")}",
             "click CharacterSelectionHandler._nextCharacterBtn",
@@ -73,6 +84,9 @@ public class MenuClickThroughTests
         using var prefs = JsonDocument.Parse(File.ReadAllText(run.PrefsPath));
         var data = JsonDocument.Parse(prefs.RootElement.GetProperty("GameData").GetString()!).RootElement;
         Assert.Equal("Mara", data.GetProperty("PlayerName").GetString());
+        // And the consent given on the form was kept, so the next start does not ask again.
+        using var consent = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "consent.json")));
+        Assert.Equal("consent", consent.RootElement.GetProperty("answer").GetString());
     }
 
     /// <summary>Whether at least a twentieth of a coarse grid of sample points changed colour clearly.</summary>

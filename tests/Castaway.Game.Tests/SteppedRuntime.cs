@@ -18,7 +18,11 @@ public abstract class SteppedRuntime
     {
         Clock.Advance(FrameTime);
         Runtime.Tick();
+        AfterFrame();
     }
+
+    /// <summary>What a harness does at the end of each frame it steps (waiting for a worker, say).</summary>
+    protected virtual void AfterFrame() { }
 
     /// <summary>Runs frames until the given seconds of unscaled time have passed.</summary>
     public void Advance(double seconds)

@@ -12,9 +12,12 @@ namespace Castaway.Game.Tests;
 /// </summary>
 public sealed class TestGame : SteppedRuntime, IDisposable
 {
-    private TestGame(string dataDir, Action<Runtime>? setup, IAudioBackend? audio = null)
+    private TestGame(string dataDir, Action<Runtime>? setup, IAudioBackend? audio = null, bool askConsent = false)
     {
         DataDir = dataDir;
+        // A player who answered the consent form on an earlier day, unless the test is about the form.
+        var consent = Path.Combine(dataDir, ConsentService.FileName);
+        if (!askConsent && !File.Exists(consent)) File.WriteAllText(consent, "{\"answer\":\"consent\"}");
         Runtime = GameBoot.Create(ContentDir, dataDir, Clock, audio, logToStdErr: false);
         setup?.Invoke(Runtime);
     }
@@ -26,10 +29,11 @@ public sealed class TestGame : SteppedRuntime, IDisposable
     public PreferenceStore Prefs => Runtime.Prefs;
     public LogSink Log => Runtime.Log;
 
-    /// <summary>Starts the game at a scene, runs its first frame (Start) and returns.</summary>
-    public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null, IAudioBackend? audio = null)
+    /// <summary>Starts the game at a scene, runs its first frame (Start) and returns; askConsent leaves the consent form unanswered.</summary>
+    public static TestGame Start(string scene, string? dataDir = null, Action<Runtime>? setup = null, IAudioBackend? audio = null,
+        bool askConsent = false)
     {
-        var g = new TestGame(dataDir ?? NewDataDir(), setup, audio);
+        var g = new TestGame(dataDir ?? NewDataDir(), setup, audio, askConsent);
         g.Boot(scene);
         return g;
     }
@@ -56,9 +60,9 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         };
     }
 
-    public static string NewDataDir()
+    public static string NewDataDir(string prefix = "castaway-test-")
     {
-        var d = Path.Combine(Path.GetTempPath(), "castaway-test-" + Guid.NewGuid().ToString("N")[..10]);
+        var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(d);
         lock (MadeDirs) MadeDirs.Add(d);
         return d;

@@ -24,7 +24,7 @@ public static class OptionParser
             (o, v) => o.ScreenshotAt = Seconds("--screenshot-at", v)),
         new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
-        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, quit",
+        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
             (o, v) => o.Script = Path.GetFullPath(v)),
         new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
             (o, v) => o.Level = Whole("--level", v, 0, 13)),
@@ -36,6 +36,10 @@ public static class OptionParser
             (o, v) => { o.Character = Whole("--character", v, 0, 2); o.CharacterGiven = true; }),
         new("--autoplay", null, "with --level: play the level by itself, print how it went, exit 0 when completed",
             (o, _) => o.Autoplay = true),
+        new("--ad-networks", "FILE", "how the stand-in ad networks behave this run (fill, latency, failures; default content/ads/networks.json)",
+            (o, v) => o.AdNetworks = Path.GetFullPath(v)),
+        new("--ads-config", "URL", "fetch the ad configuration from this http, https or file address (default the bundled content/ads/remote-config.json)",
+            (o, v) => o.AdsConfig = CastawayAddress("--ads-config", v)),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
 
@@ -74,6 +78,11 @@ public static class OptionParser
         }
         return options;
     }
+
+    private static string CastawayAddress(string option, string value) =>
+        Castaway.Platform.RemoteDocumentFetcher.WhyRefused(value) is { } why
+            ? throw new OptionException($"{option}: {why}")
+            : value;
 
     /// <summary>The longest time an option or a script step may name: a day.</summary>
     public const double MaxSeconds = 24 * 60 * 60;

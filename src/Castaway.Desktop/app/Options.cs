@@ -20,6 +20,10 @@ public sealed class Options
     public bool ModeGiven, CharacterGiven;
     /// <summary>Play the started level by itself and exit with how it went.</summary>
     public bool Autoplay;
+    /// <summary>The settings document of the stand-in ad networks for this run, in place of the bundled one.</summary>
+    public string? AdNetworks;
+    /// <summary>Where the ad configuration is fetched from this run, in place of the scene's address.</summary>
+    public string? AdsConfig;
 
     public static string DefaultDataDir()
     {

@@ -52,6 +52,13 @@ public sealed class Session : IDisposable
     public static Session Create(Options options, List<ScriptStep>? steps, IClock clock, IAudioBackend? audio, string contentDir)
     {
         var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio);
+        // The stand-in ad networks, set up before the first scene so its mediation manager finds them;
+        // a headless run waits for their reports each frame, so it plays the same way every time.
+        var networks = options.AdNetworks != null
+            ? AdNetworkSettings.Load(options.AdNetworks, runtime.Log)
+            : AdNetworkSettings.LoadBundled(contentDir, runtime.Log);
+        AdServices.Install(runtime, networks).SettleEachFrame = options.Headless;
+        if (options.AdsConfig != null) CorvaneMonetization.ServerIntegrationManager.UseAddressForRun(runtime, options.AdsConfig);
         var session = new Session(options, runtime, steps == null ? null : new ScriptRunner(steps));
         session.Boot();
         return session;

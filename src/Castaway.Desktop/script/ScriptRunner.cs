@@ -73,6 +73,9 @@ public sealed class ScriptRunner
                 case ScriptAction.Quit:
                     QuitRequest = true;
                     return;
+                case ScriptAction.Focus:
+                    runtime.NotifyFocus(step.Argument == "in");
+                    return;
             }
         }
     }

@@ -1,6 +1,6 @@
 namespace Castaway.Desktop;
 
-public enum ScriptAction { Wait, Click, Type, Key, Screenshot, Quit }
+public enum ScriptAction { Wait, Click, Type, Key, Screenshot, Quit, Focus }
 
 /// <summary>One line of an input script.</summary>
 public sealed record ScriptStep(ScriptAction Action, string Argument, int Line)

@@ -69,6 +69,12 @@ public sealed class GameManager : Behaviour
     public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
     public void RewardedAd() => Ads.ShowRewarded();
 
+    /// <summary>Whether a full-screen ad is on show: right after <see cref="RewardedAd"/>, whether the video started.</summary>
+    public bool VideoOnScreen => runtime.GetService<AdScreen>()?.FullScreenShown == true;
+
+    /// <summary>What a player is told when a video was asked for and none could be shown.</summary>
+    public const string NoVideoMessage = "No video is ready yet. Try again in a moment.";
+
     // Analytics.
     private static GameAnalyticsOltmar.GameAnalyticsManager? Analytics => GameAnalyticsOltmar.GameAnalyticsManager.instance;
     public void FirstLoadingGA() => Analytics?.GA_FirstLoading();

@@ -113,9 +113,11 @@ public sealed class CharacterSelectionHandler : Behaviour
 
     public void WatchVideo()
     {
-        GameManager.instance!.RewardedAd();
+        var gm = GameManager.instance!;
+        gm.RewardedAd();
         if (_notice != null)
-            MenuEffects.ShowFor(this, _notice, "Starting the video... watch it to the end to unlock.", 3f, nameof(HideNotice));
+            MenuEffects.ShowFor(this, _notice, gm.VideoOnScreen ? "Starting the video... watch it to the end to unlock." : GameManager.NoVideoMessage,
+                3f, nameof(HideNotice));
     }
 
     public void HideNotice() => _notice?.gameObject.SetActive(false);

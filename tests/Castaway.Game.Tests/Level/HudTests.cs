@@ -318,7 +318,9 @@ public class HudTests
         using var g = new HudGame(0);
         g.PastStart();
         g.Game.Click("UIManager.StoreBtnTPS");
-        Assert.True(g.UI.instructionText!.activeSelf);
+        g.Game.Advance(0.3);
+        Assert.True(StoreHandler.instance!.WatchVideoPanel!.activeSelf);
+        Assert.True(g.Game.IsClickable("AppleBtn"));
     }
 
     [Fact]

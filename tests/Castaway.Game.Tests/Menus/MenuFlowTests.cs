@@ -19,9 +19,20 @@ public class MenuFlowTests
             ("LevelButton0", "CharacterSelection", 2),
             ("CharacterPlayButton", "Gameplay1", 2),
         };
+        int ads = 0;
         foreach (var (button, next, wait) in hops)
         {
             game.Click(button);
+            // A button whose interstitial is switched on shows it first; the loading waits behind it
+            // until the player closes it, once its video has played.
+            game.Frame();
+            if (game.At("AppWide/AdOverlay/FullScreen").activeSelf)
+            {
+                ads++;
+                Assert.True(game.AdvanceUntil(() => game.IsClickable("AdOverlay.CloseButton"), 10), $"the ad after {button} cannot be closed");
+                game.Click("AdOverlay.CloseButton");
+                game.Frame();
+            }
             Assert.Equal("Loading", game.ActiveScene);
             game.Advance(wait - 0.1);
             Assert.Equal("Loading", game.ActiveScene);
@@ -30,6 +41,8 @@ public class MenuFlowTests
             game.Frame();
         }
 
+        // The bundled configuration has the play and level buttons' interstitials on.
+        Assert.Equal(2, ads);
         var gm = GameManager.instance!;
         Assert.Equal((0, 0, 0), (gm.ModeSelected, gm.levels, gm.characterSelected));
         Assert.False(gm.MmToLoading || gm.ModeToLoading || gm.LevelToLoading);

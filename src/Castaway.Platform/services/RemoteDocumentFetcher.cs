@@ -1,0 +1,162 @@
+using System.Net.Http;
+using System.Text;
+
+namespace Castaway.Platform;
+
+/// <summary>
+/// Fetches one small text document from an http, https or file address, off the main thread, with a
+/// time-out and a size limit. The result always comes back through the runtime's main-thread queue,
+/// exactly once, so nothing the game does ever waits on a slow server.
+/// </summary>
+public sealed class RemoteDocumentFetcher
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>Largest body read; a longer one is dropped as too large as soon as reading passes this.</summary>
+    public const int MaxBytes = 64 * 1024;
+    public const int MaxRedirects = 3;
+
+    // One client for the process: sockets are pooled by the handler, not per fetch.
+    private static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = MaxRedirects,
+        // A body we stop reading is not drained for reuse: the connection is simply dropped.
+        MaxResponseDrainSize = 0,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        // Our own time-out covers the whole exchange, body included.
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    });
+
+    /// <summary>How long the whole fetch may take, from the first byte sent to the last one read.</summary>
+    public TimeSpan Timeout { get; init; } = DefaultTimeout;
+
+    /// <summary>Why the address is not fetched from, or null when it is: absolute http, https or local file (file:///path) addresses only.</summary>
+    public static string? WhyRefused(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return "the address is empty";
+        foreach (var c in address)
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return "the address holds spaces or control characters";
+        // A bare path is not taken for a file address: the scheme must be written out.
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            || !address.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+            return "the address is not a whole address; it must begin with http:, https: or file:";
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            return string.IsNullOrEmpty(uri.Host) ? "the address names no host" : null;
+        if (uri.Scheme == Uri.UriSchemeFile)
+            return uri.Host.Length > 0 ? "a file address must name a file on this machine (file:///path)" : null;
+        return $"only http, https and file addresses are fetched, not \"{uri.Scheme}\"";
+    }
+
+    /// <summary>The address as a log line may show it: any user name and password left out.</summary>
+    public static string ForLog(string? address)
+    {
+        if (address == null) return "(none)";
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.UserInfo.Length == 0) return address;
+        return new UriBuilder(uri) { UserName = "", Password = "" }.Uri.ToString();
+    }
+
+    /// <summary>
+    /// Starts fetching and returns at once. <paramref name="onResult"/> runs on the main loop of
+    /// <paramref name="runtime"/>, once, with the text or the reason there is none.
+    /// </summary>
+    public void Fetch(Runtime runtime, string address, Action<RemoteDocumentResult> onResult)
+    {
+        var why = WhyRefused(address);
+        if (why != null)
+        {
+            var refused = new RemoteDocumentResult(RemoteDocumentOutcome.RefusedAddress, Detail: why);
+            runtime.RunOnMainThread(() => onResult(refused));
+            return;
+        }
+        var uri = new Uri(address);
+        var timeout = Timeout;
+        // Task.Run so that not even the set-up of the request (proxy lookup, name resolution) runs on the caller.
+        _ = Task.Run(async () =>
+        {
+            RemoteDocumentResult result;
+            try
+            {
+                result = await FetchAsync(uri, timeout).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the caller still gets its one answer.
+                result = new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"{e.GetType().Name}: {e.Message}");
+            }
+            runtime.RunOnMainThread(() => onResult(result));
+        });
+    }
+
+    private static async Task<RemoteDocumentResult> FetchAsync(Uri uri, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            return uri.IsFile
+                ? await ReadFileAsync(uri.LocalPath, cts.Token).ConfigureAwait(false)
+                : await GetAsync(uri, cts.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (cts.IsCancellationRequested && e is OperationCanceledException or IOException or HttpRequestException)
+        {
+            return new RemoteDocumentResult(RemoteDocumentOutcome.TimedOut, Detail: $"no full answer within {timeout.TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: e.Message);
+        }
+        catch (IOException e)
+        {
+            return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: e.Message);
+        }
+    }
+
+    private static async Task<RemoteDocumentResult> GetAsync(Uri uri, CancellationToken ct)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        request.Headers.Accept.ParseAdd("application/json");
+        using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        int code = (int)response.StatusCode;
+        if (code < 200 || code > 299)
+            return new RemoteDocumentResult(RemoteDocumentOutcome.ErrorStatus, StatusCode: code, Detail: response.ReasonPhrase ?? "");
+        if (response.Content.Headers.ContentLength is long announced && announced > MaxBytes)
+            return TooLarge($"{announced} bytes announced");
+        await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        return await ReadLimitedAsync(body, ct).ConfigureAwait(false);
+    }
+
+    private static async Task<RemoteDocumentResult> ReadFileAsync(string path, CancellationToken ct)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}");
+        if (info.Length > MaxBytes) return TooLarge($"{info.Length} bytes on disk");
+        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+        return await ReadLimitedAsync(file, ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Reads at most one byte past the limit, which is enough to know the body is too large.</summary>
+    private static async Task<RemoteDocumentResult> ReadLimitedAsync(Stream body, CancellationToken ct)
+    {
+        var buffer = new byte[MaxBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = await body.ReadAsync(buffer.AsMemory(total), ct).ConfigureAwait(false);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxBytes) return TooLarge("reading stopped past the limit");
+        if (total == 0) return new RemoteDocumentResult(RemoteDocumentOutcome.EmptyBody);
+        int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        var text = Encoding.UTF8.GetString(buffer, start, total - start);
+        return new RemoteDocumentResult(RemoteDocumentOutcome.Fetched, text, Detail: $"{total} bytes");
+    }
+
+    private static RemoteDocumentResult TooLarge(string how) =>
+        new(RemoteDocumentOutcome.TooLarge, Detail: $"{how}; the limit is {MaxBytes / 1024} KiB");
+}

@@ -1,0 +1,156 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Castaway.Platform;
+
+public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
+
+public enum DebugGeography { Disabled, Eea, NotEea }
+
+/// <summary>The player's answer to the consent form.</summary>
+public enum ConsentAnswer { Consented, Declined }
+
+/// <summary>Settings for trying the consent flow out: a region to act as, and the devices that count as test devices.</summary>
+public sealed record ConsentDebugSettings(DebugGeography Geography, IReadOnlyList<string> TestDeviceIds);
+
+public sealed record ConsentRequestParameters(bool TagForUnderAgeOfConsent, ConsentDebugSettings? Debug = null);
+
+/// <summary>
+/// Stand-in for the consent SDK. An information update finds the consent status: obtained when the
+/// player has answered before (the answer is kept in the data folder), otherwise required or not as
+/// the settings document says; the debug settings a caller passes are logged, not acted on, since this
+/// machine is nobody's test device. A loaded form is shown once; the player answers it through
+/// <see cref="AdScreen.AnswerConsent"/>, which stores the answer and dismisses the form. Reports come
+/// on the main thread, later on the runtime's clock (see <see cref="AdServices"/>).
+/// </summary>
+public sealed class ConsentService
+{
+    public const string FileName = "consent.json";
+    /// <summary>The answer file is a few dozen bytes; anything this big is not ours.</summary>
+    public const long MaxFileBytes = 4096;
+
+    private readonly AdServices _ads;
+    private bool _updated;
+
+    internal ConsentService(AdServices ads, string path)
+    {
+        _ads = ads;
+        StorePath = path;
+        Answer = ReadAnswer();
+    }
+
+    private ConsentStandIn Settings => _ads.Settings.Consent;
+
+    /// <summary>The answer file in the data folder.</summary>
+    public string StorePath { get; }
+
+    /// <summary>The player's stored answer, or null when the form has not been answered.</summary>
+    public ConsentAnswer? Answer { get; private set; }
+
+    public ConsentStatus Status { get; private set; } = ConsentStatus.Unknown;
+
+    /// <summary>Whether a form can be loaded; known after a successful information update.</summary>
+    public bool IsFormAvailable { get; private set; }
+
+    public void RequestInfoUpdate(ConsentRequestParameters parameters, Action<AdError?> onDone)
+    {
+        var debug = parameters.Debug == null ? "no debug settings"
+            : $"debug geography {parameters.Debug.Geography}, {parameters.Debug.TestDeviceIds.Count} test device(s)";
+        _ads.Log($"consent: information update requested (under age of consent: {(parameters.TagForUnderAgeOfConsent ? "yes" : "no")}, {debug})");
+        var failure = Settings.UpdateFailure;
+        _ads.Report(Settings.LatencySeconds, () =>
+        {
+            if (failure != null)
+            {
+                _ads.Log($"consent: information update failed: {failure}");
+                onDone(new AdError(AdErrorKind.ConsentFailed, failure));
+                return;
+            }
+            _updated = true;
+            Status = Answer != null ? ConsentStatus.Obtained : Settings.Required ? ConsentStatus.Required : ConsentStatus.NotRequired;
+            IsFormAvailable = Settings.FormAvailable;
+            _ads.Log($"consent: updated, status {Status}, form {(IsFormAvailable ? "available" : "not available")}");
+            onDone(null);
+        });
+    }
+
+    public void LoadForm(Action<ConsentFormHandle?, AdError?> onLoaded)
+    {
+        _ads.Log("consent: form load requested");
+        var failure =
+            !_updated ? "the consent information has not been updated" :
+            !IsFormAvailable ? "no consent form is available" :
+            Settings.FormLoadFailure;
+        _ads.Report(Settings.LatencySeconds, () =>
+        {
+            if (failure != null)
+            {
+                _ads.Log($"consent: form failed to load: {failure}");
+                onLoaded(null, new AdError(AdErrorKind.ConsentFailed, failure));
+                return;
+            }
+            _ads.Log("consent: form loaded");
+            onLoaded(new ConsentFormHandle(_ads, this), null);
+        });
+    }
+
+    /// <summary>Keeps the answer: written to a temporary file, flushed, then renamed over the old one.</summary>
+    internal void Store(ConsentAnswer answer)
+    {
+        Answer = answer;
+        Status = ConsentStatus.Obtained;
+        try
+        {
+            var text = JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                ["answer"] = answer == ConsentAnswer.Consented ? "consent" : "no-consent",
+                ["answeredAt"] = DateTime.UtcNow.ToString("O"),
+            });
+            var dir = Path.GetDirectoryName(Path.GetFullPath(StorePath))!;
+            Directory.CreateDirectory(dir);
+            var temp = StorePath + ".tmp";
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(new UTF8Encoding(false).GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, StorePath, overwrite: true);
+            DiskSync.Folder(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What is left of the temporary file goes with the next answer; the failure is said below.
+            try { File.Delete(StorePath + ".tmp"); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            _ads.Warn($"consent: the answer could not be kept in {StorePath} ({e.Message}); the form will be asked again at the next start");
+        }
+    }
+
+    private ConsentAnswer? ReadAnswer()
+    {
+        string? fault = null;
+        try
+        {
+            if (!File.Exists(StorePath)) return null;
+            long size = new FileInfo(StorePath).Length;
+            if (size > MaxFileBytes) fault = $"it is {size} bytes, far more than an answer";
+            else
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(StorePath), new JsonDocumentOptions { MaxDepth = 4 });
+                var root = doc.RootElement;
+                if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
+                {
+                    switch (a.GetString())
+                    {
+                        case "consent": return ConsentAnswer.Consented;
+                        case "no-consent": return ConsentAnswer.Declined;
+                    }
+                }
+                fault = "it holds no \"answer\" of \"consent\" or \"no-consent\"";
+            }
+        }
+        catch (JsonException e) { fault = $"it does not parse at line {(e.LineNumber ?? 0) + 1}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fault = $"it cannot be read ({e.Message})"; }
+        _ads.Warn($"consent: {StorePath} could not be used: {fault}; the consent form counts as not answered");
+        return null;
+    }
+}

@@ -1,0 +1,168 @@
+using Castaway.Game.Tests.Menus;
+using Castaway.Platform;
+using Xunit;
+
+namespace Castaway.Game.Tests.Monetization;
+
+public class AdOverlayTests
+{
+    // The play button's interstitial, from the bundled networks: it covers the screen marked as an
+    // advertisement, holds the game and its sound until it is closed, and can be closed only once its
+    // video has played; the player's own sound switch is what comes back.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("False", false)]
+    public void An_interstitial_holds_the_game_and_its_sound_until_the_player_closes_it(string? storedSound, bool soundAfter)
+    {
+        var dir = storedSound == null ? null : TestGame.DataDirWithPrefs($"{{\"sounds_settings_key\":\"{storedSound}\"}}");
+        using var game = TestGame.Start(GameBoot.FirstScene, dir);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 11));
+        game.Frame();
+        var overlay = game.At("AppWide/AdOverlay/FullScreen");
+        Assert.False(overlay.activeSelf);
+
+        game.Click("MainMenuHandler.PlayButton");
+        game.Frame();
+        Assert.True(overlay.activeSelf);
+        Assert.Equal("Advertisement", game.At<Text>("AppWide/AdOverlay/FullScreen/Mark").text);
+        Assert.False(game.IsClickable("AdOverlay.CloseButton"));
+        Assert.False(game.IsClickable("CampaignButton"));
+        Assert.Equal(0f, game.Runtime.Time.timeScale);
+        Assert.False(SoundManager.Instance!.EnableSounds);
+
+        // Behind the ad the loading screen does not move on, however long the ad takes.
+        Assert.True(game.AdvanceUntil(() => game.IsClickable("AdOverlay.CloseButton"), 10));
+        game.Advance(6);
+        Assert.Equal("Loading", game.ActiveScene);
+
+        game.Click("AdOverlay.CloseButton");
+        game.Frame();
+        Assert.False(overlay.activeSelf);
+        Assert.Equal(1f, game.Runtime.Time.timeScale);
+        Assert.Equal(soundAfter, SoundManager.Instance.EnableSounds);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "ModeSelection", 5));
+    }
+}
+
+public class RewardedVideoTests
+{
+    // On the character screen a locked castaway's video, from the networks as the game starts them:
+    // watched to its end it unlocks the castaway (stored at once); closed early it unlocks nothing.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_watched_video_unlocks_the_shown_castaway_and_an_early_close_does_not(bool watched, bool unlocked)
+    {
+        using var game = TestGame.Start(GameBoot.FirstScene);
+        Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 11));
+        game.Runtime.LoadScene("CharacterSelection");
+        game.Frame();
+        game.Frame();
+        game.Click("CharacterSelectionHandler._nextCharacterBtn");
+        game.Click("CharacterSelectionHandler._watchVideoBtn");
+        game.Frame();
+        Assert.Equal("Advertisement", game.At<Text>("AppWide/AdOverlay/FullScreen/Mark").text);
+        Assert.True(game.IsClickable("AdOverlay.CloseButton"));
+        if (watched)
+        {
+            game.Advance(5.5);
+            Assert.Equal("Reward earned!", game.At<Text>("AppWide/AdOverlay/FullScreen/Card/Countdown").text);
+        }
+        else Assert.Equal("CLOSE (NO REWARD)", game.At<Text>("AppWide/AdOverlay/FullScreen/CloseButton/Label").text);
+        game.Click("AdOverlay.CloseButton");
+        game.Advance(0.5);
+
+        Assert.Equal(unlocked, GameManager.instance!.Gdata.character[1].isPurchased);
+        Assert.Equal(unlocked, game.IsClickable("CharacterPlayButton"));
+        var stored = game.Document(PersistentDataManager.GameDataKey);
+        Assert.Equal(unlocked, stored.GetProperty("character")[1].GetProperty("isPurchased").GetBoolean());
+    }
+}
+
+public class BannerPlacementTests
+{
+    /// <summary>The banners on screen now, by path.</summary>
+    private static List<UIRect> Banners(TestGame g) =>
+        g.Runtime.UI.Layout().Where(r => r.gameObject.path is "AppWide/AdOverlay/Banner" or "AppWide/AdOverlay/BigBanner").ToList();
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    /// <summary>
+    /// The controls a player can reach on this screen that a banner covers in part: buttons pressable at
+    /// their middle (or covered there by the banner itself) with what is drawn on them and their
+    /// captions, the joystick and the item bar.
+    /// </summary>
+    private static List<string> CoveredControls(TestGame g)
+    {
+        var banners = Banners(g);
+        Assert.NotEmpty(banners);
+        var laidOut = g.Runtime.UI.Layout().Where(r => !r.gameObject.path.StartsWith("AppWide/AdOverlay", StringComparison.Ordinal)).ToList();
+        var controls = new List<GameObject>();
+        foreach (var r in laidOut)
+        {
+            var go = r.gameObject;
+            if (go.GetComponent<Button>() is { } own)
+            {
+                var atMiddle = g.Runtime.UI.ButtonAt(r.screenRect.center);
+                if (own.IsClickable && (atMiddle == own || banners.Any(b => b.screenRect.Contains(r.screenRect.center)))) controls.Add(go);
+            }
+            else if (go.name is "Stick" or "InvearBar") controls.Add(go);
+        }
+        var covered = new List<string>();
+        foreach (var control in controls)
+        {
+            var parts = laidOut.Where(r => r.gameObject == control || r.transform.IsChildOf(control.transform));
+            if (parts.Any(p => banners.Any(b => Overlap(b.screenRect, p.screenRect)))) covered.Add(control.path);
+        }
+        return covered;
+    }
+
+    // With every banner switched on (the bundled configuration), each screen where the game shows a banner
+    // or a big banner keeps its controls clear of it.
+    [Fact]
+    public void Banners_leave_every_control_of_the_menus_and_the_level_in_reach()
+    {
+        using var g = TestGame.Start(GameBoot.FirstScene);
+        Assert.True(g.AdvanceUntil(() => g.ActiveScene == "MainMenu", 11));
+        g.Advance(1);
+        var faults = new List<string>();
+        void Check(string screen)
+        {
+            foreach (var path in CoveredControls(g)) faults.Add($"{screen}: a banner covers {path}");
+        }
+
+        Check("main menu");
+        foreach (var (button, screen) in new[] { ("MainMenuHandler.SettingsButton", "settings"), ("MainMenuHandler.InfoButton", "how to play"), ("MainMenuHandler.ExitButton", "exit") })
+        {
+            g.Click(button);
+            g.Advance(1);
+            Check(screen);
+            g.PressKey(Key.Escape);
+            g.Advance(1);
+        }
+        foreach (var scene in new[] { "ModeSelection", "LevelSelection", "CharacterSelection" })
+        {
+            g.Runtime.LoadScene(scene);
+            g.Advance(1.5);
+            Check(scene);
+        }
+
+        var gm = GameManager.instance!;
+        (gm.levels, gm.ModeSelected, gm.characterSelected) = (0, 0, 0);
+        g.Runtime.LoadScene(GameBoot.GameplayScene);
+        // The level's own interstitial is closed as soon as it may be.
+        Assert.True(g.AdvanceUntil(() =>
+        {
+            if (g.IsClickable("AdOverlay.CloseButton")) g.Click("AdOverlay.CloseButton");
+            return g.IsClickable("UIManager.PauseBtnTPS");
+        }, 40));
+        g.Advance(1);
+        Check("level 0");
+        g.Click("UIManager.PauseBtnTPS");
+        g.Advance(1);
+        Check("level 0 paused");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
