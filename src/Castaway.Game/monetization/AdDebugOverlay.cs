@@ -87,11 +87,11 @@ public sealed class AdDebugOverlay : Behaviour
         ban.Append('-');
         big.Append('-');
 
-        SetText(Names, names.ToString());
-        SetText(Interstitials, inter.ToString());
-        SetText(Rewarded, rew.ToString());
-        SetText(Banners, ban.ToString());
-        SetText(BigBanners, big.ToString());
+        Names?.text = names.ToString();
+        Interstitials?.text = inter.ToString();
+        Rewarded?.text = rew.ToString();
+        Banners?.text = ban.ToString();
+        BigBanners?.text = big.ToString();
 
         var summary = new StringBuilder();
         if (manager == null) summary.Append("No mediation manager: ads are not running.\n");
@@ -108,14 +108,9 @@ public sealed class AdDebugOverlay : Behaviour
         }
         summary.Append("frame ").Append((_frameSeconds * 1000).ToString("0.0", CultureInfo.InvariantCulture)).Append(" ms (")
                .Append((1 / _frameSeconds).ToString("0", CultureInfo.InvariantCulture)).Append(" a second)");
-        SetText(Summary, summary.ToString());
+        Summary?.text = summary.ToString();
     }
 
     private static string TierInUse(int loaded, int index) =>
         loaded == 0 ? "none loaded" : $"{index + 1} {MonetizationManager.TierNames[Math.Clamp(index, 0, 5)]}";
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t != null && t.text != s) t.text = s;
-    }
 }

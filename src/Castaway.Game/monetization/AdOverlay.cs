@@ -36,12 +36,12 @@ public sealed class AdOverlay : Behaviour
         Show(FullScreen, full != null);
         if (full != null)
         {
-            SetText(Caption, $"{Describe(full.Kind)} from the {(full.Network == AdNetwork.First ? "first" : "second")} network");
+            Caption?.text = $"{Describe(full.Kind)} from the {(full.Network == AdNetwork.First ? "first" : "second")} network";
             bool video = full.SecondsLeft > 0;
-            SetText(Countdown, video ? $"{Math.Ceiling(full.SecondsLeft).ToString(CultureInfo.InvariantCulture)} s"
-                : full.RewardEarned ? "Reward earned!" : "");
+            Countdown?.text = video ? $"{Math.Ceiling(full.SecondsLeft).ToString(CultureInfo.InvariantCulture)} s"
+                : full.RewardEarned ? "Reward earned!" : "";
             Show(CloseButton, full.CanClose);
-            SetText(CloseLabel, video && full.Kind == AdKind.Rewarded ? "CLOSE (NO REWARD)" : "CLOSE");
+            CloseLabel?.text = video && full.Kind == AdKind.Rewarded ? "CLOSE (NO REWARD)" : "CLOSE";
         }
         Place(Banner, BannerCaption, screen, AdKind.Banner);
         Place(BigBanner, BigBannerCaption, screen, AdKind.BigBanner);
@@ -79,7 +79,7 @@ public sealed class AdOverlay : Behaviour
         slot.anchorMin = slot.anchorMax = slot.pivot = at;
         slot.anchoredPosition = Vector2.Zero;
         slot.sizeDelta = new Vector2(shown.Width, shown.Height);
-        SetText(caption, kind == AdKind.Banner ? "Ad · Castaway house banner" : "Ad · play more island games");
+        caption?.text = kind == AdKind.Banner ? "Ad · Castaway house banner" : "Ad · play more island games";
     }
 
     private static Vector2 Anchor(AdScreenPosition p) => p switch
@@ -122,10 +122,5 @@ public sealed class AdOverlay : Behaviour
     private static void Show(GameObject? go, bool on)
     {
         if (go != null && go.activeSelf != on) go.SetActive(on);
-    }
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t != null && t.text != s) t.text = s;
     }
 }

@@ -12,8 +12,6 @@ namespace Castaway.Game.Tests.Monetization;
 /// </summary>
 internal sealed class MediationGame : IDisposable
 {
-    private static readonly string[] TierNames = { "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };
-
     public MediationGame(string settingsJson, Action<MonetizationData>? configure = null)
     {
         var dir = TestGame.NewDataDir();
@@ -29,10 +27,10 @@ internal sealed class MediationGame : IDisposable
         Manager = MonetizationManager.instance ?? throw new InvalidOperationException("no mediation manager among the app-wide objects");
         for (int i = 0; i < 6; i++)
         {
-            Set($"Admob{TierNames[i]}Int", $"t{i}/int");
-            Set($"Admob{TierNames[i]}Rew", $"t{i}/rew");
-            Set($"Admob{TierNames[i]}B", $"t{i}/ban");
-            Set($"Admob{TierNames[i]}BB", $"t{i}/big");
+            Set($"Admob{MonetizationManager.TierNames[i]}Int", $"t{i}/int");
+            Set($"Admob{MonetizationManager.TierNames[i]}Rew", $"t{i}/rew");
+            Set($"Admob{MonetizationManager.TierNames[i]}B", $"t{i}/ban");
+            Set($"Admob{MonetizationManager.TierNames[i]}BB", $"t{i}/big");
         }
         Manager.UnityInt = "int";
         Manager.UnityRew = "rew";
