@@ -52,11 +52,11 @@ public sealed unsafe class MiniMapPainter : IDisposable
         if (ground != null) DrawGround(map, ground, rect, half, disc, tint);
         else
         {
-            Raylib.DrawCircleV(centre, disc, Paint.ToRaylib(Paint.Multiply(map.interiorColor, tint)));
+            Draw2D.DrawCircleV(centre, disc, Paint.ToRaylib(Paint.Multiply(map.interiorColor, tint)));
             // Faint range rings, so the plain disc still reads as a map.
             var faint = Paint.Alpha(RColor.White, 0.12f);
-            Raylib.DrawRing(centre, disc * 0.33f - unit, disc * 0.33f, 0, 360, 48, faint);
-            Raylib.DrawRing(centre, disc * 0.66f - unit, disc * 0.66f, 0, 360, 64, faint);
+            Draw2D.DrawRing(centre, disc * 0.33f - unit, disc * 0.33f, 0, 360, 48, faint);
+            Draw2D.DrawRing(centre, disc * 0.66f - unit, disc * 0.66f, 0, 360, 64, faint);
         }
 
         DrawMarkerGlow(map, now);
@@ -71,13 +71,13 @@ public sealed unsafe class MiniMapPainter : IDisposable
             var c = Paint.ToRaylib(Paint.Multiply(b.blip.color, PColor.Lerp(tint, PColor.white, 0.45f)));
             if (string.IsNullOrEmpty(b.blip.sprite))
             {
-                Raylib.DrawCircleV(p, r + MathF.Max(1, 1.5f * unit), Paint.Alpha(Outline, 0.85f));
-                Raylib.DrawCircleV(p, r, c);
+                Draw2D.DrawCircleV(p, r + MathF.Max(1, 1.5f * unit), Paint.Alpha(Outline, 0.85f));
+                Draw2D.DrawCircleV(p, r, c);
             }
             else _painter.Draw(b.blip.sprite, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), c, unit, 0);
         }
 
-        Raylib.DrawRing(centre, half - rimWidth, half, 0, 360, 72, Paint.ToRaylib(Paint.Multiply(ToColor(Rim), tint)));
+        Draw2D.DrawRing(centre, half - rimWidth, half, 0, 360, 72, Paint.ToRaylib(Paint.Multiply(ToColor(Rim), tint)));
         if (map.arrow != null && map.arrow.gameObject.activeInHierarchy) DrawArrow(map, map.arrow, unit);
         if (++_frames % 300 == 0) DropDead();
     }
@@ -104,16 +104,16 @@ public sealed unsafe class MiniMapPainter : IDisposable
         var axisY = new Vector2(-s, -c) * ey;
         var outside = new Vector4(Deep.R / 255f * tint.r, Deep.G / 255f * tint.g, Deep.B / 255f * tint.b, 1);
         float discUnits = disc / half, feather = 1.5f / half;
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _locCentre, centreUv, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locAxisX, axisX, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locAxisY, axisY, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locOutside, outside, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locDisc, discUnits, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFeather, feather, ShaderUniformDataType.Float);
+        Draw2D.BeginShaderMode(_shader);
+        Draw2D.SetShaderValue(_shader, _locCentre, centreUv);
+        Draw2D.SetShaderValue(_shader, _locAxisX, axisX);
+        Draw2D.SetShaderValue(_shader, _locAxisY, axisY);
+        Draw2D.SetShaderValue(_shader, _locOutside, outside);
+        Draw2D.SetShaderValue(_shader, _locDisc, discUnits);
+        Draw2D.SetShaderValue(_shader, _locFeather, feather);
         var tex = baked.texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(sr.x, sr.y, sr.width, sr.height), Vector2.Zero, 0, Paint.ToRaylib(tint with { a = 1 }));
-        Raylib.EndShaderMode();
+        Draw2D.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(sr.x, sr.y, sr.width, sr.height), Vector2.Zero, 0, Paint.ToRaylib(tint with { a = 1 }));
+        Draw2D.EndShaderMode();
     }
 
     /// <summary>A soft beating glow under the task's star, brightest when it waits at the rim.</summary>
@@ -126,8 +126,8 @@ public sealed unsafe class MiniMapPainter : IDisposable
         float beat = 0.5f + 0.5f * MathF.Sin(now * map.markerPulseRate * 2 * MathF.PI);
         // At the top of the beat the halo is as big as the map allows for when it places the marker.
         float r = MathF.Max(sr.width, sr.height) * (map.markerHaloScale - 0.2f + 0.2f * beat);
-        Raylib.DrawCircleV(p, r, Paint.Alpha(Paint.Rgba(255, 214, 90), (map.markerAtRim ? 0.45f : 0.3f) * (0.6f + 0.4f * beat)));
-        Raylib.DrawCircleV(p, r * 0.7f, Paint.Alpha(Outline, 0.45f));
+        Draw2D.DrawCircleV(p, r, Paint.Alpha(Paint.Rgba(255, 214, 90), (map.markerAtRim ? 0.45f : 0.3f) * (0.6f + 0.4f * beat)));
+        Draw2D.DrawCircleV(p, r * 0.7f, Paint.Alpha(Outline, 0.45f));
     }
 
     /// <summary>The player's arrow: a white dart with a dark edge, pointing where the player faces.</summary>
@@ -141,8 +141,8 @@ public sealed unsafe class MiniMapPainter : IDisposable
         void Dart(float grow, RColor col)
         {
             var tip = R(0, -h - grow); var left = R(-w - grow, h + grow * 0.6f); var right = R(w + grow, h + grow * 0.6f); var notch = R(0, h * 0.45f + grow * 0.3f);
-            Raylib.DrawTriangle(tip, left, notch, col);
-            Raylib.DrawTriangle(tip, notch, right, col);
+            Draw2D.DrawTriangle(tip, left, notch, col);
+            Draw2D.DrawTriangle(tip, notch, right, col);
         }
         Dart(MathF.Max(1.5f, 2 * unit), Outline);
         Dart(0, RColor.White);

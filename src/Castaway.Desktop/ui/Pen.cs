@@ -19,29 +19,29 @@ public struct Pen
     public Vector2 P(float x, float y) => new(Centre.X + x * Size, Centre.Y + y * Size);
     public float L(float u) => u * Size;
 
-    public void Circle(float x, float y, float r) => Raylib.DrawCircleV(P(x, y), L(r), Color);
-    public void Ellipse(float x, float y, float rx, float ry) => Raylib.DrawEllipse((int)P(x, y).X, (int)P(x, y).Y, L(rx), L(ry), Color);
+    public void Circle(float x, float y, float r) => Draw2D.DrawCircleV(P(x, y), L(r), Color);
+    public void Ellipse(float x, float y, float rx, float ry) => Draw2D.DrawEllipse((int)P(x, y).X, (int)P(x, y).Y, L(rx), L(ry), Color);
     public void Ring(float x, float y, float inner, float outer, float from = 0, float to = 360) =>
-        Raylib.DrawRing(P(x, y), L(inner), L(outer), from, to, 36, Color);
-    public void Sector(float x, float y, float r, float from, float to) => Raylib.DrawCircleSector(P(x, y), L(r), from, to, 32, Color);
+        Draw2D.DrawRing(P(x, y), L(inner), L(outer), from, to, 36, Color);
+    public void Sector(float x, float y, float r, float from, float to) => Draw2D.DrawCircleSector(P(x, y), L(r), from, to, 32, Color);
     public void Rect(float x, float y, float w, float h, float round = 0) => Rect(x, y, w, h, round, Color);
     public void Rect(float x, float y, float w, float h, float round, RColor c)
     {
         var r = new Rectangle(P(x, y).X, P(x, y).Y, L(w), L(h));
-        if (round <= 0) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, round, 8, c);
+        if (round <= 0) Draw2D.DrawRectangleRec(r, c);
+        else Draw2D.DrawRectangleRounded(r, round, 8, c);
     }
     /// <summary>A rectangle of the given size centred on a point, turned by degrees.</summary>
     public void Bar(float x, float y, float w, float h, float degrees) =>
-        Raylib.DrawRectanglePro(new Rectangle(P(x, y).X, P(x, y).Y, L(w), L(h)), new Vector2(L(w) / 2, L(h) / 2), degrees, Color);
+        Draw2D.DrawRectanglePro(new Rectangle(P(x, y).X, P(x, y).Y, L(w), L(h)), new Vector2(L(w) / 2, L(h) / 2), degrees, Color);
     public void Line(float x0, float y0, float x1, float y1, float thick)
     {
-        Raylib.DrawLineEx(P(x0, y0), P(x1, y1), L(thick), Color);
+        Draw2D.DrawLineEx(P(x0, y0), P(x1, y1), L(thick), Color);
         // Round caps, so strokes meet cleanly.
-        Raylib.DrawCircleV(P(x0, y0), L(thick) / 2, Color);
-        Raylib.DrawCircleV(P(x1, y1), L(thick) / 2, Color);
+        Draw2D.DrawCircleV(P(x0, y0), L(thick) / 2, Color);
+        Draw2D.DrawCircleV(P(x1, y1), L(thick) / 2, Color);
     }
-    public void Tri(float ax, float ay, float bx, float by, float cx, float cy) => Raylib.DrawTriangle(P(ax, ay), P(bx, by), P(cx, cy), Color);
+    public void Tri(float ax, float ay, float bx, float by, float cx, float cy) => Draw2D.DrawTriangle(P(ax, ay), P(bx, by), P(cx, cy), Color);
     /// <summary>A convex polygon from (x, y) pairs.</summary>
     public void Poly(params ReadOnlySpan<float> xy)
     {

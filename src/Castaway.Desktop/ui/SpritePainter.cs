@@ -36,7 +36,7 @@ public sealed class SpritePainter : IDisposable
                 float rad = MathF.Min(26 * unit, m / 2);
                 Rounded(Offset(r, 0, 8 * unit), rad, Paint.Alpha(Paint.Rgba(40, 30, 20), 0.28f * c.A / 255f));
                 Rounded(r, rad, c);
-                Raylib.DrawRectangleRoundedLinesEx(Inset(r, 4 * unit), Roundness(Inset(r, 4 * unit), rad - 4 * unit), 12, 3 * unit,
+                Draw2D.DrawRectangleRoundedLinesEx(Inset(r, 4 * unit), Roundness(Inset(r, 4 * unit), rad - 4 * unit), 12, 3 * unit,
                     Paint.Alpha(RColor.White, 0.55f * c.A / 255f));
                 return;
             }
@@ -55,18 +55,18 @@ public sealed class SpritePainter : IDisposable
             case "button-round":
             {
                 float rad = m / 2;
-                Raylib.DrawCircleV(centre + new Vector2(0, 4 * unit), rad, Paint.Alpha(Paint.Rgba(30, 20, 10), 0.25f * c.A / 255f));
-                Raylib.DrawCircleV(centre, rad, Paint.Shade(c, 0.7f));
-                Raylib.DrawCircleV(centre - new Vector2(0, 3 * unit), rad - 2 * unit, c);
-                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y - rad * 0.42f), rad * 0.62f, rad * 0.3f, Paint.Alpha(Paint.Mix(c, RColor.White, 0.5f), 0.5f));
+                Draw2D.DrawCircleV(centre + new Vector2(0, 4 * unit), rad, Paint.Alpha(Paint.Rgba(30, 20, 10), 0.25f * c.A / 255f));
+                Draw2D.DrawCircleV(centre, rad, Paint.Shade(c, 0.7f));
+                Draw2D.DrawCircleV(centre - new Vector2(0, 3 * unit), rad - 2 * unit, c);
+                Draw2D.DrawEllipse((int)centre.X, (int)(centre.Y - rad * 0.42f), rad * 0.62f, rad * 0.3f, Paint.Alpha(Paint.Mix(c, RColor.White, 0.5f), 0.5f));
                 return;
             }
             case "circle":
-                if (MathF.Abs(r.Width - r.Height) < 1) Raylib.DrawCircleV(centre, m / 2, c);
-                else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, c);
+                if (MathF.Abs(r.Width - r.Height) < 1) Draw2D.DrawCircleV(centre, m / 2, c);
+                else Draw2D.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, c);
                 return;
             case "ring":
-                Raylib.DrawRing(centre, m / 2 * 0.8f, m / 2, 0, 360, 48, c);
+                Draw2D.DrawRing(centre, m / 2 * 0.8f, m / 2, 0, 360, 48, c);
                 return;
             case "bar":
                 Pill(r, c);
@@ -78,25 +78,25 @@ public sealed class SpritePainter : IDisposable
                     Paint.Alpha(Paint.Mix(c, RColor.White, 0.6f), 0.6f));
                 return;
             case "glow":
-                Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m / 2, c, Paint.Alpha(c, 0));
+                Draw2D.DrawCircleGradient((int)centre.X, (int)centre.Y, m / 2, c, Paint.Alpha(c, 0));
                 return;
             case "ribbon":
             {
-                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                Draw2D.BeginScissorMode((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
                 var band = new Rectangle(r.X + r.Width * 0.62f, r.Y + r.Height * 0.38f, MathF.Max(r.Width, r.Height) * 1.6f, m * 0.2f);
-                Raylib.DrawRectanglePro(Offset(band, 0, 3 * unit), new Vector2(band.Width / 2, band.Height / 2), 45, Paint.Alpha(RColor.Black, 0.25f));
-                Raylib.DrawRectanglePro(band, new Vector2(band.Width / 2, band.Height / 2), 45, c);
-                Raylib.EndScissorMode();
+                Draw2D.DrawRectanglePro(Offset(band, 0, 3 * unit), new Vector2(band.Width / 2, band.Height / 2), 45, Paint.Alpha(RColor.Black, 0.25f));
+                Draw2D.DrawRectanglePro(band, new Vector2(band.Width / 2, band.Height / 2), 45, c);
+                Draw2D.EndScissorMode();
                 return;
             }
             case "joystick":
-                Raylib.DrawCircleV(centre, m / 2, Paint.Alpha(c, 0.35f));
-                Raylib.DrawRing(centre, m / 2 - 4 * unit, m / 2, 0, 360, 48, Paint.Alpha(RColor.White, 0.7f * c.A / 255f));
+                Draw2D.DrawCircleV(centre, m / 2, Paint.Alpha(c, 0.35f));
+                Draw2D.DrawRing(centre, m / 2 - 4 * unit, m / 2, 0, 360, 48, Paint.Alpha(RColor.White, 0.7f * c.A / 255f));
                 return;
             case "joystick-knob":
-                Raylib.DrawCircleV(centre + new Vector2(0, 3 * unit), m / 2, Paint.Alpha(RColor.Black, 0.25f));
-                Raylib.DrawCircleV(centre, m / 2, c);
-                Raylib.DrawCircleV(centre - new Vector2(m * 0.12f), m * 0.2f, Paint.Alpha(RColor.White, 0.45f));
+                Draw2D.DrawCircleV(centre + new Vector2(0, 3 * unit), m / 2, Paint.Alpha(RColor.Black, 0.25f));
+                Draw2D.DrawCircleV(centre, m / 2, c);
+                Draw2D.DrawCircleV(centre - new Vector2(m * 0.12f), m * 0.2f, Paint.Alpha(RColor.White, 0.45f));
                 return;
         }
         if (Icons.Draw(name, new Pen(centre, m, c))) return;
@@ -112,14 +112,14 @@ public sealed class SpritePainter : IDisposable
 
     public static void Rounded(Rectangle r, float radius, RColor c)
     {
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
+        if (radius <= 0.5f) Draw2D.DrawRectangleRec(r, c);
+        else Draw2D.DrawRectangleRounded(r, Roundness(r, radius), 10, c);
     }
 
     private static void Pill(Rectangle r, RColor c)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        Raylib.DrawRectangleRounded(r, 1, 16, c);
+        Draw2D.DrawRectangleRounded(r, 1, 16, c);
     }
 
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);

@@ -68,6 +68,6 @@ public sealed unsafe class TextLayout
 
     public static void Draw(Font font, byte[] utf8, Vector2 at, float px, Raylib_cs.Color color)
     {
-        fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, px, FontSet.Spacing(px), color);
+        Draw2D.DrawTextEx(font, utf8, at, px, FontSet.Spacing(px), color);
     }
 }

@@ -33,7 +33,7 @@ public sealed class UIRenderer : IDisposable
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
         // Icons are written without minding the winding of their triangles.
-        Rlgl.DisableBackfaceCulling();
+        Draw2D.BackfaceCulling(false);
         for (int i = 0; i < list.Count; i++)
         {
             var rect = list[i];
@@ -49,8 +49,8 @@ public sealed class UIRenderer : IDisposable
         if (runtime.UI.FocusedButton is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
             DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Draw2D.Flush();
+        Draw2D.BackfaceCulling(true);
         if (++_frames % 300 == 0) DropDeadLayouts();
     }
 
@@ -81,9 +81,9 @@ public sealed class UIRenderer : IDisposable
         {
             // The picture lifts a little as it breaks up.
             r.Y -= image.dissolve * r.Height * 0.12f;
-            Raylib.BeginShaderMode(_dissolve);
-            Raylib.SetShaderValue(_dissolve, _locAmount, image.dissolve, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_dissolve, _locCell, MathF.Max(3f, 9f * unit), ShaderUniformDataType.Float);
+            Draw2D.BeginShaderMode(_dissolve);
+            Draw2D.SetShaderValue(_dissolve, _locAmount, image.dissolve);
+            Draw2D.SetShaderValue(_dissolve, _locCell, MathF.Max(3f, 9f * unit));
         }
         var name = image.activeSprite?.name;
         if (button != null && button.isHovered && button.interactable && !button.isHeld && !dissolving)
@@ -97,7 +97,7 @@ public sealed class UIRenderer : IDisposable
         }
         if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius);
         else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit);
-        if (dissolving) Raylib.EndShaderMode();
+        if (dissolving) Draw2D.EndShaderMode();
     }
 
     /// <summary>
@@ -117,16 +117,16 @@ public sealed class UIRenderer : IDisposable
         if (name is "button-round" or "circle" or "ring")
         {
             float rad = MathF.Min(sr.width, sr.height) / 2 + gap;
-            Raylib.DrawRing(centre, rad - shadow, rad + width + shadow, 0, 360, 64, dark);
-            Raylib.DrawRing(centre, rad, rad + width, 0, 360, 64, bright);
+            Draw2D.DrawRing(centre, rad - shadow, rad + width + shadow, 0, 360, 64, dark);
+            Draw2D.DrawRing(centre, rad, rad + width, 0, 360, 64, bright);
             return;
         }
         var outer = new Rectangle(sr.x - gap, sr.y - gap, sr.width + 2 * gap, sr.height + 2 * gap);
         float roundness = name == "button" ? 1f : SpritePainter.Roundness(outer, (image?.cornerRadius ?? 0) * unit + gap);
         // Raylib grows a rounded outline outward from its rectangle.
         var thick = new Rectangle(outer.X + shadow, outer.Y + shadow, outer.Width - 2 * shadow, outer.Height - 2 * shadow);
-        Raylib.DrawRectangleRoundedLinesEx(thick, roundness, 16, width + 2 * shadow, dark);
-        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 16, width, bright);
+        Draw2D.DrawRectangleRoundedLinesEx(thick, roundness, 16, width + 2 * shadow, dark);
+        Draw2D.DrawRectangleRoundedLinesEx(outer, roundness, 16, width, bright);
     }
 
     private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit)
@@ -138,8 +138,8 @@ public sealed class UIRenderer : IDisposable
             case FillMethod.Radial360:
             {
                 float m = MathF.Min(r.Width, r.Height) / 2;
-                if (name == "ring") Raylib.DrawRing(centre, m * 0.8f, m, -90, -90 + 360 * f, 48, c);
-                else Raylib.DrawCircleSector(centre, m, -90, -90 + 360 * f, 48, c);
+                if (name == "ring") Draw2D.DrawRing(centre, m * 0.8f, m, -90, -90 + 360 * f, 48, c);
+                else Draw2D.DrawCircleSector(centre, m, -90, -90 + 360 * f, 48, c);
                 return;
             }
             case FillMethod.Vertical:
@@ -168,9 +168,9 @@ public sealed class UIRenderer : IDisposable
 
     private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner)
     {
-        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        Draw2D.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         _painter.Draw(name, shape, c, unit, corner);
-        Raylib.EndScissorMode();
+        Draw2D.EndScissorMode();
     }
 
     private void DrawText(PText text, UIRect rect, float unit, float now)
@@ -219,7 +219,7 @@ public sealed class UIRenderer : IDisposable
             float caretX = lastX + 2 * unit;
             if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
                 caretX = firstX + TextLayout.Measure(font, TextLayout.Utf8(value[..Math.Max(0, field.caretPosition)]), px, FontSet.Spacing(px)) - caretW / 2;
-            Raylib.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
+            Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
         }
     }
 
