@@ -2,18 +2,57 @@ using System.Numerics;
 
 namespace Castaway.Platform;
 
-/// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
+/// <summary>
+/// Position, rotation and scale of an object, relative to its parent. The local and world matrices and the
+/// world rotation are kept until something changes: a local value set marks this transform's world values
+/// stale and those of everything under it, and the next read works them out again.
+/// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition = Vector3.Zero;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localMatrix = Matrix4x4.Identity, _worldMatrix = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    // A stale world value implies the same value stale all the way down: each is worked out only after its parent's.
+    private bool _localStale, _worldStale, _rotationStale;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
     public GameObject gameObject { get; }
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { if (value != _localPosition) { _localPosition = value; LocalChanged(); } }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { if (value != _localRotation) { _localRotation = value; LocalChanged(); } }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { if (value != _localScale) { _localScale = value; LocalChanged(); } }
+    }
+
+    private void LocalChanged()
+    {
+        _localStale = true;
+        InvalidateWorld();
+    }
+
+    private void InvalidateWorld()
+    {
+        if (_worldStale && _rotationStale) return;
+        _worldStale = _rotationStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].InvalidateWorld();
+    }
 
     public Transform? parent => _parent;
     public IReadOnlyList<Transform> children => _children;
@@ -29,23 +68,49 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        _worldStale = _rotationStale = false;
+        InvalidateWorld();
         if (keepWorld)
         {
             Matrix4x4 m = world;
             if (newParent != null && Matrix4x4.Invert(newParent.localToWorldMatrix, out var inv)) m = world * inv;
-            Matrix4x4.Decompose(m, out localScale, out localRotation, out localPosition);
+            Matrix4x4.Decompose(m, out var scale, out var turn, out var place);
+            localScale = scale;
+            localRotation = turn;
+            localPosition = place;
         }
         gameObject.OnParentChanged();
     }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            if (_localStale)
+            {
+                _localMatrix = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localStale = false;
+            }
+            return _localMatrix;
+        }
+    }
 
-    public Matrix4x4 localToWorldMatrix => _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale)
+            {
+                _worldMatrix = _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+                _worldStale = false;
+            }
+            return _worldMatrix;
+        }
+    }
 
     public Vector3 position
     {
-        get => _parent == null ? localPosition : Vector3.Transform(localPosition, _parent.localToWorldMatrix);
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
         set
         {
             if (_parent == null) { localPosition = value; return; }
@@ -57,7 +122,15 @@ public sealed class Transform
     /// <summary>World rotation: the local turn first, then the parent's (as the world matrix composes them).</summary>
     public Quaternion rotation
     {
-        get => _parent == null ? localRotation : _parent.rotation * localRotation;
+        get
+        {
+            if (_rotationStale)
+            {
+                _worldRotation = _parent == null ? _localRotation : _parent.rotation * _localRotation;
+                _rotationStale = false;
+            }
+            return _worldRotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
