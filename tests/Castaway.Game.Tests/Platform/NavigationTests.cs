@@ -92,6 +92,56 @@ public sealed class NavigationTests
         Assert.True(NavMesh.OnWalkable(w.Runtime, at));
     }
 
+    /// <summary>
+    /// Obstacles that overlap, move, grow, hide, come back and go leave the same walkable ground as the map
+    /// worked out again from nothing: the cells one obstacle gives up stay blocked while another covers them.
+    /// </summary>
+    [Fact]
+    public void Changing_obstacles_leaves_the_ground_a_whole_rebuild_would()
+    {
+        using var w = KitWorld.Start("Navigation");
+        var rt = w.Runtime;
+        NavObstacle Add(string name, float x, float z, float radius)
+        {
+            var go = rt.CreateObject(name);
+            go.transform.position = new Vector3(x, 0, z);
+            var ob = go.AddComponent<NavObstacle>();
+            ob.radius = radius;
+            return ob;
+        }
+        var a = Add("A", -15, 0, 3);
+        var b = Add("B", -13, 1, 2.5f);
+        var steps = new (string what, Action act)[]
+        {
+            ("two overlapping obstacles", () => { }),
+            ("one of them hidden", () => a.gameObject.SetActive(false)),
+            ("hidden, moved and shown again", () => { a.transform.position = new Vector3(-20, 0, 5); a.gameObject.SetActive(true); }),
+            ("one grown while another changes", () => { b.radius = 4; Add("C", 20, 20, 1.5f); }),
+            ("one turned off", () => b.enabled = false),
+            ("one destroyed", () => rt.Destroy(a.gameObject)),
+            ("the scene's rock hidden", () => w.Object("Rock").SetActive(false)),
+        };
+        foreach (var (what, act) in steps)
+        {
+            act();
+            w.Advance(0.05f);
+            var kept = Sample(rt);
+            NavMesh.Changed(rt);
+            var rebuilt = Sample(rt);
+            for (int i = 0; i < kept.Length; i++)
+                Assert.True(kept[i] == rebuilt[i], $"{what}: the cell at {i % 91 - 45}, {i / 91 - 45} is {(kept[i] ? "" : "not ")}walkable, rebuilt {(rebuilt[i] ? "" : "not ")}");
+        }
+    }
+
+    private static bool[] Sample(Runtime rt)
+    {
+        var walkable = new bool[91 * 91];
+        for (int z = -45; z <= 45; z++)
+            for (int x = -45; x <= 45; x++)
+                walkable[(z + 45) * 91 + x + 45] = NavMesh.OnWalkable(rt, new Vector3(x, 0, z));
+        return walkable;
+    }
+
     [Fact]
     public void A_swimmer_crosses_the_blocked_pond_straight_and_keeps_its_depth()
     {

@@ -4,8 +4,9 @@ namespace Castaway.Platform;
 
 /// <summary>
 /// A walkability grid over the active terrain at half its sample spacing, with A* between cells and
-/// straight lines where the ground between two points is clear. Rebuilt when the terrain or the
-/// obstacles change.
+/// straight lines where the ground between two points is clear. The ground (terrain, water, blocked
+/// circles, decks) is worked out again when the terrain or a deck changes; an obstacle shown, hidden,
+/// moved or destroyed changes only the cells it covers.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -13,6 +14,9 @@ internal sealed class NavGrid
     private Terrain? _terrain;
     private bool _dirty = true;
     private bool[] _walkable = Array.Empty<bool>();
+    // The ground alone, and how many obstacles cover each cell: a cell is walkable when its ground is and none does.
+    private bool[] _ground = Array.Empty<bool>();
+    private int[] _covers = Array.Empty<int>();
     private int _size;
     private float _cell, _originX, _originZ;
     // Search scratch, reused by every query.
@@ -23,25 +27,48 @@ internal sealed class NavGrid
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
 
+    /// <summary>Where an obstacle was marked on the grid, so it can be taken off again wherever it is now.</summary>
+    private readonly record struct Footprint(float x, float z, float radius);
+
+    private readonly Dictionary<NavObstacle, Footprint> _marked = new();
+    private readonly List<NavObstacle> _markedList = new();
+    private readonly HashSet<NavObstacle> _changed = new();
+    private List<NavSurface> _surfaces = new();
+
     public NavGrid(Runtime runtime) { _runtime = runtime; }
 
+    /// <summary>The ground itself changed (a deck, the terrain): everything is worked out again when next asked.</summary>
     public void Invalidate() => _dirty = true;
+
+    /// <summary>An obstacle was shown, hidden or destroyed: its cells are marked again when next asked.</summary>
+    public void ObstacleChanged(NavObstacle obstacle) => _changed.Add(obstacle);
 
     public void EnsureCurrent()
     {
         var terrain = FindTerrain();
         if (terrain != _terrain) { _terrain = terrain; _dirty = true; }
-        if (!_dirty)
+        if (_dirty) { Build(); return; }
+        if (_size == 0) { _changed.Clear(); return; }
+        // Hiding an object does not always reach its behaviours' OnDisable, so look for gone obstacles here;
+        // and as a whole rebuild would, take every marked obstacle where it stands now once anything changed.
+        bool any = _changed.Count > 0;
+        for (int i = 0; i < _markedList.Count; i++)
+            if (_markedList[i].IsDestroyed || !_markedList[i].isActiveAndEnabled) { any = true; break; }
+        if (!any) return;
+        for (int i = 0; i < _markedList.Count; i++) _changed.Add(_markedList[i]);
+        foreach (var ob in _changed)
         {
-            // Hiding an object does not always reach its behaviours' OnDisable, so look for gone obstacles here.
-            for (int i = 0; i < _obstacles.Count; i++)
-                if (_obstacles[i].IsDestroyed || !_obstacles[i].isActiveAndEnabled) { _dirty = true; break; }
+            bool wanted = !ob.IsDestroyed && ob.isActiveAndEnabled;
+            bool marked = _marked.TryGetValue(ob, out var was);
+            var now = wanted ? FootprintOf(ob) : default;
+            if (marked && wanted && was == now) continue;
+            if (marked) { Mark(was, -1); _marked.Remove(ob); }
+            if (wanted) { Mark(now, +1); _marked[ob] = now; }
         }
-        if (_dirty) Build();
+        _changed.Clear();
+        _markedList.Clear();
+        foreach (var ob in _marked.Keys) _markedList.Add(ob);
     }
-
-    private List<NavObstacle> _obstacles = new();
-    private List<NavSurface> _surfaces = new();
 
     private int _lookedFrame = -1;
 
@@ -60,6 +87,9 @@ internal sealed class NavGrid
     private void Build()
     {
         _dirty = false;
+        _changed.Clear();
+        _marked.Clear();
+        _markedList.Clear();
         if (_terrain == null) { _size = 0; return; }
         _size = _terrain.resolution * 2 - 1;
         _cell = _terrain.CellSize / 2;
@@ -69,22 +99,52 @@ internal sealed class NavGrid
         int n = _size * _size;
         if (_walkable.Length != n)
         {
-            _walkable = new bool[n]; _g = new float[n]; _from = new int[n]; _seen = new int[n];
+            _walkable = new bool[n]; _ground = new bool[n]; _covers = new int[n];
+            _g = new float[n]; _from = new int[n]; _seen = new int[n];
         }
-        var obstacles = _runtime.FindObjectsOfType<NavObstacle>();
-        obstacles.RemoveAll(o => !o.enabled);
-        _obstacles = obstacles;
         _surfaces = _runtime.FindObjectsOfType<NavSurface>();
         _surfaces.RemoveAll(d => !d.enabled);
         for (int z = 0; z < _size; z++)
             for (int x = 0; x < _size; x++)
             {
-                var p = CellCentre(x, z);
-                _walkable[z * _size + x] = GroundWalkable(p, obstacles);
+                int i = z * _size + x;
+                _walkable[i] = _ground[i] = GroundWalkable(CellCentre(x, z));
+                _covers[i] = 0;
+            }
+        foreach (var ob in _runtime.FindObjectsOfType<NavObstacle>())
+        {
+            if (!ob.enabled) continue;
+            var f = FootprintOf(ob);
+            Mark(f, +1);
+            _marked[ob] = f;
+            _markedList.Add(ob);
+        }
+    }
+
+    private static Footprint FootprintOf(NavObstacle ob)
+    {
+        var c = ob.transform.position;
+        return new Footprint(c.X, c.Z, ob.radius);
+    }
+
+    /// <summary>Adds or takes away one obstacle's cover over the cells whose centres lie inside its circle.</summary>
+    private void Mark(Footprint f, int delta)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor((f.x - f.radius - _originX) / _cell)), x1 = Math.Min(_size - 1, (int)MathF.Ceiling((f.x + f.radius - _originX) / _cell));
+        int z0 = Math.Max(0, (int)MathF.Floor((f.z - f.radius - _originZ) / _cell)), z1 = Math.Min(_size - 1, (int)MathF.Ceiling((f.z + f.radius - _originZ) / _cell));
+        float r2 = f.radius * f.radius;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = _originX + x * _cell - f.x, dz = _originZ + z * _cell - f.z;
+                if (dx * dx + dz * dz > r2) continue;
+                int i = z * _size + x;
+                _covers[i] += delta;
+                _walkable[i] = _ground[i] && _covers[i] == 0;
             }
     }
 
-    private bool GroundWalkable(Vector3 p, List<NavObstacle> obstacles)
+    private bool GroundWalkable(Vector3 p)
     {
         var t = _terrain!;
         if (!OnDeck(p, out _) && t.HeightAt(p) <= NavMesh.WaterLevel + t.transform.position.Y) return false;
@@ -93,12 +153,6 @@ internal sealed class NavGrid
         {
             float dx = p.X - (o.X + b.X), dz = p.Z - (o.Z + b.Y);
             if (dx * dx + dz * dz <= b.Z * b.Z) return false;
-        }
-        foreach (var ob in obstacles)
-        {
-            var c = ob.transform.position;
-            float dx = p.X - c.X, dz = p.Z - c.Z;
-            if (dx * dx + dz * dz <= ob.radius * ob.radius) return false;
         }
         return true;
     }

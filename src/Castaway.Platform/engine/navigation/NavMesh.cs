@@ -22,8 +22,11 @@ public static class NavMesh
     public static bool CalculatePath(Runtime runtime, Vector3 start, Vector3 end, List<Vector3> corners) =>
         Grid(runtime).FindPath(start, end, corners);
 
-    /// <summary>Tells the map that obstacles or terrain changed; it is rebuilt when next asked.</summary>
+    /// <summary>Tells the map that the ground changed (terrain, decks); it is rebuilt when next asked.</summary>
     public static void Changed(Runtime runtime) => runtime.GetService<NavGrid>()?.Invalidate();
+
+    /// <summary>Tells the map that an obstacle came, went or moved; only its cells change when next asked.</summary>
+    public static void ObstacleChanged(Runtime runtime, NavObstacle obstacle) => runtime.GetService<NavGrid>()?.ObstacleChanged(obstacle);
 
     internal static NavGrid Grid(Runtime runtime)
     {

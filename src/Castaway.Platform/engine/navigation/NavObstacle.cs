@@ -6,7 +6,7 @@ public sealed class NavObstacle : Behaviour
     /// <summary>Blocked radius around the object, in metres on the ground.</summary>
     public float radius = 1f;
 
-    protected internal override void OnEnable() => NavMesh.Changed(runtime);
-    protected internal override void OnDisable() => NavMesh.Changed(runtime);
-    protected internal override void OnDestroy() => NavMesh.Changed(runtime);
+    protected internal override void OnEnable() => NavMesh.ObstacleChanged(runtime, this);
+    protected internal override void OnDisable() => NavMesh.ObstacleChanged(runtime, this);
+    protected internal override void OnDestroy() => NavMesh.ObstacleChanged(runtime, this);
 }
