@@ -12,7 +12,6 @@ public abstract class LevelFrame
     private const float FrameTime = 1f / 60f;
     private readonly ManualClock _clock = new();
     private string _dataDir = "";
-    private int _sinceTopUp;
 
     protected Runtime Runtime { get; private set; } = null!;
 
@@ -46,26 +45,30 @@ public abstract class LevelFrame
         Tick();
     }
 
-    /// <summary>One frame; the level would end by its countdown or by hunger long before the measuring ends.</summary>
+    /// <summary>
+    /// One frame; the level would end by its countdown, by hunger or by an animal's bites long before the
+    /// measuring ends, so whatever runs low is topped up (a failed level is not the frame being measured).
+    /// </summary>
     protected void Tick()
     {
-        if (++_sinceTopUp >= 600)
-        {
-            _sinceTopUp = 0;
-            KeepLevelRunning();
-        }
+        KeepLevelRunning();
         _clock.Advance(FrameTime);
         Runtime.Tick();
     }
 
     private static void KeepLevelRunning()
     {
-        if (TimerScript.instance != null) TimerScript.instance.timeLeft = 200;
+        if (TimerScript.instance is { timeLeft: < 100 } timer) timer.timeLeft = 200;
         var ui = UIManager.instance;
         if (ui == null) return;
-        if (ui.HealthCompImg != null) ui.HealthCompImg.fillAmount = 1;
-        if (ui.FoodCompImg != null) ui.FoodCompImg.fillAmount = 1;
-        if (ui.WaterCompImg != null) ui.WaterCompImg.fillAmount = 1;
+        TopUp(ui.HealthCompImg);
+        TopUp(ui.FoodCompImg);
+        TopUp(ui.WaterCompImg);
+    }
+
+    private static void TopUp(Castaway.Platform.Image? bar)
+    {
+        if (bar != null && bar.fillAmount < 0.5f) bar.fillAmount = 1;
     }
 
     /// <summary>The repository folder, found upward from where BenchmarkDotNet runs its copy of this program.</summary>

@@ -70,7 +70,7 @@ public sealed class GuideMarkerView : Behaviour
     {
         private int _frame = -1;
         private float _nextList;
-        private List<Camera> _cameras = new();
+        private readonly List<Camera> _cameras = new();
         private Camera? _current;
 
         public static Camera? Find(Runtime runtime)
@@ -83,7 +83,7 @@ public sealed class GuideMarkerView : Behaviour
             if (runtime.Time.unscaledTime >= v._nextList || v._cameras.Exists(c => c.IsDestroyed))
             {
                 v._nextList = runtime.Time.unscaledTime + 0.5f;
-                v._cameras = runtime.FindObjectsOfType<Camera>(includeInactive: true);
+                runtime.FindObjectsOfType(v._cameras, includeInactive: true);
             }
             v._current = null;
             foreach (var c in v._cameras)

@@ -38,8 +38,17 @@ public sealed class KitEnemy : AIEnemy
         hud.CompletionBar(-0.01f, hud.HealthCompImg);
         runtime.Log.Info("/////////////////  playersrrrrrr  /////////////");
         if (hud.HealthCompImg != null && hud.HealthCompImg.fillAmount == 0f) hud.OnLevelFail();
-        runtime.Log.Info("/////////////////  playersrrrrrr  /////////////" + target.gameObject.name);
+        runtime.Log.Info(TargetLine(target.gameObject.name));
         return base.CheckTargetInView();
+    }
+
+    // Said every frame while the enemy has a target: the line is made again only when the target's name changes.
+    private string? _targetName, _targetLine;
+
+    private string TargetLine(string name)
+    {
+        if (!ReferenceEquals(name, _targetName)) { _targetName = name; _targetLine = "/////////////////  playersrrrrrr  /////////////" + name; }
+        return _targetLine!;
     }
 
     public void oncmplt() => UIManager.instance!.LevelCompltn();

@@ -22,6 +22,8 @@ public sealed class GameObject
     public Scene? scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     public IReadOnlyList<Component> components => _components;
+    /// <summary>The components as their list, for loops that must not box an enumerator.</summary>
+    internal List<Component> componentList => _components;
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy

@@ -8,6 +8,8 @@ public sealed class LogSink : IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _toStdErr;
     private readonly List<string> _lines = new();
+    /// <summary>Lines kept for reading back; past this the oldest half goes, so a long run's memory stays flat.</summary>
+    public const int MaxKept = 50_000;
     private readonly object _gate = new();
 
     public LogSink(string path, bool toStandardError)
@@ -15,7 +17,7 @@ public sealed class LogSink : IDisposable
         _toStdErr = toStandardError;
         try
         {
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (IOException e)
         {
@@ -27,7 +29,7 @@ public sealed class LogSink : IDisposable
         }
     }
 
-    /// <summary>Every line written during this run, without the level prefix; tests read it.</summary>
+    /// <summary>The lines written during this run (the last <see cref="MaxKept"/> at most), without the level prefix; tests read it.</summary>
     public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
     public event Action<LogLevel, string>? Written;
@@ -41,9 +43,19 @@ public sealed class LogSink : IDisposable
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         lock (_gate)
         {
+            if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
             _lines.Add(message);
             if (_toStdErr) Console.Error.WriteLine(prefix + message);
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {prefix}{message}");
+            if (_file != null)
+            {
+                // Written in pieces: a line logged every frame makes no garbage.
+                Span<char> stamp = stackalloc char[20];
+                DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss ");
+                _file.Write(stamp[..n]);
+                _file.Write(prefix);
+                _file.WriteLine(message);
+                _file.Flush();
+            }
         }
         Written?.Invoke(level, message);
     }

@@ -175,23 +175,28 @@ public sealed class Runtime : IDisposable
     {
         if (nameOrPath.Contains('/'))
         {
-            var first = nameOrPath.Split('/', 2);
-            foreach (var s in LoadedScenes())
-                foreach (var r in s.roots)
-                    if (r.name == first[0] && r.activeInHierarchy)
+            int slash = nameOrPath.IndexOf('/');
+            var first = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
+            for (int s = 0; s < 2; s++)
+                if (LoadedScene(s) is { } scene)
+                foreach (var r in scene.roots)
+                    if (first.SequenceEqual(r.name) && r.activeInHierarchy)
                     {
-                        var t = r.transform.Find(first[1]);
+                        var t = r.transform.Find(rest);
                         if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
                     }
             return null;
         }
-        foreach (var go in AllObjects()) if (go.name == nameOrPath && go.activeInHierarchy) return go;
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene) foreach (var r in scene.roots) if (FirstMatching(r, nameOrPath, byTag: false) is { } found) return found;
         return null;
     }
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in AllObjects()) if (go.tag == tag && go.activeInHierarchy) return go;
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene) foreach (var r in scene.roots) if (FirstMatching(r, tag, byTag: true) is { } found) return found;
         return null;
     }
 
@@ -204,24 +209,72 @@ public sealed class Runtime : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in AllObjects())
-        {
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
-        }
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene)
+                foreach (var r in scene.roots)
+                    if ((includeInactive || r.activeInHierarchy) && First<T>(r, includeInactive) is { } found) return found;
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects())
-        {
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            foreach (var c in go.components) if (c is T t) list.Add(t);
-        }
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills the list (emptied first) with every component of the type, as <see cref="FindObjectsOfType{T}(bool)"/> orders them, making no garbage.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene)
+                foreach (var r in scene.roots)
+                    if (includeInactive || r.activeInHierarchy) Collect(r, into, includeInactive);
+    }
+
+    // The finders walk depth first in file order, as AllObjects does, without its iterators; below an object
+    // that is active in the hierarchy, a child is active in it when it is active itself.
+    private Scene? LoadedScene(int i) => i == 0 ? _persistent : activeScene;
+
+    private static bool Shown(GameObject child) => child.activeSelf && !child.IsDestroyed;
+
+    private static void Collect<T>(GameObject go, List<T> into, bool includeInactive) where T : class
+    {
+        var comps = go.componentList;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T t) into.Add(t);
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (includeInactive || Shown(child)) Collect(child, into, includeInactive);
+        }
+    }
+
+    private static T? First<T>(GameObject go, bool includeInactive) where T : class
+    {
+        var c = go.GetComponent<T>();
+        if (c != null) return c;
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if ((includeInactive || Shown(child)) && First<T>(child, includeInactive) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FirstMatching(GameObject go, string key, bool byTag)
+    {
+        if (go.transform.parent == null && !go.activeInHierarchy) return null;
+        if ((byTag ? go.tag : go.name) == key) return go;
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (Shown(child) && FirstMatching(child, key, byTag) is { } found) return found;
+        }
+        return null;
     }
 
     // ---- objects ----

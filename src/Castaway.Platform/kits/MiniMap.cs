@@ -186,7 +186,7 @@ public sealed class MiniMap : Behaviour
         {
             // Skies change only with the mode or the scene: a look a second is plenty.
             _nextSkyLookUp = Time.unscaledTime + 1f;
-            _skies = runtime.FindObjectsOfType<SkySettings>(includeInactive: true);
+            runtime.FindObjectsOfType(_skies ??= new List<SkySettings>(), includeInactive: true);
         }
         foreach (var s in _skies)
             if (!s.IsDestroyed && s.isActiveAndEnabled) return s.stars;

@@ -7,6 +7,9 @@ namespace Castaway.Platform;
 internal static class MethodCaller
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly Dictionary<MethodInfo, Type?> Parameter = new();
+    // An event's argument is the same text every time: its converted form is kept, ready to pass.
+    private static readonly Dictionary<(string, Type), object?[]> Arguments = new();
 
     /// <summary>Returns how many behaviours took the call.</summary>
     public static int Send(GameObject go, string method, string? argument)
@@ -18,8 +21,7 @@ internal static class MethodCaller
             if (comps[i] is not Behaviour b || b.IsDestroyed || !b.awoken) continue;
             var m = Find(b.GetType(), method);
             if (m == null) continue;
-            var ps = m.GetParameters();
-            m.Invoke(b, ps.Length == 0 ? null : new[] { Convert(argument, ps[0].ParameterType) });
+            m.Invoke(b, ArgumentsFor(m, argument));
             taken++;
         }
         return taken;
@@ -50,6 +52,22 @@ internal static class MethodCaller
             foreach (var x in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
                 if (x.Name == name && x.GetParameters().Length <= 1) { m = x; if (x.GetParameters().Length == 0) break; }
             return Cache[(t, name)] = m;
+        }
+    }
+
+    private static object?[]? ArgumentsFor(MethodInfo m, string? argument)
+    {
+        lock (Cache)
+        {
+            if (!Parameter.TryGetValue(m, out var type))
+            {
+                var ps = m.GetParameters();
+                Parameter[m] = type = ps.Length == 0 ? null : ps[0].ParameterType;
+            }
+            if (type == null) return null;
+            var key = (argument ?? "", type);
+            if (!Arguments.TryGetValue(key, out var args)) Arguments[key] = args = new[] { Convert(argument, type) };
+            return args;
         }
     }
 

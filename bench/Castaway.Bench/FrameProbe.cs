@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+
+namespace Castaway.Bench;
+
+/// <summary>
+/// A quick look without BenchmarkDotNet: each level started and walked as the level benchmarks do, then the
+/// bytes allocated and the time taken per frame over a few thousand frames. <c>--probe [LEVEL...]</c>.
+/// </summary>
+public sealed class FrameProbe : LevelFrame
+{
+    public static void Run(IEnumerable<int> levels, int frames, bool types = false)
+    {
+        using var listener = types ? new AllocationTypes() : null;
+        Console.WriteLine("level  µs a frame  bytes a frame");
+        foreach (int level in levels)
+        {
+            var probe = new FrameProbe();
+            probe.StartLevel(level, settleSeconds: 5);
+            for (int i = 0; i < frames / 4; i++) probe.WalkFrame();
+            listener?.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) probe.WalkFrame();
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{level,5}  {watch.Elapsed.TotalMilliseconds * 1000 / frames,10:0.0}  {(double)bytes / frames,13:0.0}");
+            probe.Cleanup();
+            if (listener != null) listener.Report();
+        }
+    }
+
+    /// <summary>
+    /// Which behaviours make the garbage: the level's frames measured with each behaviour type switched off in
+    /// turn (a new start each time), the types whose absence saves the most listed first. <c>--blame LEVEL</c>.
+    /// </summary>
+    public static void Blame(int level, int frames)
+    {
+        var probe = new FrameProbe();
+        probe.StartLevel(level, settleSeconds: 5);
+        var types = probe.Runtime.FindObjectsOfType<Castaway.Platform.Behaviour>(includeInactive: true).Select(b => b.GetType()).Distinct().ToList();
+        double all = probe.Measure(frames);
+        probe.Cleanup();
+        Console.WriteLine($"level {level}: {all:0.0} bytes a frame with everything");
+        var saved = new List<(double bytes, string type)>();
+        foreach (var type in types)
+        {
+            var p = new FrameProbe();
+            p.StartLevel(level, settleSeconds: 5);
+            foreach (var b in p.Runtime.FindObjectsOfType<Castaway.Platform.Behaviour>(includeInactive: true))
+                if (b.GetType() == type) b.enabled = false;
+            saved.Add((all - p.Measure(frames), type.Name));
+            p.Cleanup();
+        }
+        foreach (var (bytes, type) in saved.OrderByDescending(x => x.bytes).Take(8)) Console.WriteLine($"  without {type}: {bytes:0.0} fewer");
+    }
+
+    private double Measure(int frames)
+    {
+        for (int i = 0; i < frames / 4; i++) WalkFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) WalkFrame();
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    /// <summary>The runtime's sampled allocation events (one about every 100 KB), counted by the type allocated.</summary>
+    private sealed class AllocationTypes : EventListener
+    {
+        private readonly Dictionary<string, int> _seen = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            int i = e.PayloadNames!.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+            lock (_seen) _seen[name] = _seen.GetValueOrDefault(name) + 1;
+        }
+
+        public void Clear() { lock (_seen) _seen.Clear(); }
+
+        public void Report()
+        {
+            lock (_seen)
+            {
+                foreach (var (name, n) in _seen.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"        {n,5}  {name}");
+                _seen.Clear();
+            }
+        }
+    }
+}
