@@ -31,6 +31,45 @@ public sealed class FrameProbe : LevelFrame
     }
 
     /// <summary>
+    /// The headless level with the playthrough driver, as <c>--autoplay</c> plays it: played to its end twice in one
+    /// process (the second time with the code compiled and warm), each frame timed; prints the mean and median
+    /// frame, the bytes allocated a frame and the collections. <c>--autoplay-probe LEVEL [MODE]</c>.
+    /// </summary>
+    public static void Autoplay(int level, int mode)
+    {
+        Console.WriteLine("run  frames  mean µs  median µs  bytes a frame  gen0  outcome");
+        for (int run = 1; run <= 2; run++)
+        {
+            var dataDir = Path.Combine(Path.GetTempPath(), "castaway-probe-" + Guid.NewGuid().ToString("N")[..10]);
+            Directory.CreateDirectory(dataDir);
+            var clock = new Castaway.Platform.ManualClock();
+            var contentDir = Castaway.Game.GameBoot.FindContentDir(FindGameRoot());
+            var runtime = Castaway.Game.GameBoot.Create(contentDir, dataDir, clock, logToStdErr: false);
+            using var ads = Castaway.Platform.AdServices.Install(runtime, Castaway.Platform.AdNetworkSettings.LoadBundled(contentDir, runtime.Log));
+            ads.SettleEachFrame = true;
+            Castaway.Game.GameBoot.StartLevel(runtime, level, mode, character: 0);
+            var driver = Castaway.Game.Playthrough.Attach(runtime, level, mode);
+            var times = new List<double>(20_000);
+            int gen0 = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = new Stopwatch();
+            while (!driver.Finished && times.Count < 60 * 600)
+            {
+                clock.Advance(1 / 60.0);
+                watch.Restart();
+                runtime.Tick();
+                times.Add(watch.Elapsed.TotalMilliseconds * 1000);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            gen0 = GC.CollectionCount(0) - gen0;
+            var sorted = times.OrderBy(t => t).ToList();
+            Console.WriteLine($"{run,3}  {times.Count,6}  {times.Average(),7:0.0}  {sorted[sorted.Count / 2],9:0.0}  {(double)bytes / times.Count,13:0.0}  {gen0,4}  {driver.Report}");
+            runtime.Dispose();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// Which behaviours make the garbage: the level's frames measured with each behaviour type switched off in
     /// turn (a new start each time), the types whose absence saves the most listed first. <c>--blame LEVEL</c>.
     /// </summary>

@@ -6,6 +6,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--autoplay-probe")
+        {
+            FrameProbe.Autoplay(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0);
+            return;
+        }
         if (args.Length > 1 && args[0] == "--blame")
         {
             FrameProbe.Blame(int.Parse(args[1]), frames: 1200);

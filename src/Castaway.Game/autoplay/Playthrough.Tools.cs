@@ -46,7 +46,7 @@ public sealed partial class Playthrough
         float range = Vector3.Distance(Flat(player.transform.position), Flat(prey.transform.position));
         if (range > HuntRange || !ClearShot(hand.position, aim, body))
         {
-            _doing = $"stalking {prey.name} ({range:0} m away)";
+            Say("stalking {0} ({1:0} m away)", prey.name, MathF.Round(range));
             _pilot.SetGoal(prey.transform.position);
             _pilot.Steer(player.transform, _runtime.Time.deltaTime);
             return true;
@@ -60,10 +60,10 @@ public sealed partial class Playthrough
         float yawError = Mathf.DeltaAngle(Yaw(now), Yaw(launch));
         float pitchError = Pitch(launch) - Pitch(now);
         bool onTarget = _pilot.Aim(rig, player.transform.eulerAngles.Y + yawError, rig.pitch + pitchError, 0, _runtime.Time.deltaTime, 0.5f);
-        _doing = $"aiming at {prey.name} ({range:0} m away)";
+        Say("aiming at {0} ({1:0} m away)", prey.name, MathF.Round(range));
         if (onTarget && MathF.Abs(yawError) < 0.5f && MathF.Abs(pitchError) < 0.5f && Now - _lastThrow > 1.2f && Press(button))
         {
-            _doing = $"throwing a spear at {prey.name}";
+            Say("throwing a spear at {0}", prey.name);
             _lastThrow = Now;
         }
         return true;
@@ -109,7 +109,7 @@ public sealed partial class Playthrough
         float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         if (flat > 5.5f)
         {
-            _doing = $"walking to the water by {fish.name}";
+            Say("walking to the water by {0}", fish.name);
             _pilot.SetGoal(p);
             _pilot.Steer(player.transform, _runtime.Time.deltaTime);
             return true;
@@ -120,7 +120,7 @@ public sealed partial class Playthrough
         // Wading in is fine; swimming is not (the view drops to the water): then it waits nearer the bank.
         int step = rig.isSwimming ? -1 : distance > reach + 0.3f ? 1 : distance < reach - 0.7f ? -1 : 0;
         _pilot.Aim(rig, Yaw(to), Pitch(to), step, _runtime.Time.deltaTime, 2f);
-        _doing = $"aiming the rod at {fish.name}";
+        Say("aiming the rod at {0}", fish.name);
         return true;
     }
 
@@ -138,14 +138,15 @@ public sealed partial class Playthrough
         float gap = Vector3.Distance(Flat(pos), Flat(near));
         if (gap > 3f)
         {
-            _doing = $"walking to {target.name}";
+            Say("walking to {0}", target.name);
             _pilot.SetGoal(target.transform.position);
             _pilot.Steer(player.transform, _runtime.Time.deltaTime);
             return true;
         }
         _pilot.ClearGoal();
         _pilot.Push(player.transform, target.transform.position, _runtime.Time.deltaTime);
-        _doing = $"swinging the {weapon.gameObject.name.ToLowerInvariant()} at {target.name}";
+        if (!ReferenceEquals(_weaponNameOf, weapon.gameObject.name)) { _weaponNameOf = weapon.gameObject.name; _weaponName = _weaponNameOf.ToLowerInvariant(); }
+        Say("swinging the {3} at {0}", target.name, other: _weaponName);
         if (gap <= weapon.reach + weapon.radius * 0.4f && Now - _lastSwing > weapon.cooldown + 0.05f)
         {
             // The on-screen button of the weapon when there is one; the attack key otherwise.
@@ -160,9 +161,14 @@ public sealed partial class Playthrough
         return true;
     }
 
-    private static MeleeWeapon? HeldWeapon(GameObject player)
+    private string? _weaponNameOf, _weaponName;
+    private readonly List<MeleeWeapon> _weapons = new();
+    private readonly List<Collider> _colliders = new();
+
+    private MeleeWeapon? HeldWeapon(GameObject player)
     {
-        foreach (var w in player.GetComponentsInChildren<MeleeWeapon>())
+        player.GetComponentsInChildren(_weapons);
+        foreach (var w in _weapons)
             if (w.isActiveAndEnabled) return w;
         return null;
     }
@@ -188,12 +194,15 @@ public sealed partial class Playthrough
             GameObject? best = null;
             float bestD = float.MaxValue;
             foreach (var group in r.GProps)
-                foreach (var c in group.GetComponentsInChildren<Collider>())
+            {
+                group.GetComponentsInChildren(_colliders);
+                foreach (var c in _colliders)
                 {
                     if (!c.gameObject.CompareTag(tag) || c.isTrigger) continue;
                     float d = Vector3.Distance(from, c.transform.position);
                     if (d < bestD) { bestD = d; best = c.gameObject; }
                 }
+            }
             return best;
         }
         var enemy = NearestLiving(r, from, requireDestructible: true);
@@ -223,9 +232,10 @@ public sealed partial class Playthrough
         return a.GetComponent<mypatrol>() is { } animal && animal.enabled && !animal.DieChk && animal.state != State.Idle;
     }
 
-    private static Collider? HitBoxOf(GameObject target)
+    private Collider? HitBoxOf(GameObject target)
     {
-        foreach (var c in target.GetComponentsInChildren<Collider>())
+        target.GetComponentsInChildren(_colliders);
+        foreach (var c in _colliders)
             if (!c.isTrigger && c.enabled) return c;
         return null;
     }

@@ -77,10 +77,29 @@ public sealed partial class Playthrough : IFrameListener
     void IFrameListener.AfterFrame(float unscaledDt)
     {
         // The next frame starts with the host's real input; ours goes on top of it.
-        if (!Finished) _runtime.RunOnMainThread(Drive);
+        if (!Finished) _runtime.RunOnMainThread(_drive ??= Drive);
     }
 
     private float Now => _runtime.Time.unscaledTime;
+    private Action? _drive;
+
+    // What it is doing is said in words for the trace and the report; the words are made again only when
+    // what they say changes, so a frame of walking makes no garbage.
+    private string? _sayFormat, _sayName, _sayOther;
+    private float _sayA, _sayB;
+
+    private void Say(string format, string? name, float a = 0, float b = 0, string? other = null)
+    {
+        if (ReferenceEquals(format, _sayFormat) && ReferenceEquals(name, _sayName) && ReferenceEquals(other, _sayOther) && a == _sayA && b == _sayB) return;
+        (_sayFormat, _sayName, _sayOther, _sayA, _sayB) = (format, name, other, a, b);
+        _doing = string.Format(format, name, a, b, other);
+    }
+
+    private void Say(string what)
+    {
+        _sayFormat = null;
+        _doing = what;
+    }
 
     private void Drive()
     {
@@ -119,7 +138,7 @@ public sealed partial class Playthrough : IFrameListener
         var player = record.Player;
         if (player == null || !player.activeInHierarchy || elapsed < handler.CamLength)
         {
-            _doing = "watching the opening fly-over";
+            Say("watching the opening fly-over");
             _pilot.ClearGoal();
             _pilot.Steer(player?.transform ?? handler.transform, _runtime.Time.unscaledDeltaTime);
             _lastProgress = Now;
@@ -142,7 +161,7 @@ public sealed partial class Playthrough : IFrameListener
         // The stamp is up: the level is won and ends on its own.
         if (ui.CompleteImg != null && ui.CompleteImg.transform.localScale.X > 0.01f)
         {
-            _doing = "watching the level end";
+            Say("watching the level end");
             _pilot.ClearGoal();
             _pilot.Steer(player.transform, _runtime.Time.deltaTime);
             return;
@@ -163,13 +182,13 @@ public sealed partial class Playthrough : IFrameListener
         }
         if (target == null)
         {
-            _doing = "waiting for the level to end";
+            Say("waiting for the level to end");
             _pilot.ClearGoal();
         }
         else
         {
             var at = target.transform.position;
-            _doing = $"walking to {label} at ({at.X:0.0}, {at.Z:0.0})";
+            Say("walking to {0} at ({1:0.0}, {2:0.0})", label, MathF.Round(at.X, 1), MathF.Round(at.Z, 1));
             _pilot.SetGoal(at);
             // A target it cannot reach is left for a while; another may open the way.
             if (_pilot.Unsticks > 8 || !_pilot.HasWay && Now - _targetSince > 3f)
@@ -210,7 +229,7 @@ public sealed partial class Playthrough : IFrameListener
             var go = UIDriver.Resolve(_runtime, target)!;
             var p = UIDriver.AimPoint(_runtime, go);
             if (p == null) continue;
-            _doing = $"pressing {go.name}";
+            Say("pressing {0}", go.name);
             _pilot.Release();
             _runtime.Input.mousePosition = p.Value;
             _runtime.Input.SetMouseButton(true);
@@ -229,8 +248,9 @@ public sealed partial class Playthrough : IFrameListener
         // A marker that went away and shows again (the step it arms came back) is new again.
         _visited.RemoveWhere(go => !go.activeInHierarchy);
         _props.Clear();
-        foreach (var group in record.GProps) if (group != null) _props.AddRange(group.GetComponentsInChildren<Props>());
-        if (record.LevelHandler != null) _props.AddRange(record.LevelHandler.GetComponentsInChildren<Props>());
+        foreach (var group in record.GProps)
+            if (group != null) { group.GetComponentsInChildren(_propsOfGroup); _props.AddRange(_propsOfGroup); }
+        if (record.LevelHandler != null) { record.LevelHandler.GetComponentsInChildren(_propsOfGroup); _props.AddRange(_propsOfGroup); }
 
         // Like a player who follows the guide: what lies near the task it points at comes first.
         var task = DestinationFinderManager.instance?.currentTarget;
@@ -248,9 +268,12 @@ public sealed partial class Playthrough : IFrameListener
         }
         // The glowing markers of the hut, the submarine, the table and the helicopter.
         if (UIManager.instance?.BuildingMarkers is { } markers)
-            foreach (var m in markers.GetComponentsInChildren<MarkerController>())
+        {
+            markers.GetComponentsInChildren(_markers);
+            foreach (var m in _markers)
                 if (!Skipped(m.gameObject) && StillToDo(m.gameObject, from))
                     Consider(m.gameObject, 20_000f, from, task, ref best, ref bestScore);
+        }
         if (best != null)
         {
             label = best.name;
@@ -259,12 +282,17 @@ public sealed partial class Playthrough : IFrameListener
         if (task != null && task.gameObject.activeInHierarchy && !Skipped(task.gameObject) &&
             Vector3.Distance(Flat(from), Flat(task.position)) > 3f)
         {
-            label = "the task " + task.gameObject.name;
+            if (!ReferenceEquals(_taskLabelOf, task.gameObject.name)) { _taskLabelOf = task.gameObject.name; _taskLabel = "the task " + _taskLabelOf; }
+            label = _taskLabel!;
             return task.gameObject;
         }
         label = "";
         return null;
     }
+
+    private readonly List<Props> _propsOfGroup = new();
+    private readonly List<MarkerController> _markers = new();
+    private string? _taskLabelOf, _taskLabel;
 
     private static void Consider(GameObject go, float score, Vector3 from, Transform? task, ref GameObject? best, ref float bestScore)
     {

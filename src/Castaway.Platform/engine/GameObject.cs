@@ -106,6 +106,13 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Fills the list (emptied first) as <see cref="GetComponentsInChildren{T}(bool)"/> would, making no garbage.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
