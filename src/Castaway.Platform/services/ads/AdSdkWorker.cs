@@ -67,6 +67,13 @@ public sealed class AdSdkWorker : IDisposable
         {
             if (now > _now) _now = now;
             _told++;
+            // Caught up and nothing due by now: waking the worker would only find that out, so it counts as
+            // handled here, and a frame with no report due costs no hand-over between threads.
+            if (_handled == _told - 1 && (_jobs.Count == 0 || _jobs[0].Due > _now + Slack))
+            {
+                _handled = _told;
+                return;
+            }
             Monitor.PulseAll(_gate);
         }
     }
