@@ -64,12 +64,12 @@ public sealed class GuideMarkerView : Behaviour
 
     /// <summary>
     /// The camera the world is seen from (the enabled one of highest depth, as the renderer picks it),
-    /// looked up once a frame for every marker, with the list of cameras refreshed twice a second.
+    /// looked up once a frame for every marker, with the list of cameras found again when one comes on or goes off.
     /// </summary>
     private sealed class ViewCamera
     {
         private int _frame = -1;
-        private float _nextList;
+        private int _version = -1;
         private readonly List<Camera> _cameras = new();
         private Camera? _current;
 
@@ -80,9 +80,10 @@ public sealed class GuideMarkerView : Behaviour
             int frame = runtime.Time.frameCount;
             if (v._frame == frame) return v._current;
             v._frame = frame;
-            if (runtime.Time.unscaledTime >= v._nextList || v._cameras.Exists(c => c.IsDestroyed))
+            int version = Camera.Version(runtime);
+            if (version != v._version || v._cameras.Exists(c => c.IsDestroyed))
             {
-                v._nextList = runtime.Time.unscaledTime + 0.5f;
+                v._version = version;
                 runtime.FindObjectsOfType(v._cameras, includeInactive: true);
             }
             v._current = null;

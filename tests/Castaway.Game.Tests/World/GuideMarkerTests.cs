@@ -37,6 +37,33 @@ public class GuideMarkerTests
         { "very near", -4.2f, 0f, 3.5f },   // the player past it, the camera under it
     };
 
+    /// <summary>A camera that comes on over the view's takes over the markers' distance at once; going off, it hands it back.</summary>
+    [Fact]
+    public void A_camera_switched_on_or_off_sets_the_distance_the_markers_keep_from_the_next_frame()
+    {
+        using var game = TestGame.StartLevel(0);
+        game.Advance(Handler.CamLength + 0.5);
+        var marker = game.Object("L0-TaskApples").transform.Find("Marker")!;
+        var view = marker.gameObject.GetComponent<GuideMarkerView>()!;
+        StandSouthOf(game, marker, 30f);
+        Assert.Equal(1f, view.alpha, 3);
+        // A close-up camera right at the marker, deeper than the player's.
+        var closeUp = game.Runtime.CreateObject("CloseUp");
+        closeUp.SetActive(false);
+        closeUp.transform.position = marker.position + new Vector3(0, 0, -1f);
+        closeUp.AddComponent<Camera>().depth = 50;
+        game.Advance(1.0);
+        Assert.Equal(1f, view.alpha, 3);
+        closeUp.SetActive(true);
+        game.Frame();
+        game.Frame();
+        Assert.Equal(0f, view.alpha, 3);
+        closeUp.GetComponent<Camera>()!.enabled = false;
+        game.Frame();
+        game.Frame();
+        Assert.Equal(1f, view.alpha, 3);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void The_task_marker_is_its_own_size_far_off_capped_near_and_gone_very_near(string name, float south, float nearest, float farthest)

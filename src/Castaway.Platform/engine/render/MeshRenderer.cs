@@ -34,6 +34,21 @@ public sealed class Camera : Behaviour
     public float farClip = 600f;
     public float depth;
     public Color clearColor = new(0.53f, 0.78f, 0.94f);
+
+    protected internal override void OnEnable() => Changed(runtime);
+    protected internal override void OnDisable() => Changed(runtime);
+
+    private static void Changed(Runtime runtime)
+    {
+        var census = runtime.GetService<CameraCensus>();
+        if (census == null) runtime.SetService(census = new CameraCensus());
+        census.version++;
+    }
+
+    /// <summary>Goes up whenever a camera comes on or goes off, so a search for the view's camera can be kept until then.</summary>
+    public static int Version(Runtime runtime) => runtime.GetService<CameraCensus>()?.version ?? 0;
+
+    private sealed class CameraCensus { public int version; }
 }
 
 public enum LightType { Directional, Point }
