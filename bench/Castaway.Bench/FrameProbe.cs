@@ -46,7 +46,7 @@ public sealed class FrameProbe : LevelFrame
             var contentDir = Castaway.Game.GameBoot.FindContentDir(FindGameRoot());
             var runtime = Castaway.Game.GameBoot.Create(contentDir, dataDir, clock, logToStdErr: false);
             using var ads = Castaway.Platform.AdServices.Install(runtime, Castaway.Platform.AdNetworkSettings.LoadBundled(contentDir, runtime.Log));
-            ads.SettleEachFrame = true;
+            ads.SettleEachFrame = Environment.GetEnvironmentVariable("NOSETTLE") == null;
             Castaway.Game.GameBoot.StartLevel(runtime, level, mode, character: 0);
             var driver = Castaway.Game.Playthrough.Attach(runtime, level, mode);
             var times = new List<double>(20_000);
