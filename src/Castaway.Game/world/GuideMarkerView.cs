@@ -80,7 +80,7 @@ public sealed class GuideMarkerView : Behaviour
             int frame = runtime.Time.frameCount;
             if (v._frame == frame) return v._current;
             v._frame = frame;
-            int version = Camera.Version(runtime);
+            int version = Census.Version<Camera>(runtime);
             if (version != v._version || v._cameras.Exists(c => c.IsDestroyed))
             {
                 v._version = version;

@@ -177,15 +177,16 @@ public sealed class MiniMap : Behaviour
     }
 
     private List<SkySettings>? _skies;
-    private float _nextSkyLookUp;
+    private int _skiesVersion;
 
     /// <summary>Whether the sky the world is drawn under (the first shown) is a night sky.</summary>
     private bool NightSky()
     {
-        if (_skies == null || Time.unscaledTime >= _nextSkyLookUp)
+        int version = Census.Version<SkySettings>(runtime);
+        if (_skies == null || version != _skiesVersion || _skies.Exists(s => s.IsDestroyed))
         {
-            // Skies change only with the mode or the scene: a look a second is plenty.
-            _nextSkyLookUp = Time.unscaledTime + 1f;
+            // Skies come and go only with the mode or the scene: they are searched for again only then.
+            _skiesVersion = version;
             runtime.FindObjectsOfType(_skies ??= new List<SkySettings>(), includeInactive: true);
         }
         foreach (var s in _skies)

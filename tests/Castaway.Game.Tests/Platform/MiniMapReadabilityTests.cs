@@ -52,4 +52,24 @@ public sealed class MiniMapReadabilityTests
         if (!night) Assert.Equal(Color.white, t);
         else Assert.True(t.r < 0.75f && t.g < 0.75f && t.b < 0.9f && t.b > t.r, $"the night map is tinted {t}");
     }
+
+    /// <summary>A sky that goes off while another comes on turns the map's tint over in the next frame.</summary>
+    [Fact]
+    public void The_map_follows_the_sky_as_it_changes()
+    {
+        using var g = new PropsGame(0, 0);
+        var map = Map(g);
+        Assert.Equal(Color.white, map.tint);
+        var day = g.Runtime.FindObjectOfType<SkySettings>()!;
+        var night = g.Runtime.CreateObject("NightSky").AddComponent<SkySettings>();
+        night.stars = true;
+        day.enabled = false;
+        g.Game.Frame();
+        g.Game.Frame();
+        Assert.NotEqual(Color.white, map.tint);
+        day.enabled = true;
+        g.Game.Frame();
+        g.Game.Frame();
+        Assert.Equal(Color.white, map.tint);
+    }
 }

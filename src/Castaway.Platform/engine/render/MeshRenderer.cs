@@ -35,20 +35,8 @@ public sealed class Camera : Behaviour
     public float depth;
     public Color clearColor = new(0.53f, 0.78f, 0.94f);
 
-    protected internal override void OnEnable() => Changed(runtime);
-    protected internal override void OnDisable() => Changed(runtime);
-
-    private static void Changed(Runtime runtime)
-    {
-        var census = runtime.GetService<CameraCensus>();
-        if (census == null) runtime.SetService(census = new CameraCensus());
-        census.version++;
-    }
-
-    /// <summary>Goes up whenever a camera comes on or goes off, so a search for the view's camera can be kept until then.</summary>
-    public static int Version(Runtime runtime) => runtime.GetService<CameraCensus>()?.version ?? 0;
-
-    private sealed class CameraCensus { public int version; }
+    protected internal override void OnEnable() => Census.Changed(runtime, typeof(Camera));
+    protected internal override void OnDisable() => Census.Changed(runtime, typeof(Camera));
 }
 
 public enum LightType { Directional, Point }
@@ -73,4 +61,7 @@ public sealed class SkySettings : Behaviour
     public Color fogColor = new(0.78f, 0.88f, 0.95f);
     public float fogDensity = 0.004f;
     public bool stars;
+
+    protected internal override void OnEnable() => Census.Changed(runtime, typeof(SkySettings));
+    protected internal override void OnDisable() => Census.Changed(runtime, typeof(SkySettings));
 }
