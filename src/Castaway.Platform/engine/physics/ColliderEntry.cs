@@ -32,6 +32,9 @@ internal sealed class ColliderEntry
     // Where the broad phase filed the entry: its cells, or the list of shapes too big (or too odd) for cells.
     public bool filed, oversized;
     public int cx0, cz0, cx1, cz1;
+    /// <summary>The bounds last filed, and whether they are those of the shape as computed (not moved by a step since).</summary>
+    public Vector3 lo, hi;
+    public bool boundsCurrent;
 
     private WorldShape _computed;
     private bool _valid;
@@ -58,9 +61,11 @@ internal sealed class ColliderEntry
     /// <summary>
     /// The collider's world shape now: computed afresh when its object, a parent or its size changed
     /// since the last time, else the same shape as then (the computation depends on nothing else).
+    /// True when it was computed afresh.
     /// </summary>
-    public void Current(ref WorldShape s)
+    public bool Current(ref WorldShape s)
     {
+        bool fresh = true;
         // A terrain's shape is only its kind and its ground, which is looked up each time.
         if (_form == Form.Terrain) WorldShape.Compute(collider, ref _computed);
         else if (!_valid || !Unchanged())
@@ -68,6 +73,7 @@ internal sealed class ColliderEntry
             WorldShape.Compute(collider, ref _computed);
             Remember();
         }
+        else fresh = false;
         s.kind = _computed.kind;
         s.a = _computed.a;
         s.b = _computed.b;
@@ -76,6 +82,7 @@ internal sealed class ColliderEntry
         s.half = _computed.half;
         s.collider = collider;
         s.terrain = _computed.terrain;
+        return fresh;
     }
 
     private bool Unchanged()

@@ -200,7 +200,7 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
             if (!c.enabled) { _grid.Remove(e); continue; }
             int k = _count;
             ref var s = ref _shapes[k];
-            e.Current(ref s);
+            bool fresh = e.Current(ref s);
             s.body = e.body;
             if (s.kind == ShapeKind.Terrain)
             {
@@ -208,7 +208,7 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
                 if (s.terrain == null) continue;
                 _terrains.Add(k);
             }
-            else File(k, e);
+            else Refile(k, e, fresh);
             e.shape = k;
             _shapeEntry[k] = e;
             _nextOfBody[k] = -1;
@@ -238,9 +238,22 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         ref var s = ref _shapes[i];
         var e = _shapeEntry[i];
         var body = s.body;
-        e.Current(ref s);
+        bool fresh = e.Current(ref s);
         s.body = body;
-        if (s.kind != ShapeKind.Terrain) File(i, e);
+        if (s.kind != ShapeKind.Terrain) Refile(i, e, fresh);
+    }
+
+    /// <summary>Files a shape just taken from its collider; one that did not change since it was filed stays where it is.</summary>
+    private void Refile(int k, ColliderEntry e, bool fresh)
+    {
+        if (fresh || !e.boundsCurrent || !e.filed) { File(k, e); return; }
+        _min[k] = e.lo;
+        _max[k] = e.hi;
+        if (!e.oversized)
+        {
+            _worldMin = Vector3.Min(_worldMin, e.lo);
+            _worldMax = Vector3.Max(_worldMax, e.hi);
+        }
     }
 
     /// <summary>Bounds a shape (a little wide, so rounding never hides a touch) and files it where they fall.</summary>
@@ -268,6 +281,9 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         lo -= new Vector3(pad); hi += new Vector3(pad);
         _min[k] = lo;
         _max[k] = hi;
+        e.lo = lo;
+        e.hi = hi;
+        e.boundsCurrent = true;
         _grid.Place(e, lo, hi);
         if (!e.oversized)
         {
@@ -471,7 +487,10 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         {
             ref var s = ref _shapes[k];
             s.a += move; s.b += move;
-            if (s.kind != ShapeKind.Terrain) File(k, _shapeEntry[k]);
+            if (s.kind == ShapeKind.Terrain) continue;
+            var e = _shapeEntry[k];
+            File(k, e);
+            e.boundsCurrent = false;
         }
         _shifts++;
     }
