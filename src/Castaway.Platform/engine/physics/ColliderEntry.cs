@@ -85,6 +85,12 @@ internal sealed class ColliderEntry
         return fresh;
     }
 
+    /// <summary>
+    /// True when the step's copy of the shape is still the one computed, filed where it is, and nothing
+    /// it was computed from changed: the copy can stay as it is.
+    /// </summary>
+    public bool Settled() => _valid && boundsCurrent && filed && _form != Form.Terrain && Unchanged();
+
     private bool Unchanged()
     {
         int k = 0;

@@ -196,19 +196,33 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
             var c = e.collider;
             if (c.IsDestroyed) { Drop(e); continue; }
             _order[w++] = e;
+            int last = e.shape;
             e.shape = -1;
             if (!c.enabled) { _grid.Remove(e); continue; }
             int k = _count;
             ref var s = ref _shapes[k];
-            bool fresh = e.Current(ref s);
-            s.body = e.body;
-            if (s.kind == ShapeKind.Terrain)
+            if (last == k && e.Settled())
             {
-                _grid.Remove(e);
-                if (s.terrain == null) continue;
-                _terrains.Add(k);
+                // Last step's copy, in the same place, of a collider that has not moved: it stands.
+                s.body = e.body;
+                if (!e.oversized)
+                {
+                    _worldMin = Vector3.Min(_worldMin, e.lo);
+                    _worldMax = Vector3.Max(_worldMax, e.hi);
+                }
             }
-            else Refile(k, e, fresh);
+            else
+            {
+                bool fresh = e.Current(ref s);
+                s.body = e.body;
+                if (s.kind == ShapeKind.Terrain)
+                {
+                    _grid.Remove(e);
+                    if (s.terrain == null) continue;
+                    _terrains.Add(k);
+                }
+                else Refile(k, e, fresh);
+            }
             e.shape = k;
             _shapeEntry[k] = e;
             _nextOfBody[k] = -1;
@@ -235,8 +249,9 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     private void Refresh(int i)
     {
-        ref var s = ref _shapes[i];
         var e = _shapeEntry[i];
+        if (e.Settled()) return;
+        ref var s = ref _shapes[i];
         var body = s.body;
         bool fresh = e.Current(ref s);
         s.body = body;
