@@ -23,6 +23,11 @@ internal sealed class ColliderEntry
     /// <summary>Slot in the world's table of entries, which the broad phase stores.</summary>
     public readonly int id;
     public Rigidbody? body;
+    /// <summary>
+    /// The next place the same collider is met in a walk: an object left among its scene's roots after it
+    /// was given a parent is met at both places, and counts twice, once with each body.
+    /// </summary>
+    public ColliderEntry? nextDup;
 
     /// <summary>Index of the collider's shape in the current step's list, or -1 when it is not in it.</summary>
     public int shape = -1;

@@ -131,11 +131,10 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
             if (comps[i] is not Collider c || c.IsDestroyed) continue;
             if (!_known.TryGetValue(c, out var e))
             {
-                int id = _freeIds.Count > 0 ? _freeIds.Pop() : _byId.Count;
-                e = new ColliderEntry(c, id);
-                if (id == _byId.Count) _byId.Add(e); else _byId[id] = e;
+                e = NewEntry(c);
                 _known.Add(c, e);
             }
+            while (e.stamp == mark) e = e.nextDup ??= NewEntry(c);
             e.body = body;
             e.stamp = mark;
             _order.Add(e);
@@ -144,10 +143,32 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject, body, mark);
     }
 
+    private ColliderEntry NewEntry(Collider c)
+    {
+        int id = _freeIds.Count > 0 ? _freeIds.Pop() : _byId.Count;
+        var e = new ColliderEntry(c, id);
+        if (id == _byId.Count) _byId.Add(e); else _byId[id] = e;
+        return e;
+    }
+
     private void Drop(ColliderEntry e)
     {
         _grid.Remove(e);
-        _known.Remove(e.collider);
+        if (_known.TryGetValue(e.collider, out var head))
+        {
+            if (head == e)
+            {
+                if (e.nextDup != null) _known[e.collider] = e.nextDup;
+                else _known.Remove(e.collider);
+            }
+            else
+            {
+                var p = head;
+                while (p.nextDup != null && p.nextDup != e) p = p.nextDup;
+                if (p.nextDup == e) p.nextDup = e.nextDup;
+            }
+        }
+        e.nextDup = null;
         _byId[e.id] = null;
         _freeIds.Push(e.id);
         e.shape = -1;
