@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
     private readonly Dictionary<Collider, ColliderEntry> _known = new(ReferenceEqualityComparer.Instance);
     private readonly List<ColliderEntry?> _byId = new();
     private readonly Stack<int> _freeIds = new();
-    private int _version, _walkedVersion = -1, _walks;
+    private int _version, _walkedVersion = -1;
 
     // The broad phase and its query buffers.
     private readonly ShapeGrid _grid;
@@ -70,9 +70,6 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     // ---- the registry ----
 
-    /// <summary>Walks of the scenes made so far: one at the start and one after each change that could matter.</summary>
-    internal int walkCount => _walks;
-
     /// <summary>
     /// Told by the hierarchy when an object holding colliders or bodies (or one of its parents) was
     /// activated, deactivated, reparented, made or moved between scenes, or a collider or body was added.
@@ -99,7 +96,6 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
     /// <summary>Lists every collider and body again in walk order, keeping what is known of those that stay.</summary>
     private void Register()
     {
-        _walks++;
         _walkedVersion = _version;
         _order.Clear();
         _allBodies.Clear();
