@@ -192,4 +192,20 @@ public sealed class PhysicsRegistryTests
         Assert.Equal(expected, Log(w, "Walker"));
         for (int i = 0; i < 20; i++) Assert.Equal(new[] { "enter:Walker", "exit:Walker" }, Log(w, "Row" + i));
     }
+
+    [Theory]
+    [InlineData(150f, 2f, 30f, 0f, 0f, 1f, "SeaWall", 9.5f)]       // the far end of a wall longer than the grid files by cells
+    [InlineData(0f, 2f, 10000f, 0f, 0f, -1f, "SeaWall", 9959.5f)]  // from 10 km out at sea
+    [InlineData(0f, 1.3f, -10000f, 0f, 0f, 1f, "Slat", 9979.95f)]  // from 10 km out on the other side
+    [InlineData(0f, 2f, 10000f, 0f, 0f, 1f, "", 0f)]               // from far out, looking away
+    public void A_ray_meets_a_wall_far_longer_than_a_cell_and_rays_from_far_off_meet_the_first_shape(
+        float x, float y, float z, float dx, float dy, float dz, string expected, float distance)
+    {
+        using var w = KitWorld.Start("Physics");
+        Make(w, "SeaWall", new Vector3(0, 2, 40), log: false).AddComponent<BoxCollider>().size = new Vector3(400, 4, 1);
+        w.Frame();
+        bool hit = Physics.For(w.Runtime).Raycast(new Vector3(x, y, z), new Vector3(dx, dy, dz), out var found);
+        Assert.Equal(expected, hit ? found.gameObject.name : "");
+        if (hit) Assert.InRange(found.distance, distance - 0.01f, distance + 0.01f);
+    }
 }
