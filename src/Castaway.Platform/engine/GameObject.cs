@@ -136,6 +136,7 @@ public sealed class GameObject
     internal void OnParentChanged()
     {
         if (transform.parent != null) scene = transform.parent.gameObject.scene;
+        runtime.physics?.HierarchyChanged(this);
     }
 
     public override string ToString() => name;

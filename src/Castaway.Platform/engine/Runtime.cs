@@ -45,6 +45,8 @@ public sealed class Runtime : IDisposable
     private float _fixedAccumulator;
     private bool _disposed;
     private int _liveBehaviours;
+    /// <summary>The physics world once a body made one; the hierarchy tells it when colliders may have come or gone.</summary>
+    internal PhysicsWorld? physics;
 
     public Runtime(RuntimeOptions options)
     {
@@ -125,6 +127,7 @@ public sealed class Runtime : IDisposable
         if (activeScene != null) UnloadScene(activeScene);
         activeScene = scene;
         scene.isLoaded = true;
+        physics?.StructureChanged();
         AwakeTree(scene.roots);
         Log.Info($"Scene \"{scene.name}\" loaded");
     }
@@ -134,6 +137,7 @@ public sealed class Runtime : IDisposable
         foreach (var root in scene.roots.ToArray()) DestroyNow(root, unloading: true);
         scene.roots.Clear();
         scene.isLoaded = false;
+        physics?.StructureChanged();
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -143,6 +147,7 @@ public sealed class Runtime : IDisposable
         root.scene?.roots.Remove(root);
         foreach (var t in Descend(root.transform)) t.gameObject.scene = _persistent;
         _persistent.roots.Add(root);
+        physics?.HierarchyChanged(root);
     }
 
     private static List<Transform> Descend(Transform t)
@@ -307,6 +312,7 @@ public sealed class Runtime : IDisposable
         var copy = ObjectCloner.Clone(this, template);
         Adopt(copy, parent ?? template.transform.parent);
         foreach (var t in Descend(copy.transform)) t.gameObject.scene = copy.scene;
+        physics?.HierarchyChanged(copy);
         if (copy.activeInHierarchy) AwakeTree(new[] { copy });
         return copy;
     }
@@ -357,12 +363,14 @@ public sealed class Runtime : IDisposable
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Collider or Rigidbody) physics?.StructureChanged();
         if (c is Behaviour b && c.gameObject.activeInHierarchy) AwakeBehaviour(b);
         UI.OnStructureChanged();
     }
 
     internal void OnActivationChanged(GameObject go, bool nowActive)
     {
+        physics?.HierarchyChanged(go);
         if (nowActive) AwakeTree(new[] { go });
         else DisableLive(go.transform);
         UI.OnStructureChanged();

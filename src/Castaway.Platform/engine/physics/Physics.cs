@@ -12,6 +12,7 @@ public static class Physics
         if (world != null) return world;
         world = new PhysicsWorld(runtime);
         runtime.SetService(world);
+        runtime.physics = world;
         runtime.SetService<IPhysics>(world);
         runtime.AddFixedStepper(world);
         return world;

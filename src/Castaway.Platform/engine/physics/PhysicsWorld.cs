@@ -12,7 +12,12 @@ namespace Castaway.Platform;
 public sealed class PhysicsWorld : IPhysics, IFixedStepper
 {
     private readonly Runtime _runtime;
-    private readonly List<WorldShape> _shapes = new();
+    // This step's shapes, in the order a walk of the scenes meets their colliders, and what goes with them.
+    private WorldShape[] _shapes = new WorldShape[64];
+    private ColliderEntry[] _shapeEntry = new ColliderEntry[64];
+    private Vector3[] _min = new Vector3[64], _max = new Vector3[64];
+    private int[] _nextOfBody = new int[64];
+    private int _count;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<int> _terrains = new();
     private HashSet<Pair> _triggers = new(PairComparer.Instance), _lastTriggers = new(PairComparer.Instance);
@@ -22,7 +27,27 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
     private int _gatheredStep = -1;
     private int _steps;
 
-    internal PhysicsWorld(Runtime runtime) { _runtime = runtime; }
+    // The registry: every collider and body under live objects of the loaded scenes, in walk order.
+    // The hierarchy's hooks say when it may have changed; it is walked again only then.
+    private readonly List<ColliderEntry> _order = new();
+    private readonly List<Rigidbody> _allBodies = new();
+    private readonly Dictionary<Collider, ColliderEntry> _known = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ColliderEntry?> _byId = new();
+    private readonly Stack<int> _freeIds = new();
+    private int _version, _walkedVersion = -1;
+
+    // The broad phase and its query buffers.
+    private readonly ShapeGrid _grid;
+    private Vector3 _worldMin, _worldMax;
+    private int[] _cand = new int[64], _pairCand = new int[64];
+    private int _stamp;
+    private int _shifts;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _grid = new ShapeGrid(_byId);
+    }
 
     public Vector3 gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -43,66 +68,402 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         _contacts.Clear();
     }
 
+    // ---- the registry ----
+
+    /// <summary>
+    /// Told by the hierarchy when an object holding colliders or bodies (or one of its parents) was
+    /// activated, deactivated, reparented, made or moved between scenes, or a collider or body was added.
+    /// </summary>
+    internal void HierarchyChanged(GameObject go)
+    {
+        if (_walkedVersion != _version || go.IsDestroyed) return;
+        if (Holds(go.transform)) _version++;
+    }
+
+    /// <summary>Told when a scene was loaded or unloaded, or a collider or body added: the registry is walked again.</summary>
+    internal void StructureChanged() => _version++;
+
+    private static bool Holds(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider or Rigidbody) return true;
+        for (int i = 0; i < t.childCount; i++)
+            if (Holds(t.GetChild(i))) return true;
+        return false;
+    }
+
+    /// <summary>Lists every collider and body again in walk order, keeping what is known of those that stay.</summary>
+    private void Register()
+    {
+        _walkedVersion = _version;
+        _order.Clear();
+        _allBodies.Clear();
+        int mark = ++_stamp;
+        Walk(_runtime.persistentScene, mark);
+        if (_runtime.activeScene != null) Walk(_runtime.activeScene, mark);
+        for (int i = 0; i < _byId.Count; i++)
+        {
+            var e = _byId[i];
+            if (e != null && e.stamp != mark) Drop(e);
+        }
+    }
+
+    private void Walk(Scene scene, int mark)
+    {
+        if (!scene.isLoaded) return;
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null, mark);
+    }
+
+    private void Walk(GameObject go, Rigidbody? body, int mark)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Rigidbody rb && !rb.IsDestroyed) { body = rb; _allBodies.Add(rb); break; }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.IsDestroyed) continue;
+            if (!_known.TryGetValue(c, out var e))
+            {
+                e = NewEntry(c);
+                _known.Add(c, e);
+            }
+            while (e.stamp == mark) e = e.nextDup ??= NewEntry(c);
+            e.body = body;
+            e.stamp = mark;
+            _order.Add(e);
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject, body, mark);
+    }
+
+    private ColliderEntry NewEntry(Collider c)
+    {
+        int id = _freeIds.Count > 0 ? _freeIds.Pop() : _byId.Count;
+        var e = new ColliderEntry(c, id);
+        if (id == _byId.Count) _byId.Add(e); else _byId[id] = e;
+        return e;
+    }
+
+    private void Drop(ColliderEntry e)
+    {
+        _grid.Remove(e);
+        if (_known.TryGetValue(e.collider, out var head))
+        {
+            if (head == e)
+            {
+                if (e.nextDup != null) _known[e.collider] = e.nextDup;
+                else _known.Remove(e.collider);
+            }
+            else
+            {
+                var p = head;
+                while (p.nextDup != null && p.nextDup != e) p = p.nextDup;
+                if (p.nextDup == e) p.nextDup = e.nextDup;
+            }
+        }
+        e.nextDup = null;
+        _byId[e.id] = null;
+        _freeIds.Push(e.id);
+        e.shape = -1;
+    }
+
     // ---- gathering ----
 
     /// <summary>
-    /// Lists the shapes, or, later in the same frame and step, moves them to where their objects are now;
-    /// a query that reads only the terrains (which answer from their live transforms) skips the moving.
+    /// Lists this step's shapes, or, later in the same frame and step, moves them to where their objects
+    /// are now; a query that reads only the terrains (which answer from their live transforms) skips the moving.
     /// </summary>
     private void Gather(bool force, bool refresh = true)
     {
         int frame = _runtime.Time.frameCount;
         if (!force && frame == _gatheredFrame && _steps == _gatheredStep)
         {
-            if (refresh) for (int i = 0; i < _shapes.Count; i++) Refresh(i);
+            if (refresh) for (int i = 0; i < _count; i++) Refresh(i);
             return;
         }
         _gatheredFrame = frame;
         _gatheredStep = _steps;
-        _shapes.Clear();
+        if (_walkedVersion != _version) Register();
+        Snapshot();
+    }
+
+    /// <summary>The shapes of the registry's enabled colliders, their bodies' lists and the broad phase's cells.</summary>
+    private void Snapshot()
+    {
         _bodies.Clear();
         _terrains.Clear();
-        Walk(_runtime.persistentScene);
-        if (_runtime.activeScene != null) Walk(_runtime.activeScene);
-    }
-
-    private void Walk(Scene scene)
-    {
-        if (!scene.isLoaded) return;
-        var roots = scene.roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], null);
-    }
-
-    private void Walk(GameObject go, Rigidbody? body)
-    {
-        if (!go.activeSelf || go.IsDestroyed) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Rigidbody rb && !rb.IsDestroyed) { body = rb; _bodies.Add(rb); break; }
-        for (int i = 0; i < comps.Count; i++)
+        _count = 0;
+        for (int i = 0; i < _allBodies.Count; i++)
         {
-            if (comps[i] is not Collider c || !c.enabled || c.IsDestroyed) continue;
-            var s = new WorldShape();
-            WorldShape.Compute(c, ref s);
-            s.body = body;
-            if (s.kind == ShapeKind.Terrain)
-            {
-                if (s.terrain == null) continue;
-                _terrains.Add(_shapes.Count);
-            }
-            _shapes.Add(s);
+            var b = _allBodies[i];
+            if (b.IsDestroyed) continue;
+            b.firstShape = b.lastShape = -1;
+            _bodies.Add(b);
         }
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject, body);
+        if (_shapes.Length < _order.Count) Reserve(_order.Count);
+        _worldMin = new Vector3(float.PositiveInfinity);
+        _worldMax = new Vector3(float.NegativeInfinity);
+        int w = 0;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var e = _order[i];
+            var c = e.collider;
+            if (c.IsDestroyed) { Drop(e); continue; }
+            _order[w++] = e;
+            int last = e.shape;
+            e.shape = -1;
+            if (!c.enabled) { _grid.Remove(e); continue; }
+            int k = _count;
+            ref var s = ref _shapes[k];
+            if (last == k && e.Settled())
+            {
+                // Last step's copy, in the same place, of a collider that has not moved: it stands.
+                s.body = e.body;
+                if (!e.oversized)
+                {
+                    _worldMin = Vector3.Min(_worldMin, e.lo);
+                    _worldMax = Vector3.Max(_worldMax, e.hi);
+                }
+            }
+            else
+            {
+                bool fresh = e.Current(ref s);
+                s.body = e.body;
+                if (s.kind == ShapeKind.Terrain)
+                {
+                    _grid.Remove(e);
+                    if (s.terrain == null) continue;
+                    _terrains.Add(k);
+                }
+                else Refile(k, e, fresh);
+            }
+            e.shape = k;
+            _shapeEntry[k] = e;
+            _nextOfBody[k] = -1;
+            var body = e.body;
+            if (body != null)
+            {
+                if (body.lastShape < 0) body.firstShape = k; else _nextOfBody[body.lastShape] = k;
+                body.lastShape = k;
+            }
+            _count++;
+        }
+        _order.RemoveRange(w, _order.Count - w);
+    }
+
+    private void Reserve(int n)
+    {
+        int size = Math.Max(n, _shapes.Length * 2);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _shapeEntry, size);
+        Array.Resize(ref _min, size);
+        Array.Resize(ref _max, size);
+        Array.Resize(ref _nextOfBody, size);
     }
 
     private void Refresh(int i)
     {
-        var s = _shapes[i];
+        var e = _shapeEntry[i];
+        if (e.Settled()) return;
+        ref var s = ref _shapes[i];
         var body = s.body;
-        WorldShape.Compute(s.collider, ref s);
+        bool fresh = e.Current(ref s);
         s.body = body;
-        _shapes[i] = s;
+        if (s.kind != ShapeKind.Terrain) Refile(i, e, fresh);
+    }
+
+    /// <summary>Files a shape just taken from its collider; one that did not change since it was filed stays where it is.</summary>
+    private void Refile(int k, ColliderEntry e, bool fresh)
+    {
+        if (fresh || !e.boundsCurrent || !e.filed) { File(k, e); return; }
+        _min[k] = e.lo;
+        _max[k] = e.hi;
+        if (!e.oversized)
+        {
+            _worldMin = Vector3.Min(_worldMin, e.lo);
+            _worldMax = Vector3.Max(_worldMax, e.hi);
+        }
+    }
+
+    /// <summary>Bounds a shape (a little wide, so rounding never hides a touch) and files it where they fall.</summary>
+    private void File(int k, ColliderEntry e)
+    {
+        ref var s = ref _shapes[k];
+        Vector3 lo, hi;
+        float pad;
+        if (s.kind == ShapeKind.Box)
+        {
+            var ext = s.BoxExtents();
+            lo = s.a - ext; hi = s.a + ext;
+            // Two boxes whose edges nearly line up are tested on fewer axes, which can see a touch a
+            // hair wider than they are.
+            pad = 2e-3f * (s.half.X + s.half.Y + s.half.Z);
+        }
+        else
+        {
+            float r = MathF.Abs(s.radius);
+            lo = Vector3.Min(s.a, s.b) - new Vector3(r); hi = Vector3.Max(s.a, s.b) + new Vector3(r);
+            pad = 0;
+        }
+        var far = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        pad += 1e-3f + 1e-5f * MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        lo -= new Vector3(pad); hi += new Vector3(pad);
+        _min[k] = lo;
+        _max[k] = hi;
+        e.lo = lo;
+        e.hi = hi;
+        e.boundsCurrent = true;
+        _grid.Place(e, lo, hi);
+        if (!e.oversized)
+        {
+            _worldMin = Vector3.Min(_worldMin, lo);
+            _worldMax = Vector3.Max(_worldMax, hi);
+        }
+    }
+
+    // ---- broad phase queries ----
+
+    /// <summary>Most cells a query reads before it is cheaper to look at every shape.</summary>
+    private int CellBudget => 64 + _count;
+
+    /// <summary>The shapes whose bounds meet a box, by index, into a buffer; the terrains too when asked.</summary>
+    private int Near(Vector3 lo, Vector3 hi, ref int[] into, bool terrains)
+    {
+        int n = 0;
+        bool finite = float.IsFinite(lo.X) && float.IsFinite(lo.Z) && float.IsFinite(hi.X) && float.IsFinite(hi.Z);
+        int cx0 = ShapeGrid.Cell(lo.X), cz0 = ShapeGrid.Cell(lo.Z), cx1 = ShapeGrid.Cell(hi.X), cz1 = ShapeGrid.Cell(hi.Z);
+        if (!finite || (long)(cx1 - cx0 + 1) * (cz1 - cz0 + 1) > CellBudget)
+        {
+            for (int k = 0; k < _count; k++)
+                if (terrains || _shapes[k].kind != ShapeKind.Terrain) Add(ref into, ref n, k);
+            return n;
+        }
+        int stamp = ++_stamp;
+        for (int cx = cx0; cx <= cx1; cx++)
+            for (int cz = cz0; cz <= cz1; cz++)
+                for (int node = _grid.Head(_grid.Bucket(cx, cz)); node >= 0; node = _grid.Next(node))
+                {
+                    var e = _byId[_grid.EntryOf(node)]!;
+                    if (e.stamp == stamp) continue;
+                    e.stamp = stamp;
+                    int k = e.shape;
+                    if (k < 0 || Apart(k, lo, hi)) continue;
+                    Add(ref into, ref n, k);
+                }
+        AddOversized(ref into, ref n, stamp);
+        if (terrains) for (int i = 0; i < _terrains.Count; i++) Add(ref into, ref n, _terrains[i]);
+        Array.Sort(into, 0, n);
+        return n;
+    }
+
+    private bool Apart(int k, Vector3 lo, Vector3 hi)
+    {
+        var a = _min[k];
+        var b = _max[k];
+        return b.X < lo.X || a.X > hi.X || b.Y < lo.Y || a.Y > hi.Y || b.Z < lo.Z || a.Z > hi.Z;
+    }
+
+    private void AddOversized(ref int[] into, ref int n, int stamp)
+    {
+        var big = _grid.oversized;
+        for (int i = 0; i < big.Count; i++)
+        {
+            var e = big[i];
+            if (e.stamp == stamp) continue;
+            e.stamp = stamp;
+            if (e.shape >= 0) Add(ref into, ref n, e.shape);
+        }
+    }
+
+    private static void Add(ref int[] into, ref int n, int k)
+    {
+        if (n == into.Length) Array.Resize(ref into, n * 2);
+        into[n++] = k;
+    }
+
+    /// <summary>Every shape a ray could meet within a distance, terrains included, by index.</summary>
+    private int AlongRay(Vector3 o, Vector3 d, float maxDistance, ref int[] into)
+    {
+        int n = 0;
+        if (!float.IsFinite(o.X) || !float.IsFinite(o.Y) || !float.IsFinite(o.Z) || !float.IsFinite(d.X) || !float.IsFinite(d.Y)
+            || !float.IsFinite(d.Z) || float.IsNaN(maxDistance))
+            return Everything(ref into);
+        int stamp = ++_stamp;
+        // The part of the ray over the ground the filed shapes cover, a metre wider.
+        float lo = 0, hi = maxDistance;
+        if (_worldMin.X > _worldMax.X || !Clip(o.X, d.X, _worldMin.X - 1, _worldMax.X + 1, ref lo, ref hi) || !Clip(o.Z, d.Z, _worldMin.Z - 1, _worldMax.Z + 1, ref lo, ref hi))
+            hi = -1;
+        if (lo <= hi)
+        {
+            float ax = At(o.X, d.X, lo), az = At(o.Z, d.Z, lo), bx = At(o.X, d.X, hi), bz = At(o.Z, d.Z, hi);
+            const float m = 1e-3f;
+            bool alongX = MathF.Abs(bx - ax) >= MathF.Abs(bz - az);
+            // Walk the strips across the ray's main direction; in each, the cells the ray crosses there.
+            float u0 = alongX ? ax : az, u1 = alongX ? bx : bz, v0 = alongX ? az : ax, v1 = alongX ? bz : bx;
+            if (u0 > u1) { (u0, u1) = (u1, u0); (v0, v1) = (v1, v0); }
+            int s0 = ShapeGrid.Cell(u0 - m), s1 = ShapeGrid.Cell(u1 + m);
+            if ((long)s1 - s0 + 1 > CellBudget) return Everything(ref into);
+            float slope = u1 > u0 ? (v1 - v0) / (u1 - u0) : 0;
+            int cells = 0;
+            for (int strip = s0; strip <= s1; strip++)
+            {
+                float from = MathF.Max(u0, strip * ShapeGrid.CellSize), to = MathF.Min(u1, (strip + 1) * ShapeGrid.CellSize);
+                if (from > to) { from = u0; to = u1; }
+                float va = v0 + (from - u0) * slope, vb = v0 + (to - u0) * slope;
+                int c0 = ShapeGrid.Cell(MathF.Min(va, vb) - m), c1 = ShapeGrid.Cell(MathF.Max(va, vb) + m);
+                cells += c1 - c0 + 1;
+                if (cells > CellBudget) return Everything(ref into);
+                for (int c = c0; c <= c1; c++)
+                {
+                    int bucket = alongX ? _grid.Bucket(strip, c) : _grid.Bucket(c, strip);
+                    for (int node = _grid.Head(bucket); node >= 0; node = _grid.Next(node))
+                    {
+                        var e = _byId[_grid.EntryOf(node)]!;
+                        if (e.stamp == stamp) continue;
+                        e.stamp = stamp;
+                        int k = e.shape;
+                        if (k < 0 || Misses(k, o, d, maxDistance)) continue;
+                        Add(ref into, ref n, k);
+                    }
+                }
+            }
+        }
+        AddOversized(ref into, ref n, stamp);
+        for (int i = 0; i < _terrains.Count; i++) Add(ref into, ref n, _terrains[i]);
+        Array.Sort(into, 0, n);
+        return n;
+    }
+
+    // A ray that does not move over the ground stays where it starts however far it goes.
+    private static float At(float o, float d, float t) => d == 0 ? o : o + d * t;
+
+    private int Everything(ref int[] into)
+    {
+        int n = 0;
+        for (int k = 0; k < _count; k++) Add(ref into, ref n, k);
+        return n;
+    }
+
+    /// <summary>Narrows a ray's span to where one of its coordinates lies between two values; false if never.</summary>
+    private static bool Clip(float o, float d, float min, float max, ref float lo, ref float hi)
+    {
+        if (d == 0) return o >= min && o <= max;
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > lo) lo = t1;
+        if (t2 < hi) hi = t2;
+        return lo <= hi;
+    }
+
+    private bool Misses(int k, Vector3 o, Vector3 d, float maxDistance)
+    {
+        float lo = 0, hi = maxDistance;
+        var a = _min[k];
+        var b = _max[k];
+        return !Clip(o.X, d.X, a.X, b.X, ref lo, ref hi) || !Clip(o.Y, d.Y, a.Y, b.Y, ref lo, ref hi) || !Clip(o.Z, d.Z, a.Z, b.Z, ref lo, ref hi);
     }
 
     // ---- stepping ----
@@ -138,10 +499,10 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         float length = move.Length();
         var dir = move / length;
         float allowed = length;
-        for (int i = 0; i < _shapes.Count; i++)
+        for (int i = body.firstShape; i >= 0; i = _nextOfBody[i])
         {
             var s = _shapes[i];
-            if (s.body != body || s.collider.isTrigger || s.kind == ShapeKind.Terrain) continue;
+            if (s.collider.isTrigger || s.kind == ShapeKind.Terrain) continue;
             float r = s.kind == ShapeKind.Box ? s.BoxExtents().Length() : s.radius;
             allowed = SweepFrom(s.a, dir, length, r, body, allowed);
             if (s.kind != ShapeKind.Box) allowed = SweepFrom(s.b, dir, length, r, body, allowed);
@@ -154,28 +515,34 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
 
     private void Shift(Rigidbody body, Vector3 move)
     {
-        for (int i = 0; i < _shapes.Count; i++)
+        for (int k = body.firstShape; k >= 0; k = _nextOfBody[k])
         {
-            if (_shapes[i].body != body) continue;
-            var s = _shapes[i];
+            ref var s = ref _shapes[k];
             s.a += move; s.b += move;
-            _shapes[i] = s;
+            if (s.kind == ShapeKind.Terrain) continue;
+            var e = _shapeEntry[k];
+            File(k, e);
+            e.boundsCurrent = false;
         }
+        _shifts++;
     }
 
     private static bool Dynamic(Rigidbody? b) => b != null && !b.isKinematic;
 
     private void Collide()
     {
-        int n = _shapes.Count;
+        int n = _count;
         for (int i = 0; i < n; i++)
         {
             if (_shapes[i].body == null || _shapes[i].kind == ShapeKind.Terrain) continue;
-            for (int j = 0; j < n; j++)
+            // Only the shapes near this one can touch it; they come in index order, as a full scan meets them.
+            int shifts = _shifts;
+            int m = Near(_min[i], _max[i], ref _pairCand, terrains: false);
+            for (int c = 0; c < m; c++)
             {
+                int j = _pairCand[c];
                 if (j == i) continue;
                 var y = _shapes[j];
-                if (y.kind == ShapeKind.Terrain) continue;
                 if (y.body != null && j < i) continue; // that pair ran with the roles swapped
                 var x = _shapes[i];
                 if (x.body == y.body) continue;
@@ -191,6 +558,15 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
                 Resolve(x.body, y.body, normal, depth);
                 if (_contacts.Add(pair) && !_lastContacts.Contains(pair))
                     _events.Add(new PendingEvent(EventKind.CollisionEnter, x.collider, y.collider, point, Velocity(x.body) - Velocity(y.body)));
+                if (_shifts != shifts)
+                {
+                    // The push moved shapes: find the neighbours again from where they are now, past this pair.
+                    shifts = _shifts;
+                    m = Near(_min[i], _max[i], ref _pairCand, terrains: false);
+                    int next = 0;
+                    while (next < m && _pairCand[next] <= j) next++;
+                    c = next - 1;
+                }
             }
             foreach (int t in _terrains) Ground(i, t);
         }
@@ -330,9 +706,10 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         hit = default;
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _shapes.Count; i++)
+        int m = AlongRay(origin, d, maxDistance, ref _cand);
+        for (int c = 0; c < m; c++)
         {
-            var s = _shapes[i];
+            var s = _shapes[_cand[c]];
             if (s.collider.isTrigger && !includeTriggers) continue;
             if (ignore != null && s.body == ignore) continue;
             float t; Vector3 n;
@@ -365,9 +742,12 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         results.Clear();
         Gather(force: false);
         var probe = new WorldShape { kind = ShapeKind.Capsule, a = center, b = center, radius = radius };
-        for (int i = 0; i < _shapes.Count; i++)
+        var far = Vector3.Abs(center);
+        var reach = new Vector3(MathF.Abs(radius) + 1e-3f + 1e-5f * MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
+        int m = Near(center - reach, center + reach, ref _cand, terrains: true);
+        for (int c = 0; c < m; c++)
         {
-            var s = _shapes[i];
+            var s = _shapes[_cand[c]];
             if (s.collider.isTrigger && !includeTriggers) continue;
             bool touch = s.kind == ShapeKind.Terrain
                 ? Covers(s.terrain!, center) && center.Y - radius <= s.terrain!.HeightAt(center)

@@ -25,6 +25,8 @@ public sealed class Rigidbody : Behaviour
     public float groundFriction;
 
     internal Vector3 pendingAcceleration;
+    // The body's shapes in the current physics step, first to last by index (the world links the rest).
+    internal int firstShape = -1, lastShape = -1;
 
     /// <summary>True when the last step found ground (terrain or an upward-facing surface) under the body.</summary>
     public bool grounded { get; internal set; }
