@@ -225,7 +225,7 @@ public sealed partial class Playthrough : IFrameListener
             }
             // A button still there after a press is not what the level waits for; leave it a while.
             if (_pressedAt.TryGetValue(target, out var at) && Now - at < 15f) continue;
-            if (UIDriver.WhyNotClickable(_runtime, target) != null) continue;
+            if (!UIDriver.IsClickable(_runtime, target)) continue;
             var go = UIDriver.Resolve(_runtime, target)!;
             var p = UIDriver.AimPoint(_runtime, go);
             if (p == null) continue;

@@ -221,6 +221,29 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>The first component on an active object whose type has this short name, in file order.</summary>
+    internal Component? FindComponentByTypeName(string typeName)
+    {
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene)
+                foreach (var r in scene.roots)
+                    if (r.activeInHierarchy && FirstNamedType(r, typeName) is { } found) return found;
+        return null;
+    }
+
+    private static Component? FirstNamedType(GameObject go, string typeName)
+    {
+        var comps = go.componentList;
+        for (int i = 0; i < comps.Count; i++) if (comps[i].GetType().Name == typeName) return comps[i];
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (Shown(child) && FirstNamedType(child, typeName) is { } found) return found;
+        }
+        return null;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -17,26 +17,31 @@ public static class UIDriver
         int dot = target.IndexOf('.');
         if (dot > 0 && !target.Contains('/'))
         {
-            var typeName = target[..dot];
-            var member = target[(dot + 1)..];
-            foreach (var go in runtime.AllObjects())
+            var (typeName, member) = Split(target, dot);
+            var c = runtime.FindComponentByTypeName(typeName);
+            if (c == null) return null;
+            return ReadMember(c, member) switch
             {
-                if (!go.activeInHierarchy) continue;
-                foreach (var c in go.components)
-                {
-                    if (c.GetType().Name != typeName) continue;
-                    var value = ReadMember(c, member);
-                    return value switch
-                    {
-                        GameObject g => g,
-                        Component comp => comp.gameObject,
-                        _ => null,
-                    };
-                }
-            }
-            return null;
+                GameObject g => g,
+                Component comp => comp.gameObject,
+                _ => null,
+            };
         }
-        return runtime.Find(target) ?? runtime.AllObjects().FirstOrDefault(o => o.name == target);
+        if (runtime.Find(target) is { } found) return found;
+        foreach (var go in runtime.AllObjects()) if (go.name == target) return go;
+        return null;
+    }
+
+    // A script or the playthrough asks for the same few targets every frame: each is split once.
+    private static readonly Dictionary<string, (string type, string member)> Splits = new();
+
+    private static (string type, string member) Split(string target, int dot)
+    {
+        lock (Splits)
+        {
+            if (!Splits.TryGetValue(target, out var parts)) Splits[target] = parts = (target[..dot], target[(dot + 1)..]);
+            return parts;
+        }
     }
 
     private static object? ReadMember(object c, string member)
@@ -60,14 +65,33 @@ public static class UIDriver
     /// <summary>Why a click on the target would not press it, or null when it would.</summary>
     public static string? WhyNotClickable(Runtime runtime, string target)
     {
+        var (why, go, own, button) = Check(runtime, target);
+        return why switch
+        {
+            Reason.None => null,
+            Reason.Missing => $"no object \"{target}\"",
+            Reason.NotShown => $"\"{target}\" is not shown",
+            Reason.NotInteractable => $"\"{target}\" is not interactable",
+            Reason.NothingThere => $"nothing clickable at \"{target}\"",
+            _ => $"\"{target}\" is covered by \"{button!.gameObject.path}\"",
+        };
+    }
+
+    /// <summary>Whether a click on the target would press it (what <see cref="WhyNotClickable"/> answers, without the words).</summary>
+    public static bool IsClickable(Runtime runtime, string target) => Check(runtime, target).why == Reason.None;
+
+    private enum Reason { None, Missing, NotShown, NotInteractable, NothingThere, Covered }
+
+    private static (Reason why, GameObject? go, Button? own, Button? button) Check(Runtime runtime, string target)
+    {
         var go = Resolve(runtime, target);
-        if (go == null) return $"no object \"{target}\"";
+        if (go == null) return (Reason.Missing, null, null, null);
         var p = AimPoint(runtime, go);
-        if (p == null) return $"\"{target}\" is not shown";
+        if (p == null) return (Reason.NotShown, go, null, null);
         var button = runtime.UI.ButtonAt(p.Value);
         var own = go.GetComponentInParent<Button>();
-        if (button == null) return own != null && !own.interactable ? $"\"{target}\" is not interactable" : $"nothing clickable at \"{target}\"";
-        if (own != null && button != own) return $"\"{target}\" is covered by \"{button.gameObject.path}\"";
-        return null;
+        if (button == null) return (own != null && !own.interactable ? Reason.NotInteractable : Reason.NothingThere, go, own, null);
+        if (own != null && button != own) return (Reason.Covered, go, own, button);
+        return (Reason.None, go, own, button);
     }
 }

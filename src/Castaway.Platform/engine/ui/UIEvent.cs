@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Reflection;
 
@@ -20,8 +21,20 @@ public sealed class UIEvent
     public void Invoke(Runtime runtime)
     {
         foreach (var c in _persistent) c.Invoke(runtime);
-        // Copy: a listener may change the list (a button that rewires itself).
-        foreach (var a in _listeners.ToArray()) a();
+        int n = _listeners.Count;
+        if (n == 0) return;
+        // Copy: a listener may change the list (a button that rewires itself). The copy is lent, not made.
+        var copy = ArrayPool<Action>.Shared.Rent(n);
+        _listeners.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i]();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            ArrayPool<Action>.Shared.Return(copy);
+        }
     }
 
     internal UIEvent CloneShallow()
@@ -38,7 +51,10 @@ public sealed class UIEvent
 /// </summary>
 public sealed class PersistentCall
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    // The argument as the method takes it, worked out at the first call to that method.
+    private MethodInfo? _argsFor;
+    private object?[]? _args;
 
     public string? targetPath { get; private init; }
     public string component { get; private init; } = "";
@@ -79,31 +95,34 @@ public sealed class PersistentCall
             runtime.Log.Warning($"UI call {this}: {component} has no method {method}");
             return;
         }
-        var ps = m.GetParameters();
-        object?[]? args = ps.Length == 0 ? null : new[] { ConvertArgument(argument!, ps[0].ParameterType) };
-        m.Invoke(target, args);
+        if (!ReferenceEquals(m, _argsFor))
+        {
+            var ps = m.GetParameters();
+            _args = ps.Length == 0 ? null : new[] { ConvertArgument(argument!, ps[0].ParameterType) };
+            _argsFor = m;
+        }
+        m.Invoke(target, _args);
     }
 
     private Component? FindTarget(Runtime runtime)
     {
         if (targetPath != null)
-            return runtime.Find(targetPath)?.components.FirstOrDefault(c => c.GetType().Name == component);
-        foreach (var go in runtime.AllObjects())
         {
-            if (!go.activeInHierarchy) continue;
-            foreach (var c in go.components) if (c.GetType().Name == component) return c;
+            var comps = runtime.Find(targetPath)?.componentList;
+            if (comps != null) for (int i = 0; i < comps.Count; i++) if (comps[i].GetType().Name == component) return comps[i];
+            return null;
         }
-        return null;
+        return runtime.FindComponentByTypeName(component);
     }
 
     private static MethodInfo? FindMethod(Type type, string name, bool withArgument)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue((type, name + withArgument), out var hit)) return hit;
+            if (Cache.TryGetValue((type, name, withArgument), out var hit)) return hit;
             var m = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
                 .FirstOrDefault(x => x.Name == name && x.GetParameters().Length == (withArgument ? 1 : 0));
-            Cache[(type, name + withArgument)] = m;
+            Cache[(type, name, withArgument)] = m;
             return m;
         }
     }
