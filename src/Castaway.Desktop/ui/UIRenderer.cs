@@ -32,6 +32,7 @@ public sealed class UIRenderer : IDisposable
     {
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
+        _painter.BeginFrame();
         // Icons are written without minding the winding of their triangles.
         Draw2D.BackfaceCulling(false);
         for (int i = 0; i < list.Count; i++)
@@ -92,11 +93,11 @@ public sealed class UIRenderer : IDisposable
             float grow = MathF.Max(2, 5 * unit);
             var halo = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
             var glow = Paint.Alpha(RColor.White, 0.55f * c.A / 255f);
-            if (name != null) _painter.Draw(name, halo, glow, unit, image.cornerRadius + grow / unit);
+            if (name != null) _painter.Draw(name, halo, glow, unit, image.cornerRadius + grow / unit, dissolving);
             else SpritePainter.Rounded(halo, image.cornerRadius * unit + grow, glow);
         }
-        if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius);
-        else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit);
+        if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius, dissolving);
+        else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit, dissolving);
         if (dissolving) Draw2D.EndShaderMode();
     }
 
@@ -129,7 +130,7 @@ public sealed class UIRenderer : IDisposable
         Draw2D.DrawRectangleRoundedLinesEx(outer, roundness, 16, width, bright);
     }
 
-    private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit)
+    private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit, bool live)
     {
         float f = Math.Clamp(image.fillAmount, 0, 1);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -146,7 +147,7 @@ public sealed class UIRenderer : IDisposable
             {
                 float h = r.Height * f;
                 float y = image.fillOrigin == 0 ? r.Y + r.Height - h : r.Y;
-                Clip(new Rectangle(r.X, y, r.Width, h), name, r, c, unit, image.cornerRadius);
+                Clip(new Rectangle(r.X, y, r.Width, h), name, r, c, unit, image.cornerRadius, live);
                 return;
             }
             default:
@@ -160,16 +161,17 @@ public sealed class UIRenderer : IDisposable
                     float bw = MathF.Max(w, r.Height);
                     shape = new Rectangle(image.fillOrigin == 0 ? r.X : r.X + r.Width - bw, r.Y, bw, r.Height);
                 }
-                Clip(new Rectangle(x, r.Y, w, r.Height), name, shape, c, unit, image.cornerRadius);
+                Clip(new Rectangle(x, r.Y, w, r.Height), name, shape, c, unit, image.cornerRadius, live);
                 return;
             }
         }
     }
 
-    private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner)
+    private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner, bool live)
     {
+        if (!live) _painter.Prepare(name, shape, c, unit, corner);
         Draw2D.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-        _painter.Draw(name, shape, c, unit, corner);
+        _painter.Draw(name, shape, c, unit, corner, live, clipped: true);
         Draw2D.EndScissorMode();
     }
 
