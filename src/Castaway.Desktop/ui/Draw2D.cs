@@ -195,6 +195,15 @@ public static unsafe class Draw2D
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>Inside an offscreen target only: what is drawn replaces what is there, coverage and all.</summary>
+    public static void BeginOffscreenCopy()
+    {
+        const int zero = 0, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(one, zero, one, zero, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Ends <see cref="BeginOffscreenLayering"/> or <see cref="BeginOffscreenCopy"/>.</summary>
     public static void EndOffscreenLayering() => Raylib.EndBlendMode();
 
     public static void Flush()

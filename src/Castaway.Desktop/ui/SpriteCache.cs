@@ -7,22 +7,28 @@ namespace Castaway.Desktop;
 /// Procedural pictures that stay put, painted once into a texture of their own and then drawn as one quad.
 /// A picture is cached from its second frame at the same place, size and colour, so what moves or fades
 /// keeps painting its shapes; the texture holds the shapes pixel for pixel as they would land on the
-/// screen, so the quad looks the same. Textures nobody drew for a while are let go.
+/// screen, so the quad looks the same. All of them share one atlas, so a row of cached pictures is one
+/// batch; when it is full and some of it has not been drawn for a while, it starts over empty and what
+/// is still on screen is painted again.
 /// </summary>
-public sealed unsafe class SpriteCache : IDisposable
+public sealed class SpriteCache : IDisposable
 {
     /// <summary>What makes two paintings of a picture the same.</summary>
     public readonly record struct Key(string? Name, float X, float Y, float W, float H, uint Color, float Unit, float Corner);
 
     private sealed class Entry
     {
-        public Texture2D Texture;
+        public Rectangle Source;
         public float X, Y;
         public int LastUsed;
     }
 
-    // A texture this large is not worth its memory; backdrops are textures already.
-    private const int MaxSide = 1024;
+    private struct Shelf { public int Y, Height, X; }
+
+    // Kept small: a software renderer flushes its queued drawing once a frame's textures pass a total size.
+    private const int AtlasSize = 1024;
+    // A picture this large is not worth its room; backdrops are textures already.
+    private const int MaxSide = 512;
     // New textures a frame: each reads the GPU back once, so a screen that opens fills its cache over a few frames.
     private const int BuildsPerFrame = 6;
     private const int ForgetAfterFrames = 600;
@@ -30,7 +36,11 @@ public sealed unsafe class SpriteCache : IDisposable
     private readonly Action<Key> _paint;
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly Dictionary<Key, int> _seen = new();
-    private readonly List<Key> _drop = new();
+    private readonly List<Shelf> _shelves = new();
+    private RenderTexture2D _atlas, _scratch;
+    private Shader _straight;
+    private int _atlasTop;
+    private bool _forgot;
     private int _frame, _builds;
 
     /// <param name="paint">Paints the picture a key describes, in window coordinates.</param>
@@ -65,26 +75,79 @@ public sealed unsafe class SpriteCache : IDisposable
         int ox = (int)MathF.Floor(key.X - pad), oy = (int)MathF.Floor(key.Y - pad);
         int w = (int)MathF.Ceiling(key.X + key.W + pad) - ox, h = (int)MathF.Ceiling(key.Y + key.H + pad) - oy;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) return false;
+        if (!Place(w, h, out var at)) return false;
         _builds++;
-        e = new Entry { Texture = Paint(key, ox, oy, w, h), X = ox, Y = oy, LastUsed = _frame };
+        Paint(key, ox, oy, w, h, at);
+        e = new Entry { Source = new Rectangle(at.X, at.Y, w, h), X = ox, Y = oy, LastUsed = _frame };
         _entries[key] = e;
         _seen.Remove(key);
         if (blit) Blit(e);
         return true;
     }
 
-    private static void Blit(Entry e)
+    private void Blit(Entry e)
     {
-        var t = e.Texture;
-        // Painted into a render texture, which is stored bottom row first.
-        Draw2D.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(e.X, e.Y, t.Width, t.Height),
+        var s = e.Source;
+        // A render texture is stored bottom row first.
+        Draw2D.DrawTexturePro(_atlas.Texture, new Rectangle(s.X, AtlasSize - s.Y - s.Height, s.Width, -s.Height), new Rectangle(e.X, e.Y, s.Width, s.Height),
             System.Numerics.Vector2.Zero, 0, RColor.White);
     }
 
-    private Texture2D Paint(in Key key, int ox, int oy, int w, int h)
+    /// <summary>Room in the atlas: on the first shelf it fits, else a new shelf; a full atlas with stale pictures starts over.</summary>
+    private bool Place(int w, int h, out (int X, int Y) at)
     {
-        var rt = Raylib.LoadRenderTexture(w, h);
-        Draw2D.BeginTextureMode(rt);
+        if (_atlas.Id == 0)
+        {
+            _atlas = Raylib.LoadRenderTexture(AtlasSize, AtlasSize);
+            Draw2D.BeginTextureMode(_atlas);
+            Raylib.ClearBackground(RColor.Blank);
+            Draw2D.EndTextureMode();
+        }
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _shelves.Count; i++)
+            {
+                var s = _shelves[i];
+                if (h <= s.Height && h * 4 >= s.Height * 3 && s.X + w <= AtlasSize)
+                {
+                    at = (s.X, s.Y);
+                    s.X += w + 1;
+                    _shelves[i] = s;
+                    return true;
+                }
+            }
+            if (_atlasTop + h <= AtlasSize)
+            {
+                _shelves.Add(new Shelf { Y = _atlasTop, Height = h, X = w + 1 });
+                at = (0, _atlasTop);
+                _atlasTop += h + 1;
+                return true;
+            }
+            bool stale = _forgot;
+            foreach (var e in _entries.Values) stale |= e.LastUsed < _frame - 1;
+            if (!stale) break;
+            Clear();
+        }
+        at = default;
+        return false;
+    }
+
+    private void Clear()
+    {
+        _entries.Clear();
+        _shelves.Clear();
+        _atlasTop = 0;
+        _forgot = false;
+    }
+
+    private void Paint(in Key key, int ox, int oy, int w, int h, (int X, int Y) at)
+    {
+        if (_scratch.Id == 0)
+        {
+            _scratch = Raylib.LoadRenderTexture(MaxSide, MaxSide);
+            _straight = Raylib.LoadShaderFromMemory(null, StraightFragment);
+        }
+        Draw2D.BeginTextureMode(_scratch);
         Raylib.ClearBackground(RColor.Blank);
         Draw2D.BeginOffscreenLayering();
         Rlgl.PushMatrix();
@@ -94,40 +157,47 @@ public sealed unsafe class SpriteCache : IDisposable
         Rlgl.PopMatrix();
         Draw2D.EndOffscreenLayering();
         Draw2D.EndTextureMode();
-        // The layers were stacked with their colours weighted by coverage; turn that back into plain
-        // colours so the quad blends onto the screen as the shapes themselves would have.
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.UnloadRenderTexture(rt);
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var px = (byte*)image.Data;
-        for (int i = 0, n = image.Width * image.Height * 4; i < n; i += 4)
-        {
-            int a = px[i + 3];
-            if (a == 0 || a == 255) continue;
-            px[i] = (byte)Math.Min(255, (px[i] * 255 + a / 2) / a);
-            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + a / 2) / a);
-            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + a / 2) / a);
-        }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        return tex;
+        // The layers were stacked with their colours weighted by coverage; copy them into the atlas as
+        // plain colours, so the quad blends onto the screen as the shapes themselves would have. All on
+        // the GPU: reading back would wait for the whole frame drawn so far.
+        Draw2D.BeginTextureMode(_atlas);
+        Draw2D.BeginShaderMode(_straight);
+        Draw2D.BeginOffscreenCopy();
+        Draw2D.DrawTexturePro(_scratch.Texture, new Rectangle(0, MaxSide - h, w, -h), new Rectangle(at.X, at.Y, w, h),
+            System.Numerics.Vector2.Zero, 0, RColor.White);
+        Draw2D.EndOffscreenLayering();
+        Draw2D.EndShaderMode();
+        Draw2D.EndTextureMode();
     }
+
+    private const string StraightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
+        }
+        """;
 
     private void Sweep()
     {
         foreach (var (k, v) in _seen) if (v < _frame - 2) _seen.Remove(k);
-        foreach (var (k, e) in _entries) if (e.LastUsed < _frame - ForgetAfterFrames) _drop.Add(k);
-        foreach (var k in _drop)
-        {
-            Raylib.UnloadTexture(_entries[k].Texture);
-            _entries.Remove(k);
-        }
-        _drop.Clear();
+        // Forgotten pictures leave their room in the atlas until it starts over.
+        foreach (var (k, e) in _entries)
+            if (e.LastUsed < _frame - ForgetAfterFrames) { _entries.Remove(k); _forgot = true; }
     }
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
-        _entries.Clear();
+        Clear();
+        if (_atlas.Id != 0) Raylib.UnloadRenderTexture(_atlas);
+        if (_scratch.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_scratch);
+            Raylib.UnloadShader(_straight);
+        }
+        _atlas = _scratch = default;
     }
 }

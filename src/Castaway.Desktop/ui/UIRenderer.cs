@@ -11,6 +11,7 @@ namespace Castaway.Desktop;
 public sealed class UIRenderer : IDisposable
 {
     private readonly FontSet _fonts;
+    private readonly OutlineFonts _outlines = new();
     private readonly SpritePainter _painter;
     private readonly MiniMapPainter _miniMaps;
     private readonly Shader _dissolve;
@@ -33,6 +34,7 @@ public sealed class UIRenderer : IDisposable
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
         _painter.BeginFrame();
+        _outlines.BeginFrame();
         // Icons are written without minding the winding of their triangles.
         Draw2D.BackfaceCulling(false);
         for (int i = 0; i < list.Count; i++)
@@ -203,11 +205,16 @@ public sealed class UIRenderer : IDisposable
             x = MathF.Round(x);
             var at = new Vector2(x, MathF.Round(y));
             if (outline.A > 0 && color.A > 0)
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                }
+            {
+                if (_fonts.Loaded && _outlines.TryGet(font, o * font.BaseSize / px, outline.A, out var grown))
+                    TextLayout.Draw(grown, layout.Lines[i], at, px, outline with { A = 255 });
+                else
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
+                    }
+            }
             if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
             TextLayout.Draw(font, layout.Lines[i], at, px, color);
             lastX = x + w; lastY = at.Y;
@@ -234,6 +241,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _outlines.Dispose();
         _fonts.Dispose();
         _miniMaps.Dispose();
         _painter.Dispose();
