@@ -152,6 +152,9 @@ public sealed class UITests
         { "folded and back", "Caption", 100, 100, 200, 80 },
         { "window", "Caption", 150, 150, 300, 120 },
         { "layer", "Caption", 200, 200, 400, 160 },
+        { "layer off", "Caption", float.NaN, 0, 0, 0 },
+        { "layer off and on", "Caption", 100, 100, 200, 80 },
+        { "given a rectangle", "Late", 590, 310, 100, 100 },
     };
 
     [Theory]
@@ -176,6 +179,13 @@ public sealed class UITests
             case "folded and back": play.localScale = new Vector3(0, 1, 1); ui.Layout(); play.localScale = Vector3.One; break;
             case "window": ui.ScreenSize = new Vector2(1920, 1080); break;
             case "layer": game.Get<UILayer>("Canvas").referenceWidth = 640; game.Get<UILayer>("Canvas").referenceHeight = 360; break;
+            case "layer off": game.Get<UILayer>("Canvas").enabled = false; break;
+            case "layer off and on": game.Get<UILayer>("Canvas").enabled = false; ui.Layout(); game.Get<UILayer>("Canvas").enabled = true; break;
+            case "given a rectangle":
+                var late = game.Runtime.CreateObject("Late", game.Object("Canvas").transform);
+                ui.Layout();
+                late.AddComponent<UIRect>();
+                break;
         }
         var list = ui.Layout();
         var rect = game.Get<UIRect>(name);

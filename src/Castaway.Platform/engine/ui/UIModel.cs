@@ -12,6 +12,7 @@ public sealed class UIModel
     private readonly List<UILayer> _layers = new();
     private readonly List<UIRect> _drawList = new();
     private bool _dirty = true;
+    private bool _stale = true;
     private int _stamp;
     private Button? _pressed;
     private Slider? _dragging;
@@ -34,7 +35,13 @@ public sealed class UIModel
     /// </summary>
     public Button? FocusedButton => _walk.Current();
 
-    internal void OnStructureChanged() => _dirty = true;
+    /// <summary>
+    /// An object somewhere was switched or given a component. The layers themselves hear their own
+    /// switching, so only the trees are walked afresh: the world switches things every frame, and finding
+    /// the layers means looking through every object of every scene.
+    /// </summary>
+    internal void OnStructureChanged() => _stale = true;
+    internal void OnLayersChanged() => _dirty = true;
     internal void OnObjectsDestroyed()
     {
         _dirty = true;
@@ -55,7 +62,7 @@ public sealed class UIModel
     {
         if (_dirty) RebuildLayers();
         _stamp++;
-        if (!LayersAsLaidOut()) Rewalk();
+        if (_stale || !LayersAsLaidOut()) Rewalk();
         else
         {
             var change = Check();
@@ -139,6 +146,7 @@ public sealed class UIModel
     /// <summary>Walks the trees under the layers afresh, then places every rectangle.</summary>
     private void Rewalk()
     {
+        _stale = false;
         _nodes.Clear();
         _kids.Clear();
         _laidLayers.Clear();
