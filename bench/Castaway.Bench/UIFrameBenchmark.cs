@@ -5,7 +5,8 @@ namespace Castaway.Bench;
 
 /// <summary>
 /// A steady-state frame as the window runs it while the player holds the mouse over the menu: the frame,
-/// then the layout the renderer draws from, with the pointer moving across buttons.
+/// then the layout the renderer draws from, with the pointer moving across buttons; and the layout alone
+/// of a screen that holds still, which is what the kept layout saves.
 /// </summary>
 [MemoryDiagnoser]
 public class UIFrameBenchmark
@@ -33,4 +34,7 @@ public class UIFrameBenchmark
         _world.Frame();
         _world.Runtime.UI.Layout();
     }
+
+    [Benchmark]
+    public int LayoutOfAStillScreen() => _world.Runtime.UI.Layout().Count;
 }

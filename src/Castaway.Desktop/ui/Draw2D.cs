@@ -183,6 +183,29 @@ public static unsafe class Draw2D
         Sink?.Target(null);
     }
 
+    /// <summary>
+    /// Inside an offscreen target only: later shapes stack over earlier ones with the target's coverage
+    /// kept true (colours come out weighted by coverage), as a cache needs to lay a picture over anything.
+    /// The sink already hears the target begin, so what is drawn here is known not to be the frame's.
+    /// </summary>
+    public static void BeginOffscreenLayering()
+    {
+        const int one = 1, srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Inside an offscreen target only: what is drawn replaces what is there, coverage and all.</summary>
+    public static void BeginOffscreenCopy()
+    {
+        const int zero = 0, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(one, zero, one, zero, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Ends <see cref="BeginOffscreenLayering"/> or <see cref="BeginOffscreenCopy"/>.</summary>
+    public static void EndOffscreenLayering() => Raylib.EndBlendMode();
+
     public static void Flush()
     {
         Rlgl.DrawRenderBatchActive();

@@ -13,6 +13,9 @@ public sealed unsafe class FontSet : IDisposable
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly bool _loaded;
 
+    /// <summary>Whether the game's own typeface is in use (not the built-in stand-in).</summary>
+    public bool Loaded => _loaded;
+
     public FontSet(string fontDir, Castaway.Platform.LogSink log)
     {
         var regular = Path.Combine(fontDir, "Quicksand-Medium.ttf");

@@ -15,12 +15,59 @@ public sealed class SpritePainter : IDisposable
     private readonly HashSet<string> _unknown = new();
     private readonly Pictures _pictures = new();
 
-    public SpritePainter(LogSink log) { _log = log; }
+    private readonly SpriteCache _cache;
 
-    /// <summary>Draws the picture in the rectangle; <paramref name="unit"/> is window pixels per reference pixel.</summary>
-    public void Draw(string? name, Rectangle r, RColor c, float unit, float cornerRadius)
+    public SpritePainter(LogSink log)
+    {
+        _log = log;
+        _cache = new SpriteCache(k => PaintShapes(k.Name, new Rectangle(k.X, k.Y, k.W, k.H), Unpack(k.Color), k.Unit, k.Corner));
+    }
+
+    public int CachedCount => _cache.Count;
+
+    /// <summary>Called once a frame before the interface draws.</summary>
+    public void BeginFrame() => _cache.BeginFrame();
+
+    /// <summary>
+    /// Draws the picture in the rectangle; <paramref name="unit"/> is window pixels per reference pixel.
+    /// A picture that holds still is drawn from the cache unless <paramref name="live"/> is false (a shader
+    /// that works on the shapes themselves is on).
+    /// </summary>
+    public void Draw(string? name, Rectangle r, RColor c, float unit, float cornerRadius, bool live = false, bool clipped = false)
     {
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
+        if (!live && Cacheable(name, r, cornerRadius * unit)
+            && _cache.TryDraw(new SpriteCache.Key(name, r.X, r.Y, r.Width, r.Height, Pack(c), unit, cornerRadius), Pad(r, unit), build: !clipped))
+            return;
+        PaintShapes(name, r, c, unit, cornerRadius);
+    }
+
+    /// <summary>Caches the picture now if it is due, drawing nothing: for one about to be drawn under a clip.</summary>
+    public void Prepare(string? name, Rectangle r, RColor c, float unit, float cornerRadius)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || c.A == 0 || !Cacheable(name, r, cornerRadius * unit)) return;
+        _cache.TryDraw(new SpriteCache.Key(name, r.X, r.Y, r.Width, r.Height, Pack(c), unit, cornerRadius), Pad(r, unit), blit: false);
+    }
+
+    /// <summary>
+    /// Whether painting it costs more than its quad: not the backdrops (textures already), not a plain
+    /// rectangle, and not the ribbon, which clips itself to the window's pixels.
+    /// </summary>
+    private static bool Cacheable(string? name, Rectangle r, float radius) => name switch
+    {
+        null => radius > 0.5f,
+        "title" or "island-bg" or "ribbon" => false,
+        _ => true,
+    };
+
+    /// <summary>How far a picture's shadow and strokes may reach past its rectangle.</summary>
+    private static float Pad(Rectangle r, float unit) => MathF.Ceiling(10 * unit + 0.08f * MathF.Min(r.Width, r.Height)) + 2;
+
+    private static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    private static RColor Unpack(uint v) => new((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+
+    private void PaintShapes(string? name, Rectangle r, RColor c, float unit, float cornerRadius)
+    {
         float m = MathF.Min(r.Width, r.Height);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         switch (name)
@@ -125,5 +172,9 @@ public sealed class SpritePainter : IDisposable
     private static Rectangle Offset(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
     private static Rectangle Inset(Rectangle r, float d) => new(r.X + d, r.Y + d, MathF.Max(0, r.Width - 2 * d), MathF.Max(0, r.Height - 2 * d));
 
-    public void Dispose() => _pictures.Dispose();
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _pictures.Dispose();
+    }
 }

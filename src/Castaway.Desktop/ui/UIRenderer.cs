@@ -11,6 +11,7 @@ namespace Castaway.Desktop;
 public sealed class UIRenderer : IDisposable
 {
     private readonly FontSet _fonts;
+    private readonly OutlineFonts _outlines = new();
     private readonly SpritePainter _painter;
     private readonly MiniMapPainter _miniMaps;
     private readonly Shader _dissolve;
@@ -32,6 +33,8 @@ public sealed class UIRenderer : IDisposable
     {
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
+        _painter.BeginFrame();
+        _outlines.BeginFrame();
         // Icons are written without minding the winding of their triangles.
         Draw2D.BackfaceCulling(false);
         for (int i = 0; i < list.Count; i++)
@@ -92,11 +95,11 @@ public sealed class UIRenderer : IDisposable
             float grow = MathF.Max(2, 5 * unit);
             var halo = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
             var glow = Paint.Alpha(RColor.White, 0.55f * c.A / 255f);
-            if (name != null) _painter.Draw(name, halo, glow, unit, image.cornerRadius + grow / unit);
+            if (name != null) _painter.Draw(name, halo, glow, unit, image.cornerRadius + grow / unit, dissolving);
             else SpritePainter.Rounded(halo, image.cornerRadius * unit + grow, glow);
         }
-        if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius);
-        else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit);
+        if (!image.filled || image.fillAmount >= 0.999f) _painter.Draw(name, r, c, unit, image.cornerRadius, dissolving);
+        else if (image.fillAmount > 0.001f) DrawFilled(image, name, r, c, unit, dissolving);
         if (dissolving) Draw2D.EndShaderMode();
     }
 
@@ -129,7 +132,7 @@ public sealed class UIRenderer : IDisposable
         Draw2D.DrawRectangleRoundedLinesEx(outer, roundness, 16, width, bright);
     }
 
-    private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit)
+    private void DrawFilled(PImage image, string? name, Rectangle r, RColor c, float unit, bool live)
     {
         float f = Math.Clamp(image.fillAmount, 0, 1);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -146,7 +149,7 @@ public sealed class UIRenderer : IDisposable
             {
                 float h = r.Height * f;
                 float y = image.fillOrigin == 0 ? r.Y + r.Height - h : r.Y;
-                Clip(new Rectangle(r.X, y, r.Width, h), name, r, c, unit, image.cornerRadius);
+                Clip(new Rectangle(r.X, y, r.Width, h), name, r, c, unit, image.cornerRadius, live);
                 return;
             }
             default:
@@ -160,16 +163,17 @@ public sealed class UIRenderer : IDisposable
                     float bw = MathF.Max(w, r.Height);
                     shape = new Rectangle(image.fillOrigin == 0 ? r.X : r.X + r.Width - bw, r.Y, bw, r.Height);
                 }
-                Clip(new Rectangle(x, r.Y, w, r.Height), name, shape, c, unit, image.cornerRadius);
+                Clip(new Rectangle(x, r.Y, w, r.Height), name, shape, c, unit, image.cornerRadius, live);
                 return;
             }
         }
     }
 
-    private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner)
+    private void Clip(Rectangle clip, string? name, Rectangle shape, RColor c, float unit, float corner, bool live)
     {
+        if (!live) _painter.Prepare(name, shape, c, unit, corner);
         Draw2D.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-        _painter.Draw(name, shape, c, unit, corner);
+        _painter.Draw(name, shape, c, unit, corner, live, clipped: true);
         Draw2D.EndScissorMode();
     }
 
@@ -201,11 +205,16 @@ public sealed class UIRenderer : IDisposable
             x = MathF.Round(x);
             var at = new Vector2(x, MathF.Round(y));
             if (outline.A > 0 && color.A > 0)
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4;
-                    TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                }
+            {
+                if (_fonts.Loaded && _outlines.TryGet(font, o * font.BaseSize / px, outline.A, out var grown))
+                    TextLayout.Draw(grown, layout.Lines[i], at, px, outline with { A = 255 });
+                else
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
+                    }
+            }
             if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
             TextLayout.Draw(font, layout.Lines[i], at, px, color);
             lastX = x + w; lastY = at.Y;
@@ -232,6 +241,7 @@ public sealed class UIRenderer : IDisposable
 
     public void Dispose()
     {
+        _outlines.Dispose();
         _fonts.Dispose();
         _miniMaps.Dispose();
         _painter.Dispose();

@@ -137,4 +137,90 @@ public sealed class UITests
         game.Type("abc");
         Assert.Equal("", field.text);
     }
+
+    public static TheoryData<string, string, float, float, float, float> Changes => new()
+    {
+        // what changes between two layouts, the rectangle looked at, where it must be then (NaN: not listed)
+        { "moved", "Caption", 110, 100, 200, 80 },
+        { "scaled", "Caption", 100, 100, 100, 40 },
+        { "resized", "Caption", 100, 100, 300, 80 },
+        { "pivot", "Play", 0, 60, 200, 80 },
+        { "re-anchored", "Middle", -150, -50, 300, 100 },
+        { "reparented", "Caption", 490, 310, 300, 100 },
+        { "hidden", "Caption", float.NaN, 0, 0, 0 },
+        { "folded", "Caption", float.NaN, 0, 0, 0 },
+        { "folded and back", "Caption", 100, 100, 200, 80 },
+        { "window", "Caption", 150, 150, 300, 120 },
+        { "layer", "Caption", 200, 200, 400, 160 },
+        { "layer off", "Caption", float.NaN, 0, 0, 0 },
+        { "layer off and on", "Caption", 100, 100, 200, 80 },
+        { "given a rectangle", "Late", 590, 310, 100, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void TheKeptLayoutFollowsWhateverChanges(string change, string name, float x, float y, float width, float height)
+    {
+        using var game = EngineGame.Start("Ui");
+        var ui = game.Runtime.UI;
+        ui.Layout();
+        ui.Layout();
+        var play = game.Object("Play").transform;
+        switch (change)
+        {
+            case "moved": play.localPosition += new Vector3(10, 0, 0); break;
+            case "scaled": play.localScale = new Vector3(0.5f, 0.5f, 1); break;
+            case "resized": game.Get<UIRect>("Play").sizeDelta = new Vector2(300, 80); break;
+            case "pivot": game.Get<UIRect>("Play").pivot = new Vector2(0.5f, 0.5f); break;
+            case "re-anchored": game.Get<UIRect>("Middle").anchorMin = game.Get<UIRect>("Middle").anchorMax = Vector2.Zero; break;
+            case "reparented": game.Object("Caption").transform.SetParent(game.Object("Middle").transform); break;
+            case "hidden": play.gameObject.SetActive(false); break;
+            case "folded": play.localScale = new Vector3(0, 1, 1); break;
+            case "folded and back": play.localScale = new Vector3(0, 1, 1); ui.Layout(); play.localScale = Vector3.One; break;
+            case "window": ui.ScreenSize = new Vector2(1920, 1080); break;
+            case "layer": game.Get<UILayer>("Canvas").referenceWidth = 640; game.Get<UILayer>("Canvas").referenceHeight = 360; break;
+            case "layer off": game.Get<UILayer>("Canvas").enabled = false; break;
+            case "layer off and on": game.Get<UILayer>("Canvas").enabled = false; ui.Layout(); game.Get<UILayer>("Canvas").enabled = true; break;
+            case "given a rectangle":
+                var late = game.Runtime.CreateObject("Late", game.Object("Canvas").transform);
+                ui.Layout();
+                late.AddComponent<UIRect>();
+                break;
+        }
+        var list = ui.Layout();
+        var rect = game.Get<UIRect>(name);
+        if (float.IsNaN(x)) { Assert.DoesNotContain(rect, list); return; }
+        Assert.Contains(rect, list);
+        var r = rect.screenRect;
+        Assert.Equal((x, y, width, height), (r.x, r.y, r.width, r.height));
+    }
+
+    [Fact]
+    public void TheKeptLayoutFollowsTheDrawOrderAndNewObjects()
+    {
+        using var game = EngineGame.Start("Ui");
+        var ui = game.Runtime.UI;
+        var play = game.Get<UIRect>("Play");
+        var panel = game.Get<UIRect>("Panel");
+        // Moved onto the panel, which is drawn after it: the panel takes the click.
+        play.anchoredPosition = new Vector2(100, 300);
+        var at = game.CentreOf("Play");
+        Assert.Same(panel, ui.HitTest(at));
+
+        play.transform.SetAsLastSibling();
+        var list = ui.Layout();
+        Assert.True(IndexIn(list, play) > IndexIn(list, panel));
+        Assert.Same(play, ui.HitTest(at));
+
+        var copy = game.Runtime.Instantiate(play.gameObject).GetComponent<UIRect>()!;
+        list = ui.Layout();
+        Assert.Equal(IndexIn(list, play) + 2, IndexIn(list, copy)); // after the original and its caption
+        Assert.Equal(play.screenRect.ToString(), copy.screenRect.ToString());
+    }
+
+    private static int IndexIn(IReadOnlyList<UIRect> list, UIRect r)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == r) return i;
+        return -1;
+    }
 }

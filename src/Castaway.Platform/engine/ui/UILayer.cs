@@ -32,6 +32,6 @@ public sealed class UILayer : Behaviour
         return s > 0 ? s : 1f;
     }
 
-    protected internal override void OnEnable() => runtime.UI.OnStructureChanged();
-    protected internal override void OnDisable() => runtime.UI.OnStructureChanged();
+    protected internal override void OnEnable() => runtime.UI.OnLayersChanged();
+    protected internal override void OnDisable() => runtime.UI.OnLayersChanged();
 }

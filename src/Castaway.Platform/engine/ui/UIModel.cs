@@ -12,6 +12,7 @@ public sealed class UIModel
     private readonly List<UILayer> _layers = new();
     private readonly List<UIRect> _drawList = new();
     private bool _dirty = true;
+    private bool _stale = true;
     private int _stamp;
     private Button? _pressed;
     private Slider? _dragging;
@@ -34,7 +35,13 @@ public sealed class UIModel
     /// </summary>
     public Button? FocusedButton => _walk.Current();
 
-    internal void OnStructureChanged() => _dirty = true;
+    /// <summary>
+    /// An object somewhere was switched or given a component. The layers themselves hear their own
+    /// switching, so only the trees are walked afresh: the world switches things every frame, and finding
+    /// the layers means looking through every object of every scene.
+    /// </summary>
+    internal void OnStructureChanged() => _stale = true;
+    internal void OnLayersChanged() => _dirty = true;
     internal void OnObjectsDestroyed()
     {
         _dirty = true;
@@ -45,60 +52,202 @@ public sealed class UIModel
 
     internal void RaiseClicked(Button b) => Clicked?.Invoke(b);
 
-    /// <summary>Every visible rectangle, back to front, laid out for the current window size.</summary>
+    /// <summary>
+    /// Every visible rectangle, back to front, laid out for the current window size. The layout is kept
+    /// between calls: each call checks what it was made from (the objects under each layer, their
+    /// activation, rectangles, positions and scales, the layers and the window size) and works out again
+    /// only what changed, so a still screen costs a walk of comparisons and the list is the same one.
+    /// </summary>
     public IReadOnlyList<UIRect> Layout()
     {
         if (_dirty) RebuildLayers();
         _stamp++;
-        _drawList.Clear();
+        if (_stale || !LayersAsLaidOut()) Rewalk();
+        else
+        {
+            var change = Check();
+            if (change == Change.Structure) Rewalk();
+            else if (change == Change.Values) Place();
+        }
+        return _drawList;
+    }
+
+    // The trees under the layers as the last walk found them, in draw order (pre-order). A node is an
+    // object the walk visits: a layer, an object with a rectangle, or one without that passes its
+    // parent's space on. Each keeps what its place was worked out from and the space it gives its children.
+    private struct Node
+    {
+        public Transform T;
+        public UIRect? Rect;
+        /// <summary>The node whose space this one lays out in (its own for a layer).</summary>
+        public int Space;
+        /// <summary>One past the last node under this one.</summary>
+        public int End;
+        public int KidsStart, KidsCount;
+        public Vector2 AnchorMin, AnchorMax, Pivot, SizeDelta, Position, Scale;
+        // The space children lay out in: top-left in window pixels, size in reference pixels, window pixels per reference pixel.
+        public Vector2 Origin, Size;
+        public float Unit;
+        /// <summary>Scaled to nothing when last placed: what is under it was not placed, so only its own inputs count.</summary>
+        public bool Folded;
+    }
+
+    private enum Change { None, Values, Structure }
+
+    private readonly List<Node> _nodes = new();
+    // Every child of every node as the walk saw it, with its own active flag, so a reparented, added,
+    // removed, reordered or switched object shows up however it happened.
+    private readonly List<(Transform t, bool active)> _kids = new();
+    private readonly List<(UILayer layer, float scale)> _laidLayers = new();
+    private Vector2 _laidScreen;
+
+    private bool LayersAsLaidOut()
+    {
+        if (_laidScreen != ScreenSize) return false;
+        int k = 0;
         foreach (var layer in _layers)
         {
             if (!layer.isActiveAndEnabled) continue;
             float scale = layer.FitScale(ScreenSize);
             if (scale <= 0) continue;
-            // The layer covers the window; its reference-pixel size keeps the window's aspect.
-            var size = ScreenSize / scale;
-            LayoutTree(layer.transform, Vector2.Zero, size, scale, Vector2.Zero);
+            if (k >= _laidLayers.Count || _laidLayers[k].layer != layer || _laidLayers[k].scale != scale) return false;
+            k++;
         }
-        return _drawList;
+        return k == _laidLayers.Count;
     }
 
-    private void LayoutTree(Transform t, Vector2 parentOrigin, Vector2 parentSize, float scale, Vector2 screenOrigin)
+    private Change Check()
     {
-        // parentOrigin and parentSize are in the parent's reference pixels; scale turns them into window pixels.
+        var change = Change.None;
+        int folded = -1;
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            var t = n.T;
+            if (t.childCount != n.KidsCount) return Change.Structure;
+            for (int k = 0; k < n.KidsCount; k++)
+            {
+                var kid = _kids[n.KidsStart + k];
+                var child = t.GetChild(k);
+                if (child != kid.t || child.gameObject.activeSelf != kid.active) return Change.Structure;
+            }
+            if (change != Change.None || i < folded || n.Rect is not { } r) continue;
+            if (!SameInputs(n, r, t)) change = Change.Values;
+            else if (n.Folded) folded = n.End;
+        }
+        return change;
+    }
+
+    private static bool SameInputs(in Node n, UIRect r, Transform t) =>
+        n.AnchorMin == r.anchorMin && n.AnchorMax == r.anchorMax && n.Pivot == r.pivot && n.SizeDelta == r.sizeDelta
+        && n.Position.X == t.localPosition.X && n.Position.Y == t.localPosition.Y
+        && n.Scale.X == t.localScale.X && n.Scale.Y == t.localScale.Y;
+
+    /// <summary>Walks the trees under the layers afresh, then places every rectangle.</summary>
+    private void Rewalk()
+    {
+        _stale = false;
+        _nodes.Clear();
+        _kids.Clear();
+        _laidLayers.Clear();
+        _laidScreen = ScreenSize;
+        foreach (var layer in _layers)
+        {
+            if (!layer.isActiveAndEnabled) continue;
+            float scale = layer.FitScale(ScreenSize);
+            if (scale <= 0) continue;
+            _laidLayers.Add((layer, scale));
+            int root = _nodes.Count;
+            _nodes.Add(new Node { T = layer.transform, Space = root });
+            Walk(root, root);
+        }
+        Place();
+    }
+
+    private void Walk(int index, int space)
+    {
+        var t = _nodes[index].T;
+        int start = _kids.Count;
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
-            var go = child.gameObject;
-            if (!go.activeSelf) continue;
-            var rect = go.GetComponent<UIRect>();
-            if (rect == null)
+            _kids.Add((child, child.gameObject.activeSelf));
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.gameObject.activeSelf) continue;
+            var rect = child.gameObject.GetComponent<UIRect>();
+            int at = _nodes.Count;
+            _nodes.Add(new Node { T = child, Rect = rect, Space = space });
+            // Children lay out in this rectangle's own space; an object without one passes its parent's on.
+            Walk(at, rect != null ? at : space);
+        }
+        var n = _nodes[index];
+        n.KidsStart = start;
+        n.KidsCount = t.childCount;
+        n.End = _nodes.Count;
+        _nodes[index] = n;
+    }
+
+    /// <summary>Works out every rectangle's place from the nodes, in draw order, and lists what shows.</summary>
+    private void Place()
+    {
+        _drawList.Clear();
+        for (int i = 0; i < _nodes.Count; i++)
+        {
+            var n = _nodes[i];
+            if (n.Space == i)
             {
-                LayoutTree(child, parentOrigin, parentSize, scale, screenOrigin);
+                // A layer covers the window; its reference-pixel size keeps the window's aspect.
+                float scale = n.T.gameObject.GetComponent<UILayer>()!.FitScale(ScreenSize);
+                n.Origin = Vector2.Zero;
+                n.Size = ScreenSize / scale;
+                n.Unit = scale;
+                _nodes[i] = n;
                 continue;
             }
-            var size = rect.SizeIn(parentSize);
-            var anchorLo = rect.anchorMin * parentSize;
-            var anchorHi = rect.anchorMax * parentSize;
+            var rect = n.Rect;
+            if (rect == null) continue;
+            var t = n.T;
+            n.AnchorMin = rect.anchorMin; n.AnchorMax = rect.anchorMax; n.Pivot = rect.pivot; n.SizeDelta = rect.sizeDelta;
+            n.Position = new Vector2(t.localPosition.X, t.localPosition.Y);
+            n.Scale = new Vector2(t.localScale.X, t.localScale.Y);
+            var parent = _nodes[n.Space];
+            // parent.Origin is in window pixels, parent.Size in the parent's reference pixels; Unit turns them into window pixels.
+            var size = rect.SizeIn(parent.Size);
+            var anchorLo = rect.anchorMin * parent.Size;
+            var anchorHi = rect.anchorMax * parent.Size;
             var anchorPoint = anchorLo + (anchorHi - anchorLo) * rect.pivot;
-            var pivotPos = anchorPoint + rect.anchoredPosition;
-            var s = new Vector2(child.localScale.X, child.localScale.Y);
-            // Folded to nothing (a panel before it pops in, a bar tucked away): nothing of it draws or
-            // takes a click, and its texts do not shrink into a smudge.
-            if (s.X == 0 || s.Y == 0) continue;
+            var pivotPos = anchorPoint + n.Position;
+            var s = n.Scale;
+            n.Folded = s.X == 0 || s.Y == 0;
+            if (n.Folded)
+            {
+                // Folded to nothing (a panel before it pops in, a bar tucked away): nothing of it draws or
+                // takes a click, and its texts do not shrink into a smudge.
+                _nodes[i] = n;
+                i = n.End - 1;
+                continue;
+            }
             var topLeft = pivotPos - rect.pivot * size * s;
-            var screenTopLeft = screenOrigin + topLeft * scale;
-            rect.screenRect = new ScreenRect(screenTopLeft.X, screenTopLeft.Y, size.X * s.X * scale, size.Y * s.Y * scale);
+            var screenTopLeft = parent.Origin + topLeft * parent.Unit;
+            rect.screenRect = new ScreenRect(screenTopLeft.X, screenTopLeft.Y, size.X * s.X * parent.Unit, size.Y * s.Y * parent.Unit);
             rect.layoutStamp = _stamp;
             _drawList.Add(rect);
-            // Children lay out in this rectangle's own space, scaled with it.
-            LayoutTree(child, Vector2.Zero, size, scale * MathF.Max(Math.Min(s.X, s.Y), 0f), screenTopLeft);
+            n.Origin = screenTopLeft;
+            n.Size = size;
+            n.Unit = parent.Unit * MathF.Max(Math.Min(s.X, s.Y), 0f);
+            _nodes[i] = n;
         }
     }
 
     private void RebuildLayers()
     {
         _dirty = false;
+        // Whatever changed may have changed the trees too: the next layout walks them afresh.
+        _laidLayers.Clear();
+        _laidScreen = new Vector2(float.NaN);
         _layers.Clear();
         foreach (var scene in _runtime.LoadedScenes())
             foreach (var root in scene.roots)
