@@ -24,24 +24,38 @@ public static unsafe class MeshFactory
         _ => Raylib.GenMeshCube(1, 1, 1),
     };
 
+    /// <summary>
+    /// The same unit shape with about half the facets each way, for when it is a few pixels across: there
+    /// the difference is under a pixel and the vertices cost the same as a near one's.
+    /// </summary>
+    public static Mesh FarPrimitive(Primitive p) => p switch
+    {
+        Castaway.Platform.Primitive.Sphere => Sphere(7, 10),
+        Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 12),
+        Castaway.Platform.Primitive.Cone => Lathe(ConeProfile(), 12),
+        Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(4), 10),
+        Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 14, 6),
+        _ => Primitive(p),
+    };
+
     /// <summary>The unit cylinder's outline in (radius, height): bottom cap, side, top cap.</summary>
     internal static Vector2[] CylinderProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f) };
 
     internal static Vector2[] ConeProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) };
 
     /// <summary>A capsule 1 across and 1 tall overall: a cylinder with half-sphere ends.</summary>
-    private static Vector2[] CapsuleProfile()
+    private static Vector2[] CapsuleProfile(int steps = 8)
     {
         var pts = new List<Vector2>();
         const float r = 0.5f, half = 0f;
-        for (int i = 0; i <= 8; i++)
+        for (int i = 0; i <= steps; i++)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 16;
+            float a = -MathF.PI / 2 + i * MathF.PI / (2 * steps);
             pts.Add(new Vector2(r * MathF.Cos(a), -half + r * MathF.Sin(a)));
         }
-        for (int i = 0; i <= 8; i++)
+        for (int i = 0; i <= steps; i++)
         {
-            float a = i * MathF.PI / 16;
+            float a = i * MathF.PI / (2 * steps);
             pts.Add(new Vector2(r * MathF.Cos(a), half + r * MathF.Sin(a)));
         }
         return pts.ToArray();
@@ -194,7 +208,7 @@ public static unsafe class MeshFactory
                 V(x, z); V(x + 1, z); V(x + 1, z + 1);
                 V(x, z); V(x + 1, z + 1); V(x, z + 1);
             }
-        return Upload(verts, norms, cols);
+        return UploadList(verts, norms, cols);
     }
 
     /// <summary>
@@ -230,8 +244,21 @@ public static unsafe class MeshFactory
         return mesh;
     }
 
-    /// <summary>A plain triangle list, three points a triangle, mapped in world XZ like the ground; colours optional.</summary>
+    /// <summary>
+    /// A triangle list (three points a triangle, mapped in world XZ like the ground; colours optional) uploaded
+    /// with each distinct corner once and an index list, so software GL shades a shared corner once; triangles
+    /// with two corners in one place, which cover no pixel, are left out.
+    /// </summary>
     internal static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
+    {
+        var pieces = UploadPieces(verts, norms, colors);
+        if (pieces.Count == 1) return pieces[0];
+        foreach (var m in pieces) Raylib.UnloadMesh(m);
+        return UploadList(verts, norms, colors);
+    }
+
+    /// <summary>A triangle list as it is, every triangle with its own corners.</summary>
+    private static Mesh UploadList(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
     {
         var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = verts.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
@@ -246,6 +273,66 @@ public static unsafe class MeshFactory
         if (colors != null)
         {
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts.Count * 4));
+            for (int i = 0; i < colors.Count; i++)
+            {
+                var c = colors[i];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>As <see cref="Upload"/>, cut into meshes of at most 65,536 corners (16-bit indices) where it is bigger.</summary>
+    internal static List<Mesh> UploadPieces(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
+    {
+        var pieces = new List<Mesh>();
+        var index = new Dictionary<(Vector3, Vector3, RColor), ushort>();
+        var pv = new List<Vector3>(); var pn = new List<Vector3>(); var pc = new List<RColor>();
+        var tris = new List<ushort>();
+        for (int t = 0; t + 2 < verts.Count; t += 3)
+        {
+            if (verts[t] == verts[t + 1] || verts[t + 1] == verts[t + 2] || verts[t] == verts[t + 2]) continue;
+            if (pv.Count > ushort.MaxValue - 3)
+            {
+                pieces.Add(UploadIndexed(pv, pn, colors != null ? pc : null, tris));
+                index.Clear(); pv.Clear(); pn.Clear(); pc.Clear(); tris.Clear();
+            }
+            for (int k = t; k < t + 3; k++)
+            {
+                var c = colors != null ? colors[k] : default;
+                var key = (verts[k], norms[k], c);
+                if (!index.TryGetValue(key, out var i))
+                {
+                    i = (ushort)pv.Count;
+                    index[key] = i;
+                    pv.Add(verts[k]); pn.Add(norms[k]); pc.Add(c);
+                }
+                tris.Add(i);
+            }
+        }
+        if (tris.Count > 0 || pieces.Count == 0) pieces.Add(UploadIndexed(pv, pn, colors != null ? pc : null, tris));
+        return pieces;
+    }
+
+    private static Mesh UploadIndexed(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors, List<ushort> tris)
+    {
+        int n = Math.Max(verts.Count, 1);
+        var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = tris.Count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(tris.Count, 3) * sizeof(ushort)));
+        for (int i = 0; i < verts.Count; i++)
+        {
+            mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
+            mesh.Normals[i * 3] = norms[i].X; mesh.Normals[i * 3 + 1] = norms[i].Y; mesh.Normals[i * 3 + 2] = norms[i].Z;
+            mesh.TexCoords[i * 2] = verts[i].X; mesh.TexCoords[i * 2 + 1] = verts[i].Z;
+        }
+        for (int i = 0; i < tris.Count; i++) mesh.Indices[i] = tris[i];
+        if (colors != null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
             for (int i = 0; i < colors.Count; i++)
             {
                 var c = colors[i];

@@ -24,8 +24,15 @@ public static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit surface shader made for one surface pattern and one number of point lights. Software GL runs
+    /// every branch of a shader for every pixel whatever a uniform picks, so each pattern and light count gets
+    /// its own program with only its own work in it.
+    /// </summary>
+    public static string LitFragment(int pattern, int points) =>
+        $"#version 330\n#define PATTERN {pattern}\n#define POINTS {Math.Clamp(points, 0, MaxPointLights)}\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -34,17 +41,17 @@ public static class Shaders
         uniform vec3 ambient;
         uniform vec3 lightDir[2];
         uniform vec3 lightColor[2];
-        uniform int pointCount;
-        uniform vec3 pointPos[4];
-        uniform vec3 pointColor[4];
-        uniform float pointRange[4];
+        #if POINTS > 0
+        uniform vec3 pointPos[POINTS];
+        uniform vec3 pointColor[POINTS];
+        uniform float pointRange[POINTS];
+        #endif
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float emission;
         uniform int unlit;
         uniform int wound;
         uniform vec3 fill;
-        uniform int pattern;
         uniform vec2 patternOffset;
         uniform float time;
         out vec4 finalColor;
@@ -62,29 +69,29 @@ public static class Shaders
             // Whichever side is seen is lit as that side.
             if (gl_FrontFacing == (wound == 0)) n = -n;
             vec3 toEye = normalize(viewPos - fragPos);
-            if (pattern == 1) {
-                // Water: slow crossing swells and bright crests that scroll with the offset.
-                vec2 p = fragPos.xz * 0.18 + patternOffset * 6.0;
-                float w = sin(p.x * 2.1 + p.y * 0.7 + time * 0.8) * sin(p.y * 1.7 - p.x * 0.4 - time * 0.6);
-                float crest = smoothstep(0.55, 0.95, w);
-                base.rgb = mix(base.rgb * 0.9, base.rgb * 1.25 + vec3(0.08), crest);
-                n = normalize(n + vec3(0.12 * cos(p.x * 2.1), 0.0, 0.12 * sin(p.y * 1.7)));
-            } else if (pattern == 2) {
-                // Sand: wind ripples and a fine grain.
-                vec2 p = fragPos.xz;
-                float ripple = sin(p.x * 1.6 + sin(p.y * 0.35) * 2.0) * 0.035;
-                base.rgb *= 0.95 + ripple + (noise(p * 5.0) - 0.5) * 0.07;
-            } else if (pattern == 3) {
-                // Ground: broad patches so wide fields do not read as flat paint, and grain up close.
-                vec2 p = fragPos.xz;
-                float patches = noise(p * 0.08) * 0.6 + noise(p * 0.31) * 0.4;
-                float sandy = smoothstep(0.1, 0.25, base.r - base.g * 0.75);
-                float grain = noise(p * 2.3) * 0.6 + noise(p * 6.1) * 0.4;
-                base.rgb *= 0.9 + patches * 0.16 + (grain - 0.5) * mix(0.06, 0.1, sandy);
-            } else if (pattern == 4) {
-                // Bark: streaks running up the trunk.
-                base.rgb *= 0.86 + 0.2 * noise(vec2((fragPos.x + fragPos.z) * 7.0, fragPos.y * 0.9));
-            }
+        #if PATTERN == 1
+            // Water: slow crossing swells and bright crests that scroll with the offset.
+            vec2 p = fragPos.xz * 0.18 + patternOffset * 6.0;
+            float w = sin(p.x * 2.1 + p.y * 0.7 + time * 0.8) * sin(p.y * 1.7 - p.x * 0.4 - time * 0.6);
+            float crest = smoothstep(0.55, 0.95, w);
+            base.rgb = mix(base.rgb * 0.9, base.rgb * 1.25 + vec3(0.08), crest);
+            n = normalize(n + vec3(0.12 * cos(p.x * 2.1), 0.0, 0.12 * sin(p.y * 1.7)));
+        #elif PATTERN == 2
+            // Sand: wind ripples and a fine grain.
+            vec2 p = fragPos.xz;
+            float ripple = sin(p.x * 1.6 + sin(p.y * 0.35) * 2.0) * 0.035;
+            base.rgb *= 0.95 + ripple + (noise(p * 5.0) - 0.5) * 0.07;
+        #elif PATTERN == 3
+            // Ground: broad patches so wide fields do not read as flat paint, and grain up close.
+            vec2 p = fragPos.xz;
+            float patches = noise(p * 0.08) * 0.6 + noise(p * 0.31) * 0.4;
+            float sandy = smoothstep(0.1, 0.25, base.r - base.g * 0.75);
+            float grain = noise(p * 2.3) * 0.6 + noise(p * 6.1) * 0.4;
+            base.rgb *= 0.9 + patches * 0.16 + (grain - 0.5) * mix(0.06, 0.1, sandy);
+        #elif PATTERN == 4
+            // Bark: streaks running up the trunk.
+            base.rgb *= 0.86 + 0.2 * noise(vec2((fragPos.x + fragPos.z) * 7.0, fragPos.y * 0.9));
+        #endif
             vec3 light = ambient;
             float shine = 0.0;
             for (int i = 0; i < 2; i++) {
@@ -92,16 +99,20 @@ public static class Shaders
                 // Wrapped diffuse keeps the shadow side soft, as a sunny cartoon look wants.
                 float d = max(dot(n, l) * 0.8 + 0.2, 0.0);
                 light += lightColor[i] * d;
-                if (pattern == 1) shine += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
+        #if PATTERN == 1
+                shine += pow(max(dot(reflect(-l, n), toEye), 0.0), 48.0) * length(lightColor[i]);
+        #endif
             }
             // Zero but on the player: a soft light from the eye, so he reads against a dark night.
             light += fill * max(dot(n, toEye) * 0.7 + 0.3, 0.0);
-            for (int i = 0; i < pointCount; i++) {
+        #if POINTS > 0
+            for (int i = 0; i < POINTS; i++) {
                 vec3 d = pointPos[i] - fragPos;
                 float dist = length(d);
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * fall * fall;
             }
+        #endif
             vec3 rgb = unlit == 1 ? base.rgb : base.rgb * light + vec3(shine * 0.6);
             rgb = mix(rgb, base.rgb * 1.2, clamp(emission, 0.0, 1.0));
             float dist = length(viewPos - fragPos);

@@ -76,16 +76,6 @@ public sealed unsafe class StaticBatcher : IDisposable
     // space, so they come out front-facing.
     private const float OutwardSign = -1f;
 
-    /// <summary>Whether a merged chunk can be seen from a camera (a cone test with the chunk's bounding sphere).</summary>
-    public static bool Visible(in Chunk c, Vector3 eye, Vector3 forward, float halfAngle)
-    {
-        var d = c.centre - eye;
-        float dist = d.Length();
-        if (dist <= c.radius) return true;
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, forward) / dist, -1f, 1f));
-        return angle - MathF.Asin(Math.Clamp(c.radius / dist, 0f, 1f)) <= halfAngle;
-    }
-
     /// <summary>The merged meshes of a group, made now if this is its first draw.</summary>
     public Batch For(StaticBatch group)
     {
@@ -94,7 +84,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         foreach (var b in _builders.Values) b.Clear();
         Gather(group.transform, batch);
         foreach (var (key, b) in _builders)
-            if (b.verts.Count > 0) batch.meshes.Add(b.Upload(key.pattern));
+            if (b.verts.Count > 0) b.Upload(key.pattern, batch.meshes);
         _batches[group] = batch;
         return batch;
     }
@@ -161,7 +151,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         _batches.Clear();
     }
 
-    private sealed class Builder
+    private sealed unsafe class Builder
     {
         public readonly List<Vector3> verts = new(), norms = new();
         public readonly List<Raylib_cs.Color> colors = new();
@@ -191,12 +181,20 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
         }
 
-        public Chunk Upload(int pattern)
+        /// <summary>Uploads the merged shapes, in as many meshes as 16-bit indices need, each with its own bounds.</summary>
+        public void Upload(int pattern, List<Chunk> into)
         {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return new Chunk(MeshFactory.Upload(verts, norms, colors), pattern, (min + max) / 2, Vector3.Distance(min, max) / 2);
+            foreach (var mesh in MeshFactory.UploadPieces(verts, norms, colors))
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int i = 0; i < mesh.VertexCount; i++)
+                {
+                    var v = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+                    min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+                }
+                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2));
+            }
         }
     }
 }

@@ -17,20 +17,21 @@ namespace Castaway.Desktop;
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    private static readonly RenderComparer ByDistance = new();
 
     private readonly LogSink _log;
-    private readonly Shader _shader;
     private Material _material;
     private readonly Dictionary<Primitive, Mesh> _meshes = new();
+    /// <summary>The round shapes with fewer facets, for when they are small on screen.</summary>
+    private readonly Dictionary<Primitive, Mesh> _farMeshes = new();
     private readonly StaticBatcher _batcher;
     private readonly List<StaticBatcher.Batch> _batches = new();
     private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     /// <summary>The player's shapes this frame: they take the player's fill light.</summary>
     private readonly HashSet<MeshRenderer> _player = new();
-    private Vector3 _playerFill, _lastFill = new(float.NaN);
-    private readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    private Vector3 _playerFill;
+    private readonly List<Item> _opaque = new(), _transparent = new();
+    private readonly List<StaticBatcher.Chunk> _chunks = new();
     private readonly List<PTerrain> _terrains = new();
     private readonly List<PLight> _lights = new();
     private PCamera? _camera;
@@ -38,27 +39,37 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _dirs = new Vector3[2], _dirColors = new Vector3[2];
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private readonly int _locView, _locAmbient, _locDir, _locDirColor, _locPointCount, _locPointPos, _locPointColor,
-        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime, _locWound, _locFill;
-    private float _lastEmission = -1;
-    private int _lastUnlit = -1, _lastPattern = -1, _lastWound = -1;
-    private Vector2 _lastOffset = new(float.NaN);
+    private int _pointCount;
+    private Vector3 _eye, _ambient, _fogColor;
+    private float _fogDensity, _time;
+    /// <summary>One program per surface pattern and number of point lights, made when first needed.</summary>
+    private readonly Dictionary<int, LitShader> _variants = new();
     private int _frames;
+    private FrameRecorder? _recorder;
+
+    /// <summary>A shape to draw this frame: where it is placed, its mesh and its distance from the eye.</summary>
+    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist);
 
     public WorldRenderer(LogSink log)
     {
         _log = log;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        int L(string name) => Raylib.GetShaderLocation(_shader, name);
-        _locView = L("viewPos"); _locAmbient = L("ambient"); _locDir = L("lightDir"); _locDirColor = L("lightColor");
-        _locPointCount = L("pointCount"); _locPointPos = L("pointPos"); _locPointColor = L("pointColor");
-        _locPointRange = L("pointRange"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
-        _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
-        _locPatternOffset = L("patternOffset"); _locTime = L("time"); _locWound = L("wound"); _locFill = L("fill");
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
+        foreach (var p in new[] { Primitive.Sphere, Primitive.Cylinder, Primitive.Cone, Primitive.Capsule, Primitive.Torus })
+            _farMeshes[p] = MeshFactory.FarPrimitive(p);
         _batcher = new StaticBatcher(_meshes, PatternCode);
+    }
+
+    /// <summary>Tells <paramref name="recorder"/> everything the next frame draws (null: stop telling).</summary>
+    public void Record(FrameRecorder? recorder)
+    {
+        _recorder = recorder;
+        // A recorded frame sets every value it uses, so it can be drawn again on its own.
+        foreach (var v in _variants.Values)
+        {
+            v.Forget();
+            recorder?.KnowShader(v.shader, Shaders.LitVertex, v.fragment);
+        }
     }
 
     /// <summary>Draws the world, or clears to a dark colour when no camera is on.</summary>
@@ -67,7 +78,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Collect(runtime);
         if (_camera == null)
         {
-            Raylib.ClearBackground(Paint.Rgba(18, 24, 32));
+            Clear(Paint.Rgba(18, 24, 32));
             return;
         }
         var ct = _camera.transform;
@@ -85,38 +96,60 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawSky(cam, width, height);
             if (_sky.stars) DrawNightSky(cam, width, height, runtime.Time.unscaledTime);
         }
-        else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
-        SetFrameUniforms(runtime, eye);
+        else Clear(Paint.ToRaylib(_camera.clearColor));
+        SetFrameLights(runtime, eye);
+        _view = ViewVolume.Of(ct.position, ct.forward, ct.up, _camera.fieldOfView, (float)width / Math.Max(height, 1),
+            _camera.nearClip, _camera.farClip, height);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
+        _recorder?.Begin3D(cam, _camera.nearClip, _camera.farClip);
         // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
-        Rlgl.DisableBackfaceCulling();
+        SetCulling(false);
+        Sort(ct.position);
+        // Near to far, and the ground last: software GL skips shading a pixel that is already covered.
+        foreach (var item in _opaque) DrawItem(item);
+        foreach (var c in _chunks) DrawChunk(c);
         foreach (var t in _terrains) DrawTerrain(t);
-        float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
-        foreach (var b in _batches) DrawBatch(b, ct.position, ct.forward, halfView);
-        _viewEye = ct.position; _viewForward = ct.forward; _viewHalfAngle = halfView; _viewFar = _camera.farClip;
-        _viewSmall = 7f * MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) / (height / 2f);
-        _transparent.Clear();
-        foreach (var r in _renderers)
-        {
-            if (r.color.a < 0.999f)
-            {
-                _transparent.Add((Vector3.DistanceSquared(r.transform.position, ct.position), r));
-                continue;
-            }
-            DrawRenderer(r);
-        }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(ByDistance);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r);
-            Rlgl.EnableDepthMask();
+            SetDepthMask(false);
+            foreach (var item in _transparent) DrawItem(item);
+            SetDepthMask(true);
         }
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(true);
         Raylib.EndMode3D();
+        _recorder?.End3D();
         if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
     }
+
+    private ViewVolume _view;
+
+    /// <summary>Culls what the camera cannot see and orders the rest for drawing.</summary>
+    private void Sort(Vector3 eye)
+    {
+        _opaque.Clear(); _transparent.Clear(); _chunks.Clear();
+        foreach (var r in _renderers)
+        {
+            var placed = StaticBatcher.WorldMatrix(r);
+            float radius = BoundingRadius(placed);
+            var centre = placed.Translation;
+            if (!_view.Sees(centre, radius, out float dist)) continue;
+            var mesh = _meshes[r.mesh];
+            // A round shape a few pixels across looks the same with a fraction of the facets.
+            if (radius < dist * _view.small && _farMeshes.TryGetValue(r.mesh, out var far)) mesh = far;
+            if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye)));
+            else _opaque.Add(new Item(r, placed, mesh, dist));
+        }
+        _opaque.Sort(NearFirst);
+        _transparent.Sort(FarFirst);
+        foreach (var b in _batches)
+            foreach (var c in b.meshes)
+                if (_view.Sees(c.centre, c.radius, out _)) _chunks.Add(c);
+        _chunkOrder.eye = eye;
+        _chunks.Sort(_chunkOrder);
+    }
+
+    private readonly ChunkComparer _chunkOrder = new();
 
     /// <summary>The sky's gradient ends at the horizon wherever the camera points, so looking up or down keeps it true.</summary>
     private void DrawSky(Camera3D cam, int width, int height)
@@ -134,10 +167,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         else if (forward.Y < 0) y = -height; // straight down: no sky
         else y = 2f * height;
         float span = height * 0.85f;
-        Raylib.ClearBackground(top);
+        Clear(top);
         int from = (int)MathF.Floor(y - span), to = (int)MathF.Ceiling(y);
-        if (to > 0 && from < height) Raylib.DrawRectangleGradientV(0, from, width, to - from, top, horizon);
-        if (to < height) Raylib.DrawRectangle(0, Math.Max(to, 0), width, height - Math.Max(to, 0), horizon);
+        if (to > 0 && from < height) Draw2D.DrawRectangleGradientV(0, from, width, to - from, top, horizon);
+        if (to < height) Draw2D.DrawRectangle(0, Math.Max(to, 0), width, height - Math.Max(to, 0), horizon);
     }
 
     private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
@@ -173,16 +206,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             float twinkle = 0.65f + 0.35f * MathF.Sin(now * (1.3f + phase * 0.1f) + phase);
             // Near the horizon the haze swallows them.
             float fade = Math.Clamp(dir.Y * 8, 0, 1);
-            Raylib.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
+            Draw2D.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
         }
         if (Vector3.Dot(MoonDir, forward) > 0.2f)
         {
             var m = Raylib.GetWorldToScreenEx(cam.Position + MoonDir * 100, cam, width, height);
             float r = 26 * unit;
-            Raylib.DrawCircleGradient((int)m.X, (int)m.Y, r * 3.2f, new Raylib_cs.Color(200, 215, 255, 60), new Raylib_cs.Color(200, 215, 255, 0));
-            Raylib.DrawCircleV(m, r, new Raylib_cs.Color(242, 240, 225, 255));
-            Raylib.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.2f), r * 0.22f, new Raylib_cs.Color(220, 218, 205, 255));
-            Raylib.DrawCircleV(m + new Vector2(r * 0.35f, r * 0.3f), r * 0.15f, new Raylib_cs.Color(222, 220, 206, 255));
+            Draw2D.DrawCircleGradient((int)m.X, (int)m.Y, r * 3.2f, new Raylib_cs.Color(200, 215, 255, 60), new Raylib_cs.Color(200, 215, 255, 0));
+            Draw2D.DrawCircleV(m, r, new Raylib_cs.Color(242, 240, 225, 255));
+            Draw2D.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.2f), r * 0.22f, new Raylib_cs.Color(220, 218, 205, 255));
+            Draw2D.DrawCircleV(m + new Vector2(r * 0.35f, r * 0.3f), r * 0.15f, new Raylib_cs.Color(222, 220, 206, 255));
         }
     }
 
@@ -231,7 +264,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i), batch, player);
     }
 
-    private void SetFrameUniforms(Runtime runtime, Vector3 eye)
+    private void SetFrameLights(Runtime runtime, Vector3 eye)
     {
         var ambient = _sky?.ambient ?? new PColor(0.45f, 0.47f, 0.52f);
         int dirs = 0, points = 0;
@@ -262,64 +295,95 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         // Game space, as the rule wants it: the mirror changes no brightness.
         var keyTravel = Vector3.TransformNormal(_dirs[0], Mirror);
+        _ambient = new Vector3(ambient.r, ambient.g, ambient.b);
         _playerFill = _camera == null ? Vector3.Zero
-            : ViewLight.PlayerFill(new Vector3(ambient.r, ambient.g, ambient.b), _dirColors[0], keyTravel, _camera.transform.forward);
-        _lastFill = new Vector3(float.NaN);
-        Raylib.SetShaderValue(_shader, _locView, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValueV(_shader, _locDir, _dirs, ShaderUniformDataType.Vec3, 2);
-        Raylib.SetShaderValueV(_shader, _locDirColor, _dirColors, ShaderUniformDataType.Vec3, 2);
-        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColors, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
-        }
+            : ViewLight.PlayerFill(_ambient, _dirColors[0], keyTravel, _camera.transform.forward);
+        _pointCount = points;
+        _eye = eye;
         var fog = _sky?.fogColor ?? PColor.white;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, _sky?.fogDensity ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locTime, runtime.Time.time, ShaderUniformDataType.Float);
+        _fogColor = new Vector3(fog.r, fog.g, fog.b);
+        _fogDensity = _sky?.fogDensity ?? 0f;
+        _time = runtime.Time.time;
+        _recorder?.Lights(_ambient, _dirs, _dirColors, _pointPos.AsSpan(0, points), _pointColors.AsSpan(0, points),
+            _pointRange.AsSpan(0, points), _fogColor, _fogDensity);
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>The program for this pattern with this frame's lights set on it.</summary>
+    private LitShader Lit(int pattern)
     {
-        var placed = StaticBatcher.WorldMatrix(r);
-        if (!InView(placed, out float radius, out float dist)) return;
-        var world = placed * Mirror;
-        var mesh = _meshes[r.mesh];
-        // A far sphere a few pixels across looks the same with a quarter of the facets.
-        if (r.mesh == Primitive.Sphere && radius < dist * _viewSmall) mesh = _farSphere;
-        SetWound(0);
-        SetFill(_player.Contains(r) ? _playerFill : Vector3.Zero);
-        SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        int key = pattern * 8 + _pointCount;
+        if (!_variants.TryGetValue(key, out var v))
+        {
+            var fragment = Shaders.LitFragment(pattern, _pointCount);
+            v = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment), fragment);
+            _variants[key] = v;
+            _recorder?.KnowShader(v.shader, Shaders.LitVertex, fragment);
+        }
+        if (v.frame != _frames)
+        {
+            v.frame = _frames;
+            v.Set(_recorder, v.view, _eye);
+            v.Set(_recorder, v.ambient, _ambient);
+            v.SetV(_recorder, v.dir, _dirs, 2);
+            v.SetV(_recorder, v.dirColor, _dirColors, 2);
+            if (_pointCount > 0)
+            {
+                v.SetV(_recorder, v.pointPos, _pointPos, _pointCount);
+                v.SetV(_recorder, v.pointColor, _pointColors, _pointCount);
+                v.SetV(_recorder, v.pointRange, _pointRange, _pointCount);
+            }
+            v.Set(_recorder, v.fogColor, _fogColor);
+            v.Set(_recorder, v.fogDensity, _fogDensity);
+            v.Set(_recorder, v.time, _time);
+        }
+        return v;
     }
 
-    private Vector3 _viewEye, _viewForward;
-    private float _viewHalfAngle, _viewFar;
-    /// <summary>Radius over distance below which a shape is under about 14 pixels across.</summary>
-    private float _viewSmall;
-    private readonly Mesh _farSphere = MeshFactory.Sphere(7, 10);
+    private void DrawItem(in Item item)
+    {
+        var r = item.renderer;
+        var v = Lit(PatternCode(r.pattern));
+        v.Wound(_recorder, 0);
+        v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
+        v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
+        Submit(item.mesh, v, Paint.ToRaylib(r.color), Matrix4x4.Transpose(item.placed * Mirror));
+    }
+
+    private void Submit(Mesh mesh, LitShader v, Raylib_cs.Color color, Matrix4x4 transform)
+    {
+        _material.Shader = v.shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, _material, transform);
+        _recorder?.Mesh(mesh, v.shader, color, transform);
+    }
+
+    private void Clear(Raylib_cs.Color color)
+    {
+        Raylib.ClearBackground(color);
+        _recorder?.Clear(color);
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        _recorder?.BackfaceCulling(on);
+    }
+
+    private void SetDepthMask(bool on)
+    {
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        _recorder?.DepthMask(on);
+    }
 
     /// <summary>
-    /// Whether a unit shape placed by this matrix can show: its bounding sphere against the view cone
-    /// and the far plane. Software GL pays for every vertex sent, seen or not.
+    /// The radius of a sphere holding the unit shape this matrix places. The unit shapes fit in a box of side 1
+    /// (the capsule in 1 by 2): half the scaled diagonal, with room.
     /// </summary>
-    private bool InView(in Matrix4x4 m, out float radius, out float dist)
+    private static float BoundingRadius(in Matrix4x4 m)
     {
-        var centre = m.Translation;
-        // The unit shapes fit in a box of side 1 (the capsule in 1 by 2): half the scaled diagonal, with room.
         float r2 = new Vector3(m.M11, m.M12, m.M13).LengthSquared() + 4 * new Vector3(m.M21, m.M22, m.M23).LengthSquared()
                    + new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        radius = 0.5f * MathF.Sqrt(r2) + 0.05f;
-        var d = centre - _viewEye;
-        dist = d.Length();
-        if (dist <= radius) return true;
-        if (dist - radius > _viewFar) return false;
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, _viewForward) / dist, -1f, 1f));
-        return angle - MathF.Asin(Math.Clamp(radius / dist, 0f, 1f)) <= _viewHalfAngle;
+        return 0.5f * MathF.Sqrt(r2) + 0.05f;
     }
 
     private const int GroundPattern = 3;
@@ -341,17 +405,13 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly HashSet<string> _unknownPatterns = new();
 
-    private void DrawBatch(StaticBatcher.Batch b, Vector3 eye, Vector3 forward, float halfView)
+    private void DrawChunk(in StaticBatcher.Chunk c)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        SetWound(1);
-        SetFill(Vector3.Zero);
-        foreach (var c in b.meshes)
-        {
-            if (!StaticBatcher.Visible(c, eye, forward, halfView)) continue;
-            SetSurface(0, 0, c.pattern, Vector2.Zero);
-            Raylib.DrawMesh(c.mesh, _material, Matrix4x4.Transpose(Mirror));
-        }
+        var v = Lit(c.pattern);
+        v.Wound(_recorder, 1);
+        v.Fill(_recorder, Vector3.Zero);
+        v.Surface(_recorder, 0, 0, Vector2.Zero);
+        Submit(c.mesh, v, Raylib_cs.Color.White, Matrix4x4.Transpose(Mirror));
     }
 
     private void DrawTerrain(PTerrain t)
@@ -361,30 +421,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             mesh = MeshFactory.Terrain(t);
             _terrainMeshes[t] = mesh;
         }
-        SetWound(1);
-        SetFill(Vector3.Zero);
-        SetSurface(0, 0, GroundPattern, Vector2.Zero);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
-    }
-
-    /// <summary>1 for the merged batches and the terrain, wound clockwise for the mirror; 0 for the unit shapes.</summary>
-    private void SetWound(int wound)
-    {
-        if (wound != _lastWound) { _lastWound = wound; Raylib.SetShaderValue(_shader, _locWound, wound, ShaderUniformDataType.Int); }
-    }
-
-    private void SetFill(Vector3 fill)
-    {
-        if (fill != _lastFill) { _lastFill = fill; Raylib.SetShaderValue(_shader, _locFill, fill, ShaderUniformDataType.Vec3); }
-    }
-
-    private void SetSurface(float emission, int unlit, int pattern, Vector2 offset)
-    {
-        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float); }
-        if (unlit != _lastUnlit) { _lastUnlit = unlit; Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int); }
-        if (pattern != _lastPattern) { _lastPattern = pattern; Raylib.SetShaderValue(_shader, _locPattern, pattern, ShaderUniformDataType.Int); }
-        if (offset != _lastOffset) { _lastOffset = offset; Raylib.SetShaderValue(_shader, _locPatternOffset, offset, ShaderUniformDataType.Vec2); }
+        var v = Lit(GroundPattern);
+        v.Wound(_recorder, 1);
+        v.Fill(_recorder, Vector3.Zero);
+        v.Surface(_recorder, 0, 0, Vector2.Zero);
+        Submit(mesh, v, Raylib_cs.Color.White, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
     }
 
     private void DropDestroyedTerrains()
@@ -403,15 +444,22 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(_farSphere);
+        foreach (var m in _farMeshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        _farMeshes.Clear();
         _terrainMeshes.Clear();
-        Raylib.UnloadShader(_shader);
+        foreach (var v in _variants.Values) Raylib.UnloadShader(v.shader);
+        _variants.Clear();
     }
 
-    private sealed class RenderComparer : IComparer<(float dist, MeshRenderer r)>
+    private static readonly Comparison<Item> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    private static readonly Comparison<Item> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
+
+    private sealed class ChunkComparer : IComparer<StaticBatcher.Chunk>
     {
-        public int Compare((float dist, MeshRenderer r) a, (float dist, MeshRenderer r) b) => b.dist.CompareTo(a.dist);
+        public Vector3 eye;
+        public int Compare(StaticBatcher.Chunk a, StaticBatcher.Chunk b) =>
+            Vector3.DistanceSquared(a.centre, eye).CompareTo(Vector3.DistanceSquared(b.centre, eye));
     }
 }
