@@ -57,6 +57,9 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
         Add(new JsonObject { ["op"] = "begin3d", ["camera"] = _camera.DeepClone() });
     }
 
+    /// <summary>The world is drawn; what follows is the interface.</summary>
+    public void Interface() => _commands.Add(new JsonObject { ["op"] = "interface" });
+
     public void End3D() => Add(new JsonObject { ["op"] = "end3d" });
 
     public void DepthMask(bool on) => Add(new JsonObject { ["op"] = "depthMask", ["on"] = on });
@@ -174,10 +177,32 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
     private (string?, string) Sources(Shader shader)
     {
         if (_sources.TryGetValue(shader.Id, out var s)) return s;
-        // The interface's one shader of its own is the dissolve, over raylib's default vertex shader.
-        if (Raylib.GetShaderLocation(shader, "amount") >= 0) return _sources[shader.Id] = (null, Shaders.DissolveFragment);
-        throw new InvalidOperationException($"a frame capture met a shader ({shader.Id}) whose sources it was not told");
+        // The interface's shaders are fragment sources over raylib's default vertex shader, kept as constants
+        // of this program: the one whose uniforms the shader has is it.
+        string? best = null;
+        int bestFound = 0;
+        foreach (var source in FragmentSources.Value)
+        {
+            int found = 0, missing = 0;
+            foreach (Match m in UniformDeclaration().Matches(source))
+                if (Raylib.GetShaderLocation(shader, m.Groups[1].Value) >= 0) found++; else missing++;
+            if (found > bestFound || (found == bestFound && best != null && missing == 0)) { best = source; bestFound = found; }
+        }
+        if (best == null) throw new InvalidOperationException($"a frame capture met a shader ({shader.Id}) whose sources it was not told");
+        return _sources[shader.Id] = (null, best);
     }
+
+    /// <summary>Every fragment shader source this program holds as a string constant.</summary>
+    private static readonly Lazy<List<string>> FragmentSources = new(() =>
+    {
+        var list = new List<string>();
+        foreach (var type in typeof(FrameRecorder).Assembly.GetTypes())
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (field.IsLiteral && field.FieldType == typeof(string) && field.GetRawConstantValue() is string text
+                    && text.Contains("#version") && text.Contains("finalColor") && !text.Contains("gl_Position"))
+                    list.Add(text);
+        return list;
+    });
 
     [GeneratedRegex(@"uniform\s+\w+\s+(\w+)")]
     private static partial Regex UniformDeclaration();

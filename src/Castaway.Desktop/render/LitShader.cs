@@ -25,7 +25,7 @@ internal sealed class LitShader
         this.shader = shader;
         this.fragment = fragment;
         int L(string name) => Raylib.GetShaderLocation(shader, name);
-        view = L("viewPos"); ambient = L("ambient"); dir = L("lightDir"); dirColor = L("lightColor");
+        view = L("viewPos"); ambient = L("ambient"); dir = L("lightTo"); dirColor = L("lightColor");
         pointPos = L("pointPos"); pointColor = L("pointColor"); pointRange = L("pointRange");
         fogColor = L("fogColor"); fogDensity = L("fogDensity"); emission = L("emission"); unlit = L("unlit");
         patternOffset = L("patternOffset"); time = L("time"); wound = L("wound"); fill = L("fill");

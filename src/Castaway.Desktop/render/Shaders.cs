@@ -29,8 +29,9 @@ public static class Shaders
     /// every branch of a shader for every pixel whatever a uniform picks, so each pattern and light count gets
     /// its own program with only its own work in it.
     /// </summary>
-    public static string LitFragment(int pattern, int points) =>
-        $"#version 330\n#define PATTERN {pattern}\n#define POINTS {Math.Clamp(points, 0, MaxPointLights)}\n" + LitFragmentBody;
+    public static string LitFragment(int pattern, int points, int dirs = 2) =>
+        $"#version 330\n#define PATTERN {pattern}\n#define POINTS {Math.Clamp(points, 0, MaxPointLights)}\n#define DIRS {Math.Clamp(dirs, 1, 2)}\n"
+        + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPos;
@@ -39,8 +40,9 @@ public static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform vec3 lightDir[2];
-        uniform vec3 lightColor[2];
+        // Toward each sun or moon (normalised), and its colour; a second one only where the scene has it.
+        uniform vec3 lightTo[DIRS];
+        uniform vec3 lightColor[DIRS];
         #if POINTS > 0
         uniform vec3 pointPos[POINTS];
         uniform vec3 pointColor[POINTS];
@@ -68,7 +70,9 @@ public static class Shaders
             // the merged batches and the terrain are wound the other way for it (wound == 1).
             // Whichever side is seen is lit as that side.
             if (gl_FrontFacing == (wound == 0)) n = -n;
-            vec3 toEye = normalize(viewPos - fragPos);
+            vec3 eyeVec = viewPos - fragPos;
+            float dist = length(eyeVec);
+            vec3 toEye = eyeVec / max(dist, 1e-6);
         #if PATTERN == 1
             // Water: slow crossing swells and bright crests that scroll with the offset.
             vec2 p = fragPos.xz * 0.18 + patternOffset * 6.0;
@@ -94,8 +98,8 @@ public static class Shaders
         #endif
             vec3 light = ambient;
             float shine = 0.0;
-            for (int i = 0; i < 2; i++) {
-                vec3 l = normalize(-lightDir[i]);
+            for (int i = 0; i < DIRS; i++) {
+                vec3 l = lightTo[i];
                 // Wrapped diffuse keeps the shadow side soft, as a sunny cartoon look wants.
                 float d = max(dot(n, l) * 0.8 + 0.2, 0.0);
                 light += lightColor[i] * d;
@@ -108,15 +112,15 @@ public static class Shaders
         #if POINTS > 0
             for (int i = 0; i < POINTS; i++) {
                 vec3 d = pointPos[i] - fragPos;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 0.001)), 0.0) * fall * fall;
+                float dl = length(d);
+                float fall = clamp(1.0 - dl / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dl, 0.001)), 0.0) * fall * fall;
             }
         #endif
             vec3 rgb = unlit == 1 ? base.rgb : base.rgb * light + vec3(shine * 0.6);
             rgb = mix(rgb, base.rgb * 1.2, clamp(emission, 0.0, 1.0));
-            float dist = length(viewPos - fragPos);
-            float fog = exp(-pow(fogDensity * dist, 2.0));
+            float haze = fogDensity * dist;
+            float fog = exp(-haze * haze);
             rgb = mix(fogColor, rgb, clamp(fog, 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }

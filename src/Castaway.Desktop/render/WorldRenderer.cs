@@ -25,7 +25,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<Primitive, Mesh> _farMeshes = new();
     private readonly StaticBatcher _batcher;
     private readonly List<StaticBatcher.Batch> _batches = new();
-    private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
+    private readonly Dictionary<PTerrain, List<MeshFactory.Tile>> _terrainMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     /// <summary>The player's shapes this frame: they take the player's fill light.</summary>
     private readonly HashSet<MeshRenderer> _player = new();
@@ -39,7 +39,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _dirs = new Vector3[2], _dirColors = new Vector3[2];
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private int _pointCount;
+    private int _pointCount, _dirCount;
+    private readonly Vector3[] _lightTo = new Vector3[2];
     private Vector3 _eye, _ambient, _fogColor;
     private float _fogDensity, _time;
     /// <summary>One program per surface pattern and number of point lights, made when first needed.</summary>
@@ -299,6 +300,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         _playerFill = _camera == null ? Vector3.Zero
             : ViewLight.PlayerFill(_ambient, _dirColors[0], keyTravel, _camera.transform.forward);
         _pointCount = points;
+        // A second light left dark adds nothing: the programs leave it out.
+        _dirCount = _dirColors[1] == Vector3.Zero ? 1 : 2;
+        for (int i = 0; i < _dirCount; i++) _lightTo[i] = Vector3.Normalize(-_dirs[i]);
         _eye = eye;
         var fog = _sky?.fogColor ?? PColor.white;
         _fogColor = new Vector3(fog.r, fog.g, fog.b);
@@ -311,10 +315,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The program for this pattern with this frame's lights set on it.</summary>
     private LitShader Lit(int pattern)
     {
-        int key = pattern * 8 + _pointCount;
+        int key = (pattern * 8 + _pointCount) * 4 + _dirCount;
         if (!_variants.TryGetValue(key, out var v))
         {
-            var fragment = Shaders.LitFragment(pattern, _pointCount);
+            var fragment = Shaders.LitFragment(pattern, _pointCount, _dirCount);
             v = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment), fragment);
             _variants[key] = v;
             _recorder?.KnowShader(v.shader, Shaders.LitVertex, fragment);
@@ -324,8 +328,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             v.frame = _frames;
             v.Set(_recorder, v.view, _eye);
             v.Set(_recorder, v.ambient, _ambient);
-            v.SetV(_recorder, v.dir, _dirs, 2);
-            v.SetV(_recorder, v.dirColor, _dirColors, 2);
+            v.SetV(_recorder, v.dir, _lightTo, _dirCount);
+            v.SetV(_recorder, v.dirColor, _dirColors, _dirCount);
             if (_pointCount > 0)
             {
                 v.SetV(_recorder, v.pointPos, _pointPos, _pointCount);
@@ -416,16 +420,29 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawTerrain(PTerrain t)
     {
-        if (!_terrainMeshes.TryGetValue(t, out var mesh))
+        if (!_terrainMeshes.TryGetValue(t, out var tiles))
         {
-            mesh = MeshFactory.Terrain(t);
-            _terrainMeshes[t] = mesh;
+            tiles = MeshFactory.Terrain(t);
+            _terrainMeshes[t] = tiles;
         }
-        var v = Lit(GroundPattern);
-        v.Wound(_recorder, 1);
-        v.Fill(_recorder, Vector3.Zero);
-        v.Surface(_recorder, 0, 0, Vector2.Zero);
-        Submit(mesh, v, Raylib_cs.Color.White, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
+        var placed = t.transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+            MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
+        var transform = Matrix4x4.Transpose(placed * Mirror);
+        LitShader? v = null;
+        foreach (var tile in tiles)
+        {
+            // The ground is cut in squares so the part behind the camera is not sent.
+            if (!_view.Sees(Vector3.Transform(tile.centre, placed), tile.radius * scale, out _)) continue;
+            if (v == null)
+            {
+                v = Lit(GroundPattern);
+                v.Wound(_recorder, 1);
+                v.Fill(_recorder, Vector3.Zero);
+                v.Surface(_recorder, 0, 0, Vector2.Zero);
+            }
+            Submit(tile.mesh, v, Raylib_cs.Color.White, transform);
+        }
     }
 
     private void DropDestroyedTerrains()
@@ -435,7 +452,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (gone == null) return;
         foreach (var t in gone)
         {
-            Raylib.UnloadMesh(_terrainMeshes[t]);
+            foreach (var tile in _terrainMeshes[t]) Raylib.UnloadMesh(tile.mesh);
             _terrainMeshes.Remove(t);
         }
     }
@@ -445,7 +462,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _farMeshes.Values) Raylib.UnloadMesh(m);
-        foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
+        foreach (var tiles in _terrainMeshes.Values)
+            foreach (var tile in tiles) Raylib.UnloadMesh(tile.mesh);
         _meshes.Clear();
         _farMeshes.Clear();
         _terrainMeshes.Clear();
