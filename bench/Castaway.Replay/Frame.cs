@@ -12,7 +12,7 @@ public sealed unsafe class Frame : IDisposable
 {
     public const string Format = "castaway-frame 1";
 
-    private enum Op { Clear, Begin3D, End3D, Culling, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush }
+    private enum Op { Clear, Begin3D, End3D, Culling, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush }
 
     /// <summary>One command; which fields count depends on <see cref="op"/>.</summary>
     private sealed class Command
@@ -37,6 +37,7 @@ public sealed unsafe class Frame : IDisposable
     private readonly List<Texture2D> _textures = new();
     private readonly List<Font> _fonts = new();
     private Material _material;
+    private Texture2D _white;
 
     public int Count => _commands.Count;
     /// <summary>The first command of the interface (the world's come before it).</summary>
@@ -65,6 +66,7 @@ public sealed unsafe class Frame : IDisposable
     {
         var frame = new Frame();
         frame._material = Raylib.LoadMaterialDefault();
+        frame._white = frame._material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         foreach (var s in root.GetProperty("shaders").EnumerateArray())
         {
             var vs = s.GetProperty("vertex");
@@ -93,6 +95,7 @@ public sealed unsafe class Frame : IDisposable
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(tex, t.GetProperty("filter").GetString() == "bilinear" ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(tex, t.TryGetProperty("wrap", out var wrap) && wrap.GetString() == "repeat" ? TextureWrap.Repeat : TextureWrap.Clamp);
             frame._textures.Add(tex);
         }
         foreach (var f in root.GetProperty("fonts").EnumerateArray())
@@ -139,6 +142,7 @@ public sealed unsafe class Frame : IDisposable
                     break;
                 case "end3d": cmd.op = Op.End3D; break;
                 case "culling": cmd.op = Op.Culling; cmd.on = c.GetProperty("on").GetBoolean(); break;
+                case "blending": cmd.op = Op.Blending; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "depthMask": cmd.op = Op.DepthMask; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "flush": cmd.op = Op.Flush; break;
                 case "endShader": cmd.op = Op.EndShader; break;
@@ -164,6 +168,7 @@ public sealed unsafe class Frame : IDisposable
                     cmd.a = c.GetProperty("mesh").GetInt32();
                     cmd.b = c.GetProperty("shader").GetInt32();
                     cmd.color = Col(c.GetProperty("color"));
+                    cmd.c = c.TryGetProperty("texture", out var texture) ? texture.GetInt32() : -1;
                     var m = Floats(c.GetProperty("transform"));
                     cmd.matrix = new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
                     break;
@@ -225,6 +230,7 @@ public sealed unsafe class Frame : IDisposable
                     break;
                 case Op.End3D: Raylib.EndMode3D(); break;
                 case Op.Culling: if (c.on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case Op.Blending: if (c.on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case Op.DepthMask: if (c.on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
                 case Op.BeginShader: Raylib.BeginShaderMode(_shaders[c.a]); break;
@@ -238,6 +244,7 @@ public sealed unsafe class Frame : IDisposable
                 case Op.Mesh:
                     _material.Shader = _shaders[c.b];
                     _material.Maps[(int)MaterialMapIndex.Albedo].Color = c.color;
+                    _material.Maps[(int)MaterialMapIndex.Albedo].Texture = c.c >= 0 ? _textures[c.c] : _white;
                     Raylib.DrawMesh(_meshes[c.a], _material, c.matrix);
                     break;
                 case Op.Shape: Shape(c); break;

@@ -62,6 +62,8 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
 
     public void End3D() => Add(new JsonObject { ["op"] = "end3d" });
 
+    public void Blending(bool on) => Add(new JsonObject { ["op"] = "blending", ["on"] = on });
+
     public void DepthMask(bool on) => Add(new JsonObject { ["op"] = "depthMask", ["on"] = on });
 
     /// <summary>The frame's lights as the renderer worked them out (the same values reach the shaders as uniforms).</summary>
@@ -95,11 +97,19 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
         });
     }
 
-    public void Mesh(Mesh mesh, Shader shader, RColor albedo, Matrix4x4 transform)
+    private readonly HashSet<uint> _repeating = new();
+
+    /// <summary>A texture the world samples with repeat wrapping (every texture is filtered smoothly).</summary>
+    public void KnowTexture(Texture2D texture, bool repeat)
+    {
+        if (repeat) _repeating.Add(texture.Id);
+    }
+
+    public void Mesh(Mesh mesh, Shader shader, RColor albedo, Texture2D texture, Matrix4x4 transform)
     {
         Add(new JsonObject
         {
-            ["op"] = "mesh", ["mesh"] = MeshId(mesh), ["shader"] = ShaderId(shader), ["color"] = Col(albedo),
+            ["op"] = "mesh", ["mesh"] = MeshId(mesh), ["shader"] = ShaderId(shader), ["color"] = Col(albedo), ["texture"] = TextureId(texture),
             ["transform"] = Nums([transform.M11, transform.M12, transform.M13, transform.M14, transform.M21, transform.M22, transform.M23, transform.M24,
                 transform.M31, transform.M32, transform.M33, transform.M34, transform.M41, transform.M42, transform.M43, transform.M44]),
         });
@@ -253,8 +263,8 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
         _textures.Add(new JsonObject
         {
             ["id"] = id, ["width"] = image.Width, ["height"] = image.Height,
-            // Every picture the interface draws from is set to smooth filtering.
-            ["filter"] = "bilinear",
+            // Every picture the game draws from is set to smooth filtering.
+            ["filter"] = "bilinear", ["wrap"] = _repeating.Contains(texture.Id) ? "repeat" : "clamp",
             ["pixels"] = Blob(image.Data, image.Width * image.Height * 4),
         });
         Raylib.UnloadImage(image);

@@ -10,7 +10,7 @@ namespace Castaway.Desktop;
 internal sealed class LitShader
 {
     public readonly Shader shader;
-    public readonly string fragment;
+    public readonly string vertex, fragment;
     public readonly int view, ambient, dir, dirColor, pointPos, pointColor, pointRange, fogColor, fogDensity,
         emission, unlit, patternOffset, time, wound, fill;
     /// <summary>The frame whose lights are set on it.</summary>
@@ -20,9 +20,10 @@ internal sealed class LitShader
     private Vector2 _offset;
     private Vector3 _fill;
 
-    public LitShader(Shader shader, string fragment)
+    public LitShader(Shader shader, string vertex, string fragment)
     {
         this.shader = shader;
+        this.vertex = vertex;
         this.fragment = fragment;
         int L(string name) => Raylib.GetShaderLocation(shader, name);
         view = L("viewPos"); ambient = L("ambient"); dir = L("lightTo"); dirColor = L("lightColor");

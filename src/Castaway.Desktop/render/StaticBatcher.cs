@@ -28,7 +28,7 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<Primitive, (Vector3[] verts, Vector3[] norms)> _shapes = new();
 
     /// <summary>One merged mesh: the shapes of one pattern inside one square of the ground, with its bounds.</summary>
-    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius);
+    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius, float edge);
 
     /// <summary>Side of the ground squares a group is cut into, so what is behind the camera is not drawn.</summary>
     public const float ChunkSize = 40f;
@@ -193,7 +193,15 @@ public sealed unsafe class StaticBatcher : IDisposable
                     var v = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
                     min = Vector3.Min(min, v); max = Vector3.Max(max, v);
                 }
-                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2));
+                // The longest side of any of its triangles, which decides where the fog may be taken from the corners.
+                float edge = 0;
+                for (int t = 0; t < mesh.TriangleCount * 3; t += 3)
+                {
+                    Vector3 P(int k) { int i = mesh.Indices[t + k]; return new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]); }
+                    var a = P(0); var b = P(1); var c = P(2);
+                    edge = MathF.Max(edge, MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c))));
+                }
+                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2, edge));
             }
         }
     }

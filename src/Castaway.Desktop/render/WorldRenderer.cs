@@ -55,21 +55,41 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _log = log;
         _material = Raylib.LoadMaterialDefault();
+        _hash = MakeHashTexture();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _hash.Texture;
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
         foreach (var p in new[] { Primitive.Sphere, Primitive.Cylinder, Primitive.Cone, Primitive.Capsule, Primitive.Torus })
             _farMeshes[p] = MeshFactory.FarPrimitive(p);
         _batcher = new StaticBatcher(_meshes, PatternCode);
     }
 
+    private readonly RenderTexture2D _hash;
+
+    private static RenderTexture2D MakeHashTexture()
+    {
+        var target = Raylib.LoadRenderTexture(Shaders.HashSize, Shaders.HashSize);
+        var shader = Raylib.LoadShaderFromMemory(null, Shaders.HashFragment);
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawRectangle(0, 0, Shaders.HashSize, Shaders.HashSize, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadShader(shader);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Repeat);
+        return target;
+    }
+
     /// <summary>Tells <paramref name="recorder"/> everything the next frame draws (null: stop telling).</summary>
     public void Record(FrameRecorder? recorder)
     {
         _recorder = recorder;
+        recorder?.KnowTexture(_hash.Texture, repeat: true);
         // A recorded frame sets every value it uses, so it can be drawn again on its own.
         foreach (var v in _variants.Values)
         {
             v.Forget();
-            recorder?.KnowShader(v.shader, Shaders.LitVertex, v.fragment);
+            recorder?.KnowShader(v.shader, v.vertex, v.fragment);
         }
     }
 
@@ -107,10 +127,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
         SetCulling(false);
         Sort(ct.position);
-        // Near to far, and the ground last: software GL skips shading a pixel that is already covered.
+        // Near to far, and the ground last: software GL skips shading a pixel that is already covered. What is
+        // opaque has an alpha of one, so blending it would only read back the pixel it replaces.
+        SetBlending(false);
         foreach (var item in _opaque) DrawItem(item);
         foreach (var c in _chunks) DrawChunk(c);
         foreach (var t in _terrains) DrawTerrain(t);
+        SetBlending(true);
         if (_transparent.Count > 0)
         {
             SetDepthMask(false);
@@ -312,16 +335,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             _pointRange.AsSpan(0, points), _fogColor, _fogDensity);
     }
 
-    /// <summary>The program for this pattern with this frame's lights set on it.</summary>
-    private LitShader Lit(int pattern)
+    /// <summary>
+    /// The program for this pattern with this frame's lights set on it; <paramref name="still"/> for merged scenery
+    /// and the ground, whose triangles' longest side is <paramref name="edge"/>.
+    /// </summary>
+    private LitShader Lit(int pattern, bool still = false, float edge = float.PositiveInfinity)
     {
-        int key = (pattern * 8 + _pointCount) * 4 + _dirCount;
+        bool vertexFog = still && edge * _fogDensity <= Shaders.VertexFogSpan;
+        int key = (((pattern * 8 + _pointCount) * 4 + _dirCount) * 2 + (still ? 1 : 0)) * 2 + (vertexFog ? 1 : 0);
         if (!_variants.TryGetValue(key, out var v))
         {
-            var fragment = Shaders.LitFragment(pattern, _pointCount, _dirCount);
-            v = new LitShader(Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment), fragment);
+            var vertex = Shaders.LitVertex(vertexFog);
+            var fragment = Shaders.LitFragment(pattern, _pointCount, _dirCount, still, vertexFog);
+            v = new LitShader(Raylib.LoadShaderFromMemory(vertex, fragment), vertex, fragment);
             _variants[key] = v;
-            _recorder?.KnowShader(v.shader, Shaders.LitVertex, fragment);
+            _recorder?.KnowShader(v.shader, vertex, fragment);
         }
         if (v.frame != _frames)
         {
@@ -358,7 +386,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material.Shader = v.shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.DrawMesh(mesh, _material, transform);
-        _recorder?.Mesh(mesh, v.shader, color, transform);
+        _recorder?.Mesh(mesh, v.shader, color, _hash.Texture, transform);
     }
 
     private void Clear(Raylib_cs.Color color)
@@ -371,6 +399,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         _recorder?.BackfaceCulling(on);
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _recorder?.Blending(on);
     }
 
     private void SetDepthMask(bool on)
@@ -411,7 +445,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawChunk(in StaticBatcher.Chunk c)
     {
-        var v = Lit(c.pattern);
+        var v = Lit(c.pattern, still: true, c.edge);
         v.Wound(_recorder, 1);
         v.Fill(_recorder, Vector3.Zero);
         v.Surface(_recorder, 0, 0, Vector2.Zero);
@@ -436,7 +470,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!_view.Sees(Vector3.Transform(tile.centre, placed), tile.radius * scale, out _)) continue;
             if (v == null)
             {
-                v = Lit(GroundPattern);
+                v = Lit(GroundPattern, still: true, t.CellSize * 1.5f);
                 v.Wound(_recorder, 1);
                 v.Fill(_recorder, Vector3.Zero);
                 v.Surface(_recorder, 0, 0, Vector2.Zero);
@@ -468,6 +502,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _farMeshes.Clear();
         _terrainMeshes.Clear();
         foreach (var v in _variants.Values) Raylib.UnloadShader(v.shader);
+        Raylib.UnloadRenderTexture(_hash);
         _variants.Clear();
     }
 
