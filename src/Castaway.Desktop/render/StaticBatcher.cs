@@ -28,7 +28,23 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<Primitive, (Vector3[] verts, Vector3[] norms)> _shapes = new();
 
     /// <summary>One merged mesh: the shapes of one pattern inside one square of the ground, with its bounds.</summary>
-    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius, float edge);
+    /// <remarks>
+    /// <paramref name="closed"/>: every shape in it is closed (no plane), so only back faces of its shapes face a
+    /// camera outside them and they can be culled; <paramref name="shapes"/> are the shapes' bounding spheres
+    /// (centre, radius), to tell whether the camera is inside one.
+    /// </remarks>
+    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius, float edge, bool closed, Vector4[] shapes)
+    {
+        /// <summary>Whether a camera at <paramref name="eye"/> is outside every shape, so that it sees no back face.</summary>
+        public bool SeenFromOutside(Vector3 eye)
+        {
+            if (!closed) return false;
+            if (Vector3.DistanceSquared(eye, centre) > radius * radius) return true;
+            foreach (var s in shapes)
+                if (Vector3.DistanceSquared(eye, new Vector3(s.X, s.Y, s.Z)) <= s.W * s.W) return false;
+            return true;
+        }
+    }
 
     /// <summary>Side of the ground squares a group is cut into, so what is behind the camera is not drawn.</summary>
     public const float ChunkSize = 40f;
@@ -111,6 +127,11 @@ public sealed unsafe class StaticBatcher : IDisposable
             var key = (pattern, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
             if (!_builders.TryGetValue(key, out var b)) _builders[key] = b = new Builder();
             b.Add(Shape(r.mesh), m, Paint.ToRaylib(r.color), OutwardSign);
+            if (r.mesh == Primitive.Plane) b.closed = false;
+            // Half the scaled unit box's diagonal (the capsule is 2 tall), with room.
+            float reach = 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared() + 4 * new Vector3(m.M21, m.M22, m.M23).LengthSquared()
+                + new Vector3(m.M31, m.M32, m.M33).LengthSquared()) + 0.1f;
+            b.shapes.Add(new Vector4(at, reach));
             batch.members.Add(r);
         }
         for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), batch);
@@ -156,7 +177,10 @@ public sealed unsafe class StaticBatcher : IDisposable
         public readonly List<Vector3> verts = new(), norms = new();
         public readonly List<Raylib_cs.Color> colors = new();
 
-        public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); }
+        public readonly List<Vector4> shapes = new();
+        public bool closed = true;
+
+        public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); shapes.Clear(); closed = true; }
 
         public void Add((Vector3[] verts, Vector3[] norms) unit, Matrix4x4 m, Raylib_cs.Color color, float outwardSign)
         {
@@ -201,7 +225,7 @@ public sealed unsafe class StaticBatcher : IDisposable
                     var a = P(0); var b = P(1); var c = P(2);
                     edge = MathF.Max(edge, MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c))));
                 }
-                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2, edge));
+                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2, edge, closed, shapes.ToArray()));
             }
         }
     }

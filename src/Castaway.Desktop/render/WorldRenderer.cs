@@ -125,7 +125,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(cam);
         _recorder?.Begin3D(cam, _camera.nearClip, _camera.farClip);
         // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
+        _culling = null;
         SetCulling(false);
+        _viewEye = ct.position;
         Sort(ct.position);
         // Near to far, and the ground last: software GL skips shading a pixel that is already covered. What is
         // opaque has an alpha of one, so blending it would only read back the pixel it replaces.
@@ -134,6 +136,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var c in _chunks) DrawChunk(c);
         foreach (var t in _terrains) DrawTerrain(t);
         SetBlending(true);
+        SetCulling(false);
         if (_transparent.Count > 0)
         {
             SetDepthMask(false);
@@ -147,6 +150,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private ViewVolume _view;
+    private Vector3 _viewEye;
+    private bool? _culling;
 
     /// <summary>Culls what the camera cannot see and orders the rest for drawing.</summary>
     private void Sort(Vector3 eye)
@@ -397,6 +402,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void SetCulling(bool on)
     {
+        if (_culling == on) return;
+        _culling = on;
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         _recorder?.BackfaceCulling(on);
     }
@@ -445,6 +452,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawChunk(in StaticBatcher.Chunk c)
     {
+        // Closed shapes seen from outside show only their front faces: the back ones need not be drawn.
+        SetCulling(c.SeenFromOutside(_viewEye));
         var v = Lit(c.pattern, still: true, c.edge);
         v.Wound(_recorder, 1);
         v.Fill(_recorder, Vector3.Zero);
@@ -463,6 +472,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float scale = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
             MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
         var transform = Matrix4x4.Transpose(placed * Mirror);
+        // From above the ground no line of sight meets its underside first.
+        var local = Vector3.Transform(_viewEye, Matrix4x4.Invert(placed, out var inv) ? inv : Matrix4x4.Identity);
+        float half = t.extent / 2;
+        SetCulling(MathF.Abs(local.X) < half && MathF.Abs(local.Z) < half && _viewEye.Y > t.HeightAt(_viewEye) + 0.5f);
         LitShader? v = null;
         foreach (var tile in tiles)
         {
