@@ -15,6 +15,8 @@ internal sealed class LitShader
         emission, unlit, patternOffset, time, wound, fill;
     /// <summary>The frame whose lights are set on it.</summary>
     public int frame = -1;
+    /// <summary>Which of the frame's point lights are set on it (-1: none yet).</summary>
+    public int pointMask = -1;
     private float _emission;
     private int _unlit, _wound;
     private Vector2 _offset;
@@ -37,6 +39,7 @@ internal sealed class LitShader
     public void Forget()
     {
         frame = -1;
+        pointMask = -1;
         _emission = float.NaN;
         _unlit = _wound = -1;
         _offset = new Vector2(float.NaN);

@@ -40,6 +40,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
     private int _pointCount, _dirCount;
+    private readonly Vector3[] _pointWorld = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _subPos = new Vector3[Shaders.MaxPointLights], _subColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _subRange = new float[Shaders.MaxPointLights];
     private readonly Vector3[] _lightTo = new Vector3[2];
     private Vector3 _eye, _ambient, _fogColor;
     private float _fogDensity, _time;
@@ -49,7 +52,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private FrameRecorder? _recorder;
 
     /// <summary>A shape to draw this frame: where it is placed, its mesh and its distance from the eye.</summary>
-    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist);
+    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist, Vector3 centre, float radius);
 
     public WorldRenderer(LogSink log)
     {
@@ -166,8 +169,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes[r.mesh];
             // A round shape a few pixels across looks the same with a fraction of the facets.
             if (radius < dist * _view.small && _farMeshes.TryGetValue(r.mesh, out var far)) mesh = far;
-            if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye)));
-            else _opaque.Add(new Item(r, placed, mesh, dist));
+            if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
+            else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
         }
         _opaque.Sort(NearFirst);
         _transparent.Sort(FarFirst);
@@ -311,6 +314,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             else if (l.type == LightType.Point && points < Shaders.MaxPointLights)
             {
+                _pointWorld[points] = l.transform.position;
                 _pointPos[points] = Vector3.Transform(l.transform.position, Mirror);
                 _pointColors[points] = col;
                 _pointRange[points++] = MathF.Max(l.range, 0.01f);
@@ -344,14 +348,24 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// The program for this pattern with this frame's lights set on it; <paramref name="still"/> for merged scenery
     /// and the ground, whose triangles' longest side is <paramref name="edge"/>.
     /// </summary>
-    private LitShader Lit(int pattern, bool still = false, float edge = float.PositiveInfinity)
+    /// <remarks>
+    /// A point light lends nothing beyond its range, so the program gets only the lights whose reach meets the
+    /// shape's bounding sphere (<paramref name="centre"/>, <paramref name="radius"/>, game space).
+    /// </remarks>
+    private LitShader Lit(int pattern, Vector3 centre, float radius, bool still = false, float edge = float.PositiveInfinity)
     {
         bool vertexFog = still && edge * _fogDensity <= Shaders.VertexFogSpan;
-        int key = (((pattern * 8 + _pointCount) * 4 + _dirCount) * 2 + (still ? 1 : 0)) * 2 + (vertexFog ? 1 : 0);
+        int mask = 0, points = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float reach = radius + _pointRange[i];
+            if (Vector3.DistanceSquared(centre, _pointWorld[i]) < reach * reach) { mask |= 1 << i; points++; }
+        }
+        int key = (((pattern * 8 + points) * 4 + _dirCount) * 2 + (still ? 1 : 0)) * 2 + (vertexFog ? 1 : 0);
         if (!_variants.TryGetValue(key, out var v))
         {
             var vertex = Shaders.LitVertex(vertexFog);
-            var fragment = Shaders.LitFragment(pattern, _pointCount, _dirCount, still, vertexFog);
+            var fragment = Shaders.LitFragment(pattern, points, _dirCount, still, vertexFog);
             v = new LitShader(Raylib.LoadShaderFromMemory(vertex, fragment), vertex, fragment);
             _variants[key] = v;
             _recorder?.KnowShader(v.shader, vertex, fragment);
@@ -363,15 +377,20 @@ public sealed unsafe class WorldRenderer : IDisposable
             v.Set(_recorder, v.ambient, _ambient);
             v.SetV(_recorder, v.dir, _lightTo, _dirCount);
             v.SetV(_recorder, v.dirColor, _dirColors, _dirCount);
-            if (_pointCount > 0)
-            {
-                v.SetV(_recorder, v.pointPos, _pointPos, _pointCount);
-                v.SetV(_recorder, v.pointColor, _pointColors, _pointCount);
-                v.SetV(_recorder, v.pointRange, _pointRange, _pointCount);
-            }
+            v.pointMask = -1;
             v.Set(_recorder, v.fogColor, _fogColor);
             v.Set(_recorder, v.fogDensity, _fogDensity);
             v.Set(_recorder, v.time, _time);
+        }
+        if (points > 0 && mask != v.pointMask)
+        {
+            v.pointMask = mask;
+            int n = 0;
+            for (int i = 0; i < _pointCount; i++)
+                if ((mask & (1 << i)) != 0) { _subPos[n] = _pointPos[i]; _subColors[n] = _pointColors[i]; _subRange[n++] = _pointRange[i]; }
+            v.SetV(_recorder, v.pointPos, _subPos, n);
+            v.SetV(_recorder, v.pointColor, _subColors, n);
+            v.SetV(_recorder, v.pointRange, _subRange, n);
         }
         return v;
     }
@@ -379,7 +398,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawItem(in Item item)
     {
         var r = item.renderer;
-        var v = Lit(PatternCode(r.pattern));
+        var v = Lit(PatternCode(r.pattern), item.centre, item.radius);
         v.Wound(_recorder, 0);
         v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
         v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
@@ -454,7 +473,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         // Closed shapes seen from outside show only their front faces: the back ones need not be drawn.
         SetCulling(c.SeenFromOutside(_viewEye));
-        var v = Lit(c.pattern, still: true, c.edge);
+        var v = Lit(c.pattern, c.centre, c.radius, still: true, c.edge);
         v.Wound(_recorder, 1);
         v.Fill(_recorder, Vector3.Zero);
         v.Surface(_recorder, 0, 0, Vector2.Zero);
@@ -476,18 +495,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         var local = Vector3.Transform(_viewEye, Matrix4x4.Invert(placed, out var inv) ? inv : Matrix4x4.Identity);
         float half = t.extent / 2;
         SetCulling(MathF.Abs(local.X) < half && MathF.Abs(local.Z) < half && _viewEye.Y > t.HeightAt(_viewEye) + 0.5f);
-        LitShader? v = null;
         foreach (var tile in tiles)
         {
             // The ground is cut in squares so the part behind the camera is not sent.
-            if (!_view.Sees(Vector3.Transform(tile.centre, placed), tile.radius * scale, out _)) continue;
-            if (v == null)
-            {
-                v = Lit(GroundPattern, still: true, t.CellSize * 1.5f);
-                v.Wound(_recorder, 1);
-                v.Fill(_recorder, Vector3.Zero);
-                v.Surface(_recorder, 0, 0, Vector2.Zero);
-            }
+            var centre = Vector3.Transform(tile.centre, placed);
+            if (!_view.Sees(centre, tile.radius * scale, out _)) continue;
+            var v = Lit(GroundPattern, centre, tile.radius * scale, still: true, t.CellSize * 1.5f);
+            v.Wound(_recorder, 1);
+            v.Fill(_recorder, Vector3.Zero);
+            v.Surface(_recorder, 0, 0, Vector2.Zero);
             Submit(tile.mesh, v, Raylib_cs.Color.White, transform);
         }
     }
