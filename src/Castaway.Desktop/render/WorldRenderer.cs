@@ -177,11 +177,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var b in _batches)
             foreach (var c in b.meshes)
                 if (_view.Sees(c.centre, c.radius, out _)) _chunks.Add(c);
-        _chunkOrder.eye = eye;
-        _chunks.Sort(_chunkOrder);
+        _chunkEye = eye;
+        _chunks.Sort(_chunkOrder ??= (a, b) =>
+            Vector3.DistanceSquared(a.centre, _chunkEye).CompareTo(Vector3.DistanceSquared(b.centre, _chunkEye)));
     }
 
-    private readonly ChunkComparer _chunkOrder = new();
+    // A sort by comparer makes a delegate of it each time; a kept delegate makes nothing.
+    private Comparison<StaticBatcher.Chunk>? _chunkOrder;
+    private Vector3 _chunkEye;
 
     /// <summary>The sky's gradient ends at the horizon wherever the camera points, so looking up or down keeps it true.</summary>
     private void DrawSky(Camera3D cam, int width, int height)
@@ -537,11 +540,4 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Comparison<Item> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
     private static readonly Comparison<Item> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
-
-    private sealed class ChunkComparer : IComparer<StaticBatcher.Chunk>
-    {
-        public Vector3 eye;
-        public int Compare(StaticBatcher.Chunk a, StaticBatcher.Chunk b) =>
-            Vector3.DistanceSquared(a.centre, eye).CompareTo(Vector3.DistanceSquared(b.centre, eye));
-    }
 }
