@@ -12,7 +12,7 @@ public sealed unsafe class Frame : IDisposable
 {
     public const string Format = "castaway-frame 1";
 
-    private enum Op { Clear, Begin3D, End3D, Culling, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush }
+    private enum Op { Clear, Begin3D, End3D, Culling, CullFace, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush }
 
     /// <summary>One command; which fields count depends on <see cref="op"/>.</summary>
     private sealed class Command
@@ -142,6 +142,7 @@ public sealed unsafe class Frame : IDisposable
                     break;
                 case "end3d": cmd.op = Op.End3D; break;
                 case "culling": cmd.op = Op.Culling; cmd.on = c.GetProperty("on").GetBoolean(); break;
+                case "cullFace": cmd.op = Op.CullFace; cmd.on = c.GetProperty("front").GetBoolean(); break;
                 case "blending": cmd.op = Op.Blending; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "depthMask": cmd.op = Op.DepthMask; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "flush": cmd.op = Op.Flush; break;
@@ -230,6 +231,7 @@ public sealed unsafe class Frame : IDisposable
                     break;
                 case Op.End3D: Raylib.EndMode3D(); break;
                 case Op.Culling: if (c.on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+                case Op.CullFace: Rlgl.SetCullFace(c.on ? 0 : 1); break;
                 case Op.Blending: if (c.on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case Op.DepthMask: if (c.on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case Op.Flush: Rlgl.DrawRenderBatchActive(); break;

@@ -62,6 +62,9 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
 
     public void End3D() => Add(new JsonObject { ["op"] = "end3d" });
 
+    /// <summary>Which faces culling removes: the front ones (true) or, as raylib has it, the back ones.</summary>
+    public void CullFace(bool front) => Add(new JsonObject { ["op"] = "cullFace", ["front"] = front });
+
     public void Blending(bool on) => Add(new JsonObject { ["op"] = "blending", ["on"] = on });
 
     public void DepthMask(bool on) => Add(new JsonObject { ["op"] = "depthMask", ["on"] = on });

@@ -178,7 +178,7 @@ public static unsafe class MeshFactory
     public readonly record struct Tile(Mesh mesh, Vector3 centre, float radius);
 
     /// <summary>Cells along a side of one terrain square.</summary>
-    public const int TileCells = 20;
+    public const int TileCells = 10;
 
     /// <summary>
     /// The terrain's height grid as triangles, coloured by height, in the terrain's local space, cut in squares

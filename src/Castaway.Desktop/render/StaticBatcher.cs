@@ -47,7 +47,7 @@ public sealed unsafe class StaticBatcher : IDisposable
     }
 
     /// <summary>Side of the ground squares a group is cut into, so what is behind the camera is not drawn.</summary>
-    public const float ChunkSize = 40f;
+    public const float ChunkSize = 20f;
 
     public StaticBatcher(IReadOnlyDictionary<Primitive, Mesh> primitives, Func<string?, int> patternCode)
     {

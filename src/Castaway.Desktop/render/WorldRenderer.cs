@@ -135,7 +135,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         // Near to far, and the ground last: software GL skips shading a pixel that is already covered. What is
         // opaque has an alpha of one, so blending it would only read back the pixel it replaces.
         SetBlending(false);
-        foreach (var item in _opaque) DrawItem(item);
+        // The unit shapes show their outsides as back faces through the mirror: their inner sides are the front ones.
+        SetCullFace(front: true);
+        foreach (var item in _opaque)
+        {
+            // A closed shape seen from outside hides its inner side; mirrored by its own scale, it is wound the other way.
+            SetCulling(item.renderer.mesh != Primitive.Plane && item.dist > item.radius && item.placed.GetDeterminant() > 0);
+            DrawItem(item);
+        }
+        SetCullFace(front: false);
         foreach (var c in _chunks) DrawChunk(c);
         foreach (var t in _terrains) DrawTerrain(t);
         SetBlending(true);
@@ -168,7 +176,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!_view.Sees(centre, radius, out float dist)) continue;
             var mesh = _meshes[r.mesh];
             // A round shape a few pixels across looks the same with a fraction of the facets.
-            if (radius < dist * _view.small && _farMeshes.TryGetValue(r.mesh, out var far)) mesh = far;
+            // The cylinder and cone at half their sides stray at most a thirtieth of their radius from the true
+            // outline, under half a pixel up to twice the size the rounder shapes change at.
+            float below = r.mesh is Primitive.Cylinder or Primitive.Cone ? 2 * _view.small : _view.small;
+            if (radius < dist * below && _farMeshes.TryGetValue(r.mesh, out var far)) mesh = far;
             if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
             else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
         }
@@ -428,6 +439,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         _culling = on;
         if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         _recorder?.BackfaceCulling(on);
+    }
+
+    private void SetCullFace(bool front)
+    {
+        Rlgl.SetCullFace(front ? 0 : 1);
+        _recorder?.CullFace(front);
     }
 
     private void SetBlending(bool on)
