@@ -28,6 +28,8 @@ public static unsafe class MeshFactory
     /// The same unit shape with about half the facets each way, for when it is a few pixels across: there
     /// the difference is under a pixel and the vertices cost the same as a near one's.
     /// </summary>
+    public static Mesh MidSphere() => Sphere(10, 14);
+
     public static Mesh FarPrimitive(Primitive p) => p switch
     {
         Castaway.Platform.Primitive.Sphere => Sphere(7, 10),

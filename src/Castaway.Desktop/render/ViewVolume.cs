@@ -15,6 +15,8 @@ public readonly struct ViewVolume
     public readonly float small;
     /// <summary>Radius over distance below which a shape is under a third of a pixel across: it cannot be seen.</summary>
     public readonly float unseen;
+    /// <summary>Pixels across one unit of length one unit away, up the middle of the screen.</summary>
+    public float PixelsPerUnit => 7f / small;
 
     private ViewVolume(Vector3 eye, Vector3 forward, Vector3 top, Vector3 bottom, Vector3 left, Vector3 right,
         float near, float far, float small, float unseen)

@@ -161,6 +161,31 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     private ViewVolume _view;
+
+    /// <summary>
+    /// The round shape's mesh for its size on screen: each has as few facets as keep its outline within half a
+    /// pixel of the true one (a shape of n sides strays 1 - cos(180°/n) of its radius).
+    /// </summary>
+    private Mesh Facets(Primitive shape, in Matrix4x4 m, float dist, float bound, Mesh near)
+    {
+        // Around the axis for the lathe shapes; a sphere (squashed or not) by its widest axis.
+        float across = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        if (shape == Primitive.Sphere) across = MathF.Max(across, new Vector3(m.M21, m.M22, m.M23).Length());
+        float px = 0.5f * across / MathF.Max(dist, 1e-3f) * _view.PixelsPerUnit;
+        switch (shape)
+        {
+            case Primitive.Sphere:
+                if (px < 10) return _farMeshes[shape]; // 10 slices
+                return px < 20 ? _midSphere : near;     // 14 slices, else 20
+            case Primitive.Cylinder or Primitive.Cone:
+                return px < 14 ? _farMeshes[shape] : near; // 12 sides, else 24
+            default:
+                // The capsule and the ring keep the plain rule: under about 14 pixels across their bounds.
+                return bound < dist * _view.small ? _farMeshes[shape] : near;
+        }
+    }
+
+    private readonly Mesh _midSphere = MeshFactory.MidSphere();
     private Vector3 _viewEye;
     private bool? _culling;
 
@@ -176,10 +201,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!_view.Sees(centre, radius, out float dist)) continue;
             var mesh = _meshes[r.mesh];
             // A round shape a few pixels across looks the same with a fraction of the facets.
-            // The cylinder and cone at half their sides stray at most a thirtieth of their radius from the true
-            // outline, under half a pixel up to twice the size the rounder shapes change at.
-            float below = r.mesh is Primitive.Cylinder or Primitive.Cone ? 2 * _view.small : _view.small;
-            if (radius < dist * below && _farMeshes.TryGetValue(r.mesh, out var far)) mesh = far;
+            if (_farMeshes.ContainsKey(r.mesh)) mesh = Facets(r.mesh, placed, dist, radius, mesh);
             if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
             else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
         }
@@ -545,6 +567,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _farMeshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_midSphere);
         foreach (var tiles in _terrainMeshes.Values)
             foreach (var tile in tiles) Raylib.UnloadMesh(tile.mesh);
         _meshes.Clear();
