@@ -15,6 +15,7 @@ public static class HeadlessHost
         runtime.Log.Info("running headless: no window, no sound");
         if (options.QuitAfter == null && steps == null && !options.Autoplay)
             runtime.Log.Warning("headless with no --quit-after, --script or --autoplay: this run only ends when the game quits");
+        if (options.CaptureFrame != null) runtime.Log.Info($"frame capture {options.CaptureFrame} skipped: nothing is drawn when headless");
         while (session.EndCode == null)
         {
             session.BeforeTick();

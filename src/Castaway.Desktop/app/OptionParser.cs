@@ -22,6 +22,10 @@ public static class OptionParser
             (o, v) => o.Screenshot = Path.GetFullPath(v)),
         new("--screenshot-at", "SECONDS", "game time of the --screenshot picture (default 1)",
             (o, v) => o.ScreenshotAt = Seconds("--screenshot-at", v)),
+        new("--capture-frame", "FILE", "write everything one frame draws (meshes, shaders, uniforms, interface) for bench/Castaway.Replay",
+            (o, v) => o.CaptureFrame = Path.GetFullPath(v)),
+        new("--capture-at", "SECONDS", "game time of the --capture-frame frame (default --screenshot-at with --screenshot, else 1)",
+            (o, v) => o.CaptureAt = Seconds("--capture-at", v)),
         new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
         new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
@@ -69,6 +73,7 @@ public static class OptionParser
             if (option.Name == "--screenshot-at") screenshotAtGiven = true;
         }
         if (screenshotAtGiven && options.Screenshot == null) throw new OptionException("--screenshot-at needs --screenshot FILE");
+        if (options.CaptureAt != null && options.CaptureFrame == null) throw new OptionException("--capture-at needs --capture-frame FILE");
         if (options.Scene != null && options.Level != null) throw new OptionException("--scene and --level cannot be used together");
         if (options.Level == null)
         {

@@ -10,6 +10,12 @@ public sealed class Options
     public double ScreenshotAt = 1;
     public double? QuitAfter;
     public string? Script;
+    /// <summary>Write what one frame draws to this file (see FrameRecorder), for the bare replay.</summary>
+    public string? CaptureFrame;
+    /// <summary>Game time of the captured frame; unset, the --screenshot-at time when a screenshot is asked, else 1 s.</summary>
+    public double? CaptureAt;
+    /// <summary>The game time the captured frame is taken at.</summary>
+    public double CaptureTime => CaptureAt ?? (Screenshot != null ? ScreenshotAt : 1);
     public bool Help;
     /// <summary>Start straight in this level (0 to 13) instead of at the start-up screen.</summary>
     public int? Level;

@@ -44,6 +44,7 @@ public static class WindowHost
         int fps = int.MinValue;
         bool focused = true, minimised = false;
         bool closed = false;
+        bool captured = options.CaptureFrame == null;
 
         while (session.EndCode == null)
         {
@@ -79,14 +80,31 @@ public static class WindowHost
             feed.ApplyCursor(runtime);
             long t1 = Stopwatch.GetTimestamp();
 
+            FrameRecorder? recorder = null;
+            if (!captured && session.GameTime >= options.CaptureTime - 1e-6)
+            {
+                // This frame is written down as it is drawn, world and interface.
+                captured = true;
+                recorder = new FrameRecorder();
+                world.Record(recorder);
+                Draw2D.Sink = recorder;
+            }
             Raylib.BeginDrawing();
             world.Draw(runtime, w, h);
             long t2 = Stopwatch.GetTimestamp();
+            recorder?.Interface();
             ui.Draw(runtime);
             long t3 = Stopwatch.GetTimestamp();
+            if (recorder != null)
+            {
+                Draw2D.Sink = null;
+                world.Record(null);
+            }
             Raylib.EndDrawing();
             long t4 = Stopwatch.GetTimestamp();
             cost.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3);
+            if (recorder != null && Capture(recorder, options.CaptureFrame!, w, h, session.GameTime, log) is { } failed)
+                session.Fail($"frame capture {options.CaptureFrame} could not be saved: {failed}");
             if (session.TakeScreenshotRequest() is { } path && Screenshot(path, log) is { } why)
                 session.Fail($"screenshot {path} could not be saved: {why}");
             session.AfterTick();
@@ -136,6 +154,21 @@ public static class WindowHost
             double Ms(int i) => _sum[i] * 1000.0 / Stopwatch.Frequency / _frames;
             return $"a frame: game {Ms(0):0.0} ms, world {Ms(1):0.0} ms, interface {Ms(2):0.0} ms, present {Ms(3):0.0} ms";
         }
+    }
+
+    /// <summary>Writes the captured frame. Returns why it failed, or null.</summary>
+    private static string? Capture(FrameRecorder recorder, string path, int w, int h, double time, LogSink log)
+    {
+        try
+        {
+            recorder.Write(path, w, h, time);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        log.Info($"frame at {time:0.00} s captured to {path}");
+        return null;
     }
 
     /// <summary>Saves what the window shows now; call after EndDrawing so the UI is in it. Returns why it failed, or null.</summary>

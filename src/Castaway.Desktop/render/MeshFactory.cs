@@ -24,24 +24,40 @@ public static unsafe class MeshFactory
         _ => Raylib.GenMeshCube(1, 1, 1),
     };
 
+    /// <summary>
+    /// The same unit shape with about half the facets each way, for when it is a few pixels across: there
+    /// the difference is under a pixel and the vertices cost the same as a near one's.
+    /// </summary>
+    public static Mesh MidSphere() => Sphere(10, 14);
+
+    public static Mesh FarPrimitive(Primitive p) => p switch
+    {
+        Castaway.Platform.Primitive.Sphere => Sphere(7, 10),
+        Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 12),
+        Castaway.Platform.Primitive.Cone => Lathe(ConeProfile(), 12),
+        Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(4), 10),
+        Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 14, 6),
+        _ => Primitive(p),
+    };
+
     /// <summary>The unit cylinder's outline in (radius, height): bottom cap, side, top cap.</summary>
     internal static Vector2[] CylinderProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f) };
 
     internal static Vector2[] ConeProfile() => new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) };
 
     /// <summary>A capsule 1 across and 1 tall overall: a cylinder with half-sphere ends.</summary>
-    private static Vector2[] CapsuleProfile()
+    private static Vector2[] CapsuleProfile(int steps = 8)
     {
         var pts = new List<Vector2>();
         const float r = 0.5f, half = 0f;
-        for (int i = 0; i <= 8; i++)
+        for (int i = 0; i <= steps; i++)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 16;
+            float a = -MathF.PI / 2 + i * MathF.PI / (2 * steps);
             pts.Add(new Vector2(r * MathF.Cos(a), -half + r * MathF.Sin(a)));
         }
-        for (int i = 0; i <= 8; i++)
+        for (int i = 0; i <= steps; i++)
         {
-            float a = i * MathF.PI / 16;
+            float a = i * MathF.PI / (2 * steps);
             pts.Add(new Vector2(r * MathF.Cos(a), half + r * MathF.Sin(a)));
         }
         return pts.ToArray();
@@ -160,17 +176,31 @@ public static unsafe class MeshFactory
         return Upload(verts, norms, null);
     }
 
-    /// <summary>The terrain's height grid as triangles, coloured by height, in the terrain's local space.</summary>
-    public static Mesh Terrain(Castaway.Platform.Terrain t)
+    /// <summary>A square of the terrain's grid: its mesh and its bounding sphere in the terrain's local space.</summary>
+    public readonly record struct Tile(Mesh mesh, Vector3 centre, float radius);
+
+    /// <summary>Cells along a side of one terrain square.</summary>
+    public const int TileCells = 10;
+
+    /// <summary>
+    /// The terrain's height grid as triangles, coloured by height, in the terrain's local space, cut in squares
+    /// of <see cref="TileCells"/> cells. Each square shares its corners through an index list: each point is
+    /// shaded once instead of six times, which software GL feels on a ground that fills most of the screen.
+    /// </summary>
+    public static List<Tile> Terrain(Castaway.Platform.Terrain t)
     {
         int res = t.resolution;
         var h = t.Heights;
         float cell = t.CellSize, x0 = -t.extent / 2;
         var pos = new Vector3[res * res];
         var nrm = new Vector3[res * res];
+        var col = new RColor[res * res];
         for (int z = 0; z < res; z++)
             for (int x = 0; x < res; x++)
+            {
                 pos[z * res + x] = new Vector3(x0 + x * cell, h[z * res + x], x0 + z * cell);
+                col[z * res + x] = Paint.ToRaylib(t.ColorAt(pos[z * res + x].Y));
+            }
         for (int z = 0; z < res; z++)
             for (int x = 0; x < res; x++)
             {
@@ -178,60 +208,64 @@ public static unsafe class MeshFactory
                 float hd = h[Math.Max(z - 1, 0) * res + x], hu = h[Math.Min(z + 1, res - 1) * res + x];
                 nrm[z * res + x] = Vector3.Normalize(new Vector3(hl - hr, 2 * cell, hd - hu));
             }
-        if (res * res <= ushort.MaxValue) return UploadGrid(t, res, pos, nrm);
-        // Too many points for 16-bit indices: every triangle gets its own corners.
-        var verts = new List<Vector3>((res - 1) * (res - 1) * 6);
-        var norms = new List<Vector3>(verts.Capacity);
-        var cols = new List<RColor>(verts.Capacity);
-        void V(int x, int z)
-        {
-            int i = z * res + x;
-            verts.Add(pos[i]); norms.Add(nrm[i]); cols.Add(Paint.ToRaylib(t.ColorAt(pos[i].Y)));
-        }
-        for (int z = 0; z < res - 1; z++)
-            for (int x = 0; x < res - 1; x++)
-            {
-                V(x, z); V(x + 1, z); V(x + 1, z + 1);
-                V(x, z); V(x + 1, z + 1); V(x, z + 1);
-            }
-        return Upload(verts, norms, cols);
+        var tiles = new List<Tile>();
+        for (int tz = 0; tz < res - 1; tz += TileCells)
+            for (int tx = 0; tx < res - 1; tx += TileCells)
+                tiles.Add(TerrainTile(res, pos, nrm, col, tx, tz, Math.Min(tx + TileCells, res - 1), Math.Min(tz + TileCells, res - 1)));
+        return tiles;
     }
 
-    /// <summary>
-    /// The grid with shared corners and an index list: each point is shaded once instead of six times,
-    /// which software GL feels on a ground that fills most of the screen.
-    /// </summary>
-    private static Mesh UploadGrid(Castaway.Platform.Terrain t, int res, Vector3[] pos, Vector3[] nrm)
+    /// <summary>The grid's cells from (x0, z0) to (x1, z1) as one indexed mesh.</summary>
+    private static Tile TerrainTile(int res, Vector3[] pos, Vector3[] nrm, RColor[] col, int x0, int z0, int x1, int z1)
     {
-        int n = res * res, quads = (res - 1) * (res - 1);
+        int w = x1 - x0 + 1, d = z1 - z0 + 1, n = w * d, quads = (w - 1) * (d - 1);
         var mesh = new Mesh { VertexCount = n, TriangleCount = quads * 2 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(quads * 6 * sizeof(ushort)));
-        for (int i = 0; i < n; i++)
-        {
-            mesh.Vertices[i * 3] = pos[i].X; mesh.Vertices[i * 3 + 1] = pos[i].Y; mesh.Vertices[i * 3 + 2] = pos[i].Z;
-            mesh.Normals[i * 3] = nrm[i].X; mesh.Normals[i * 3 + 1] = nrm[i].Y; mesh.Normals[i * 3 + 2] = nrm[i].Z;
-            mesh.TexCoords[i * 2] = pos[i].X; mesh.TexCoords[i * 2 + 1] = pos[i].Z;
-            var c = Paint.ToRaylib(t.ColorAt(pos[i].Y));
-            mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
-        }
-        int k = 0;
-        for (int z = 0; z < res - 1; z++)
-            for (int x = 0; x < res - 1; x++)
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
             {
-                ushort a = (ushort)(z * res + x), b = (ushort)(a + 1), c = (ushort)(a + res + 1), d = (ushort)(a + res);
+                int i = z * w + x, g = (z0 + z) * res + x0 + x;
+                var p = pos[g];
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+                mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+                mesh.Normals[i * 3] = nrm[g].X; mesh.Normals[i * 3 + 1] = nrm[g].Y; mesh.Normals[i * 3 + 2] = nrm[g].Z;
+                mesh.TexCoords[i * 2] = p.X; mesh.TexCoords[i * 2 + 1] = p.Z;
+                var c = col[g];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        int k = 0;
+        for (int z = 0; z < d - 1; z++)
+            for (int x = 0; x < w - 1; x++)
+            {
+                ushort a = (ushort)(z * w + x), b = (ushort)(a + 1), c = (ushort)(a + w + 1), e = (ushort)(a + w);
                 mesh.Indices[k++] = a; mesh.Indices[k++] = b; mesh.Indices[k++] = c;
-                mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = d;
+                mesh.Indices[k++] = a; mesh.Indices[k++] = c; mesh.Indices[k++] = e;
             }
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return new Tile(mesh, (min + max) / 2, Vector3.Distance(min, max) / 2);
     }
 
-    /// <summary>A plain triangle list, three points a triangle, mapped in world XZ like the ground; colours optional.</summary>
+    /// <summary>
+    /// A triangle list (three points a triangle, mapped in world XZ like the ground; colours optional) uploaded
+    /// with each distinct corner once and an index list, so software GL shades a shared corner once; triangles
+    /// with two corners in one place, which cover no pixel, are left out.
+    /// </summary>
     internal static Mesh Upload(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
+    {
+        var pieces = UploadPieces(verts, norms, colors);
+        if (pieces.Count == 1) return pieces[0];
+        foreach (var m in pieces) Raylib.UnloadMesh(m);
+        return UploadList(verts, norms, colors);
+    }
+
+    /// <summary>A triangle list as it is, every triangle with its own corners.</summary>
+    private static Mesh UploadList(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
     {
         var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = verts.Count / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
@@ -246,6 +280,66 @@ public static unsafe class MeshFactory
         if (colors != null)
         {
             mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts.Count * 4));
+            for (int i = 0; i < colors.Count; i++)
+            {
+                var c = colors[i];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>As <see cref="Upload"/>, cut into meshes of at most 65,536 corners (16-bit indices) where it is bigger.</summary>
+    internal static List<Mesh> UploadPieces(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors)
+    {
+        var pieces = new List<Mesh>();
+        var index = new Dictionary<(Vector3, Vector3, RColor), ushort>();
+        var pv = new List<Vector3>(); var pn = new List<Vector3>(); var pc = new List<RColor>();
+        var tris = new List<ushort>();
+        for (int t = 0; t + 2 < verts.Count; t += 3)
+        {
+            if (verts[t] == verts[t + 1] || verts[t + 1] == verts[t + 2] || verts[t] == verts[t + 2]) continue;
+            if (pv.Count > ushort.MaxValue - 3)
+            {
+                pieces.Add(UploadIndexed(pv, pn, colors != null ? pc : null, tris));
+                index.Clear(); pv.Clear(); pn.Clear(); pc.Clear(); tris.Clear();
+            }
+            for (int k = t; k < t + 3; k++)
+            {
+                var c = colors != null ? colors[k] : default;
+                var key = (verts[k], norms[k], c);
+                if (!index.TryGetValue(key, out var i))
+                {
+                    i = (ushort)pv.Count;
+                    index[key] = i;
+                    pv.Add(verts[k]); pn.Add(norms[k]); pc.Add(c);
+                }
+                tris.Add(i);
+            }
+        }
+        if (tris.Count > 0 || pieces.Count == 0) pieces.Add(UploadIndexed(pv, pn, colors != null ? pc : null, tris));
+        return pieces;
+    }
+
+    private static Mesh UploadIndexed(List<Vector3> verts, List<Vector3> norms, List<RColor>? colors, List<ushort> tris)
+    {
+        int n = Math.Max(verts.Count, 1);
+        var mesh = new Mesh { VertexCount = verts.Count, TriangleCount = tris.Count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(tris.Count, 3) * sizeof(ushort)));
+        for (int i = 0; i < verts.Count; i++)
+        {
+            mesh.Vertices[i * 3] = verts[i].X; mesh.Vertices[i * 3 + 1] = verts[i].Y; mesh.Vertices[i * 3 + 2] = verts[i].Z;
+            mesh.Normals[i * 3] = norms[i].X; mesh.Normals[i * 3 + 1] = norms[i].Y; mesh.Normals[i * 3 + 2] = norms[i].Z;
+            mesh.TexCoords[i * 2] = verts[i].X; mesh.TexCoords[i * 2 + 1] = verts[i].Z;
+        }
+        for (int i = 0; i < tris.Count; i++) mesh.Indices[i] = tris[i];
+        if (colors != null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
             for (int i = 0; i < colors.Count; i++)
             {
                 var c = colors[i];

@@ -28,10 +28,26 @@ public sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<Primitive, (Vector3[] verts, Vector3[] norms)> _shapes = new();
 
     /// <summary>One merged mesh: the shapes of one pattern inside one square of the ground, with its bounds.</summary>
-    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius);
+    /// <remarks>
+    /// <paramref name="closed"/>: every shape in it is closed (no plane), so only back faces of its shapes face a
+    /// camera outside them and they can be culled; <paramref name="shapes"/> are the shapes' bounding spheres
+    /// (centre, radius), to tell whether the camera is inside one.
+    /// </remarks>
+    public readonly record struct Chunk(Mesh mesh, int pattern, Vector3 centre, float radius, float edge, bool closed, Vector4[] shapes)
+    {
+        /// <summary>Whether a camera at <paramref name="eye"/> is outside every shape, so that it sees no back face.</summary>
+        public bool SeenFromOutside(Vector3 eye)
+        {
+            if (!closed) return false;
+            if (Vector3.DistanceSquared(eye, centre) > radius * radius) return true;
+            foreach (var s in shapes)
+                if (Vector3.DistanceSquared(eye, new Vector3(s.X, s.Y, s.Z)) <= s.W * s.W) return false;
+            return true;
+        }
+    }
 
     /// <summary>Side of the ground squares a group is cut into, so what is behind the camera is not drawn.</summary>
-    public const float ChunkSize = 40f;
+    public const float ChunkSize = 20f;
 
     public StaticBatcher(IReadOnlyDictionary<Primitive, Mesh> primitives, Func<string?, int> patternCode)
     {
@@ -76,16 +92,6 @@ public sealed unsafe class StaticBatcher : IDisposable
     // space, so they come out front-facing.
     private const float OutwardSign = -1f;
 
-    /// <summary>Whether a merged chunk can be seen from a camera (a cone test with the chunk's bounding sphere).</summary>
-    public static bool Visible(in Chunk c, Vector3 eye, Vector3 forward, float halfAngle)
-    {
-        var d = c.centre - eye;
-        float dist = d.Length();
-        if (dist <= c.radius) return true;
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, forward) / dist, -1f, 1f));
-        return angle - MathF.Asin(Math.Clamp(c.radius / dist, 0f, 1f)) <= halfAngle;
-    }
-
     /// <summary>The merged meshes of a group, made now if this is its first draw.</summary>
     public Batch For(StaticBatch group)
     {
@@ -94,7 +100,7 @@ public sealed unsafe class StaticBatcher : IDisposable
         foreach (var b in _builders.Values) b.Clear();
         Gather(group.transform, batch);
         foreach (var (key, b) in _builders)
-            if (b.verts.Count > 0) batch.meshes.Add(b.Upload(key.pattern));
+            if (b.verts.Count > 0) b.Upload(key.pattern, batch.meshes);
         _batches[group] = batch;
         return batch;
     }
@@ -121,6 +127,11 @@ public sealed unsafe class StaticBatcher : IDisposable
             var key = (pattern, (int)MathF.Floor(at.X / ChunkSize), (int)MathF.Floor(at.Z / ChunkSize));
             if (!_builders.TryGetValue(key, out var b)) _builders[key] = b = new Builder();
             b.Add(Shape(r.mesh), m, Paint.ToRaylib(r.color), OutwardSign);
+            if (r.mesh == Primitive.Plane) b.closed = false;
+            // Half the scaled unit box's diagonal (the capsule is 2 tall), with room.
+            float reach = 0.5f * MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared() + 4 * new Vector3(m.M21, m.M22, m.M23).LengthSquared()
+                + new Vector3(m.M31, m.M32, m.M33).LengthSquared()) + 0.1f;
+            b.shapes.Add(new Vector4(at, reach));
             batch.members.Add(r);
         }
         for (int i = 0; i < t.childCount; i++) Gather(t.GetChild(i), batch);
@@ -161,12 +172,15 @@ public sealed unsafe class StaticBatcher : IDisposable
         _batches.Clear();
     }
 
-    private sealed class Builder
+    private sealed unsafe class Builder
     {
         public readonly List<Vector3> verts = new(), norms = new();
         public readonly List<Raylib_cs.Color> colors = new();
 
-        public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); }
+        public readonly List<Vector4> shapes = new();
+        public bool closed = true;
+
+        public void Clear() { verts.Clear(); norms.Clear(); colors.Clear(); shapes.Clear(); closed = true; }
 
         public void Add((Vector3[] verts, Vector3[] norms) unit, Matrix4x4 m, Raylib_cs.Color color, float outwardSign)
         {
@@ -191,12 +205,28 @@ public sealed unsafe class StaticBatcher : IDisposable
             }
         }
 
-        public Chunk Upload(int pattern)
+        /// <summary>Uploads the merged shapes, in as many meshes as 16-bit indices need, each with its own bounds.</summary>
+        public void Upload(int pattern, List<Chunk> into)
         {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return new Chunk(MeshFactory.Upload(verts, norms, colors), pattern, (min + max) / 2, Vector3.Distance(min, max) / 2);
+            foreach (var mesh in MeshFactory.UploadPieces(verts, norms, colors))
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int i = 0; i < mesh.VertexCount; i++)
+                {
+                    var v = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+                    min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+                }
+                // The longest side of any of its triangles, which decides where the fog may be taken from the corners.
+                float edge = 0;
+                for (int t = 0; t < mesh.TriangleCount * 3; t += 3)
+                {
+                    Vector3 P(int k) { int i = mesh.Indices[t + k]; return new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]); }
+                    var a = P(0); var b = P(1); var c = P(2);
+                    edge = MathF.Max(edge, MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(a, c))));
+                }
+                into.Add(new Chunk(mesh, pattern, (min + max) / 2, Vector3.Distance(min, max) / 2, edge, closed, shapes.ToArray()));
+            }
         }
     }
 }

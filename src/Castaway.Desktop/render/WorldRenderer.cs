@@ -17,20 +17,21 @@ namespace Castaway.Desktop;
 public sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
-    private static readonly RenderComparer ByDistance = new();
 
     private readonly LogSink _log;
-    private readonly Shader _shader;
     private Material _material;
     private readonly Dictionary<Primitive, Mesh> _meshes = new();
+    /// <summary>The round shapes with fewer facets, for when they are small on screen.</summary>
+    private readonly Dictionary<Primitive, Mesh> _farMeshes = new();
     private readonly StaticBatcher _batcher;
     private readonly List<StaticBatcher.Batch> _batches = new();
-    private readonly Dictionary<PTerrain, Mesh> _terrainMeshes = new();
+    private readonly Dictionary<PTerrain, List<MeshFactory.Tile>> _terrainMeshes = new();
     private readonly List<MeshRenderer> _renderers = new();
     /// <summary>The player's shapes this frame: they take the player's fill light.</summary>
     private readonly HashSet<MeshRenderer> _player = new();
-    private Vector3 _playerFill, _lastFill = new(float.NaN);
-    private readonly List<(float dist, MeshRenderer r)> _transparent = new();
+    private Vector3 _playerFill;
+    private readonly List<Item> _opaque = new(), _transparent = new();
+    private readonly List<StaticBatcher.Chunk> _chunks = new();
     private readonly List<PTerrain> _terrains = new();
     private readonly List<PLight> _lights = new();
     private PCamera? _camera;
@@ -38,27 +39,61 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly Vector3[] _dirs = new Vector3[2], _dirColors = new Vector3[2];
     private readonly Vector3[] _pointPos = new Vector3[Shaders.MaxPointLights], _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRange = new float[Shaders.MaxPointLights];
-    private readonly int _locView, _locAmbient, _locDir, _locDirColor, _locPointCount, _locPointPos, _locPointColor,
-        _locPointRange, _locFogColor, _locFogDensity, _locEmission, _locUnlit, _locPattern, _locPatternOffset, _locTime, _locWound, _locFill;
-    private float _lastEmission = -1;
-    private int _lastUnlit = -1, _lastPattern = -1, _lastWound = -1;
-    private Vector2 _lastOffset = new(float.NaN);
+    private int _pointCount, _dirCount;
+    private readonly Vector3[] _pointWorld = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _subPos = new Vector3[Shaders.MaxPointLights], _subColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _subRange = new float[Shaders.MaxPointLights];
+    private readonly Vector3[] _lightTo = new Vector3[2];
+    private Vector3 _eye, _ambient, _fogColor;
+    private float _fogDensity, _time;
+    /// <summary>One program per surface pattern and number of point lights, made when first needed.</summary>
+    private readonly Dictionary<int, LitShader> _variants = new();
     private int _frames;
+    private FrameRecorder? _recorder;
+
+    /// <summary>A shape to draw this frame: where it is placed, its mesh and its distance from the eye.</summary>
+    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist, Vector3 centre, float radius);
 
     public WorldRenderer(LogSink log)
     {
         _log = log;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        int L(string name) => Raylib.GetShaderLocation(_shader, name);
-        _locView = L("viewPos"); _locAmbient = L("ambient"); _locDir = L("lightDir"); _locDirColor = L("lightColor");
-        _locPointCount = L("pointCount"); _locPointPos = L("pointPos"); _locPointColor = L("pointColor");
-        _locPointRange = L("pointRange"); _locFogColor = L("fogColor"); _locFogDensity = L("fogDensity");
-        _locEmission = L("emission"); _locUnlit = L("unlit"); _locPattern = L("pattern");
-        _locPatternOffset = L("patternOffset"); _locTime = L("time"); _locWound = L("wound"); _locFill = L("fill");
+        _hash = MakeHashTexture();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _hash.Texture;
         foreach (var p in Enum.GetValues<Primitive>()) _meshes[p] = MeshFactory.Primitive(p);
+        foreach (var p in new[] { Primitive.Sphere, Primitive.Cylinder, Primitive.Cone, Primitive.Capsule, Primitive.Torus })
+            _farMeshes[p] = MeshFactory.FarPrimitive(p);
         _batcher = new StaticBatcher(_meshes, PatternCode);
+    }
+
+    private readonly RenderTexture2D _hash;
+
+    private static RenderTexture2D MakeHashTexture()
+    {
+        var target = Raylib.LoadRenderTexture(Shaders.HashSize, Shaders.HashSize);
+        var shader = Raylib.LoadShaderFromMemory(null, Shaders.HashFragment);
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginShaderMode(shader);
+        Raylib.DrawRectangle(0, 0, Shaders.HashSize, Shaders.HashSize, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadShader(shader);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Repeat);
+        return target;
+    }
+
+    /// <summary>Tells <paramref name="recorder"/> everything the next frame draws (null: stop telling).</summary>
+    public void Record(FrameRecorder? recorder)
+    {
+        _recorder = recorder;
+        recorder?.KnowTexture(_hash.Texture, repeat: true);
+        // A recorded frame sets every value it uses, so it can be drawn again on its own.
+        foreach (var v in _variants.Values)
+        {
+            v.Forget();
+            recorder?.KnowShader(v.shader, v.vertex, v.fragment);
+        }
     }
 
     /// <summary>Draws the world, or clears to a dark colour when no camera is on.</summary>
@@ -67,7 +102,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Collect(runtime);
         if (_camera == null)
         {
-            Raylib.ClearBackground(Paint.Rgba(18, 24, 32));
+            Clear(Paint.Rgba(18, 24, 32));
             return;
         }
         var ct = _camera.transform;
@@ -85,38 +120,104 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawSky(cam, width, height);
             if (_sky.stars) DrawNightSky(cam, width, height, runtime.Time.unscaledTime);
         }
-        else Raylib.ClearBackground(Paint.ToRaylib(_camera.clearColor));
-        SetFrameUniforms(runtime, eye);
+        else Clear(Paint.ToRaylib(_camera.clearColor));
+        SetFrameLights(runtime, eye);
+        _view = ViewVolume.Of(ct.position, ct.forward, ct.up, _camera.fieldOfView, (float)width / Math.Max(height, 1),
+            _camera.nearClip, _camera.farClip, height);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
+        _recorder?.Begin3D(cam, _camera.nearClip, _camera.farClip);
         // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
-        Rlgl.DisableBackfaceCulling();
-        foreach (var t in _terrains) DrawTerrain(t);
-        float halfView = MathF.Atan(MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) * MathF.Sqrt(1 + (float)width * width / ((float)height * height)));
-        foreach (var b in _batches) DrawBatch(b, ct.position, ct.forward, halfView);
-        _viewEye = ct.position; _viewForward = ct.forward; _viewHalfAngle = halfView; _viewFar = _camera.farClip;
-        _viewSmall = 7f * MathF.Tan(_camera.fieldOfView * Mathf.Deg2Rad / 2) / (height / 2f);
-        _transparent.Clear();
-        foreach (var r in _renderers)
+        _culling = null;
+        SetCulling(false);
+        _viewEye = ct.position;
+        Sort(ct.position);
+        // Near to far, and the ground last: software GL skips shading a pixel that is already covered. What is
+        // opaque has an alpha of one, so blending it would only read back the pixel it replaces.
+        SetBlending(false);
+        // The unit shapes show their outsides as back faces through the mirror: their inner sides are the front ones.
+        SetCullFace(front: true);
+        foreach (var item in _opaque)
         {
-            if (r.color.a < 0.999f)
-            {
-                _transparent.Add((Vector3.DistanceSquared(r.transform.position, ct.position), r));
-                continue;
-            }
-            DrawRenderer(r);
+            // A closed shape seen from outside hides its inner side; mirrored by its own scale, it is wound the other way.
+            SetCulling(item.renderer.mesh != Primitive.Plane && item.dist > item.radius && item.placed.GetDeterminant() > 0);
+            DrawItem(item);
         }
+        SetCullFace(front: false);
+        foreach (var c in _chunks) DrawChunk(c);
+        foreach (var t in _terrains) DrawTerrain(t);
+        SetBlending(true);
+        SetCulling(false);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(ByDistance);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r);
-            Rlgl.EnableDepthMask();
+            SetDepthMask(false);
+            foreach (var item in _transparent) DrawItem(item);
+            SetDepthMask(true);
         }
-        Rlgl.EnableBackfaceCulling();
+        SetCulling(true);
         Raylib.EndMode3D();
+        _recorder?.End3D();
         if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
     }
+
+    private ViewVolume _view;
+
+    /// <summary>
+    /// The round shape's mesh for its size on screen: each has as few facets as keep its outline within half a
+    /// pixel of the true one (a shape of n sides strays 1 - cos(180°/n) of its radius).
+    /// </summary>
+    private Mesh Facets(Primitive shape, in Matrix4x4 m, float dist, float bound, Mesh near)
+    {
+        // Around the axis for the lathe shapes; a sphere (squashed or not) by its widest axis.
+        float across = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+        if (shape == Primitive.Sphere) across = MathF.Max(across, new Vector3(m.M21, m.M22, m.M23).Length());
+        float px = 0.5f * across / MathF.Max(dist, 1e-3f) * _view.PixelsPerUnit;
+        switch (shape)
+        {
+            case Primitive.Sphere:
+                if (px < 10) return _farMeshes[shape]; // 10 slices
+                return px < 20 ? _midSphere : near;     // 14 slices, else 20
+            case Primitive.Cylinder or Primitive.Cone:
+                return px < 14 ? _farMeshes[shape] : near; // 12 sides, else 24
+            default:
+                // The capsule and the ring keep the plain rule: under about 14 pixels across their bounds.
+                return bound < dist * _view.small ? _farMeshes[shape] : near;
+        }
+    }
+
+    private readonly Mesh _midSphere = MeshFactory.MidSphere();
+    private Vector3 _viewEye;
+    private bool? _culling;
+
+    /// <summary>Culls what the camera cannot see and orders the rest for drawing.</summary>
+    private void Sort(Vector3 eye)
+    {
+        _opaque.Clear(); _transparent.Clear(); _chunks.Clear();
+        foreach (var r in _renderers)
+        {
+            var placed = StaticBatcher.WorldMatrix(r);
+            float radius = BoundingRadius(placed);
+            var centre = placed.Translation;
+            if (!_view.Sees(centre, radius, out float dist)) continue;
+            var mesh = _meshes[r.mesh];
+            // A round shape a few pixels across looks the same with a fraction of the facets.
+            if (_farMeshes.ContainsKey(r.mesh)) mesh = Facets(r.mesh, placed, dist, radius, mesh);
+            if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
+            else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
+        }
+        _opaque.Sort(NearFirst);
+        _transparent.Sort(FarFirst);
+        foreach (var b in _batches)
+            foreach (var c in b.meshes)
+                if (_view.Sees(c.centre, c.radius, out _)) _chunks.Add(c);
+        _chunkEye = eye;
+        _chunks.Sort(_chunkOrder ??= (a, b) =>
+            Vector3.DistanceSquared(a.centre, _chunkEye).CompareTo(Vector3.DistanceSquared(b.centre, _chunkEye)));
+    }
+
+    // A sort by comparer makes a delegate of it each time; a kept delegate makes nothing.
+    private Comparison<StaticBatcher.Chunk>? _chunkOrder;
+    private Vector3 _chunkEye;
 
     /// <summary>The sky's gradient ends at the horizon wherever the camera points, so looking up or down keeps it true.</summary>
     private void DrawSky(Camera3D cam, int width, int height)
@@ -134,10 +235,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         else if (forward.Y < 0) y = -height; // straight down: no sky
         else y = 2f * height;
         float span = height * 0.85f;
-        Raylib.ClearBackground(top);
+        Clear(top);
         int from = (int)MathF.Floor(y - span), to = (int)MathF.Ceiling(y);
-        if (to > 0 && from < height) Raylib.DrawRectangleGradientV(0, from, width, to - from, top, horizon);
-        if (to < height) Raylib.DrawRectangle(0, Math.Max(to, 0), width, height - Math.Max(to, 0), horizon);
+        if (to > 0 && from < height) Draw2D.DrawRectangleGradientV(0, from, width, to - from, top, horizon);
+        if (to < height) Draw2D.DrawRectangle(0, Math.Max(to, 0), width, height - Math.Max(to, 0), horizon);
     }
 
     private static readonly (Vector3 dir, float size, float phase)[] Stars = MakeStars();
@@ -173,16 +274,16 @@ public sealed unsafe class WorldRenderer : IDisposable
             float twinkle = 0.65f + 0.35f * MathF.Sin(now * (1.3f + phase * 0.1f) + phase);
             // Near the horizon the haze swallows them.
             float fade = Math.Clamp(dir.Y * 8, 0, 1);
-            Raylib.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
+            Draw2D.DrawCircleV(p, size * unit, Paint.Alpha(new Raylib_cs.Color(235, 240, 255, 255), twinkle * fade));
         }
         if (Vector3.Dot(MoonDir, forward) > 0.2f)
         {
             var m = Raylib.GetWorldToScreenEx(cam.Position + MoonDir * 100, cam, width, height);
             float r = 26 * unit;
-            Raylib.DrawCircleGradient((int)m.X, (int)m.Y, r * 3.2f, new Raylib_cs.Color(200, 215, 255, 60), new Raylib_cs.Color(200, 215, 255, 0));
-            Raylib.DrawCircleV(m, r, new Raylib_cs.Color(242, 240, 225, 255));
-            Raylib.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.2f), r * 0.22f, new Raylib_cs.Color(220, 218, 205, 255));
-            Raylib.DrawCircleV(m + new Vector2(r * 0.35f, r * 0.3f), r * 0.15f, new Raylib_cs.Color(222, 220, 206, 255));
+            Draw2D.DrawCircleGradient((int)m.X, (int)m.Y, r * 3.2f, new Raylib_cs.Color(200, 215, 255, 60), new Raylib_cs.Color(200, 215, 255, 0));
+            Draw2D.DrawCircleV(m, r, new Raylib_cs.Color(242, 240, 225, 255));
+            Draw2D.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.2f), r * 0.22f, new Raylib_cs.Color(220, 218, 205, 255));
+            Draw2D.DrawCircleV(m + new Vector2(r * 0.35f, r * 0.3f), r * 0.15f, new Raylib_cs.Color(222, 220, 206, 255));
         }
     }
 
@@ -231,7 +332,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < t.childCount; i++) CollectTree(t.GetChild(i), batch, player);
     }
 
-    private void SetFrameUniforms(Runtime runtime, Vector3 eye)
+    private void SetFrameLights(Runtime runtime, Vector3 eye)
     {
         var ambient = _sky?.ambient ?? new PColor(0.45f, 0.47f, 0.52f);
         int dirs = 0, points = 0;
@@ -249,6 +350,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             else if (l.type == LightType.Point && points < Shaders.MaxPointLights)
             {
+                _pointWorld[points] = l.transform.position;
                 _pointPos[points] = Vector3.Transform(l.transform.position, Mirror);
                 _pointColors[points] = col;
                 _pointRange[points++] = MathF.Max(l.range, 0.01f);
@@ -262,64 +364,132 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         // Game space, as the rule wants it: the mirror changes no brightness.
         var keyTravel = Vector3.TransformNormal(_dirs[0], Mirror);
+        _ambient = new Vector3(ambient.r, ambient.g, ambient.b);
         _playerFill = _camera == null ? Vector3.Zero
-            : ViewLight.PlayerFill(new Vector3(ambient.r, ambient.g, ambient.b), _dirColors[0], keyTravel, _camera.transform.forward);
-        _lastFill = new Vector3(float.NaN);
-        Raylib.SetShaderValue(_shader, _locView, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValueV(_shader, _locDir, _dirs, ShaderUniformDataType.Vec3, 2);
-        Raylib.SetShaderValueV(_shader, _locDirColor, _dirColors, ShaderUniformDataType.Vec3, 2);
-        Raylib.SetShaderValue(_shader, _locPointCount, points, ShaderUniformDataType.Int);
-        if (points > 0)
-        {
-            Raylib.SetShaderValueV(_shader, _locPointPos, _pointPos, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointColor, _pointColors, ShaderUniformDataType.Vec3, points);
-            Raylib.SetShaderValueV(_shader, _locPointRange, _pointRange, ShaderUniformDataType.Float, points);
-        }
+            : ViewLight.PlayerFill(_ambient, _dirColors[0], keyTravel, _camera.transform.forward);
+        _pointCount = points;
+        // A second light left dark adds nothing: the programs leave it out.
+        _dirCount = _dirColors[1] == Vector3.Zero ? 1 : 2;
+        for (int i = 0; i < _dirCount; i++) _lightTo[i] = Vector3.Normalize(-_dirs[i]);
+        _eye = eye;
         var fog = _sky?.fogColor ?? PColor.white;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, _sky?.fogDensity ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locTime, runtime.Time.time, ShaderUniformDataType.Float);
+        _fogColor = new Vector3(fog.r, fog.g, fog.b);
+        _fogDensity = _sky?.fogDensity ?? 0f;
+        _time = runtime.Time.time;
+        _recorder?.Lights(_ambient, _dirs, _dirColors, _pointPos.AsSpan(0, points), _pointColors.AsSpan(0, points),
+            _pointRange.AsSpan(0, points), _fogColor, _fogDensity);
     }
-
-    private void DrawRenderer(MeshRenderer r)
-    {
-        var placed = StaticBatcher.WorldMatrix(r);
-        if (!InView(placed, out float radius, out float dist)) return;
-        var world = placed * Mirror;
-        var mesh = _meshes[r.mesh];
-        // A far sphere a few pixels across looks the same with a quarter of the facets.
-        if (r.mesh == Primitive.Sphere && radius < dist * _viewSmall) mesh = _farSphere;
-        SetWound(0);
-        SetFill(_player.Contains(r) ? _playerFill : Vector3.Zero);
-        SetSurface(r.emission, r.unlit ? 1 : 0, PatternCode(r.pattern), r.textureOffset);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToRaylib(r.color);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
-    }
-
-    private Vector3 _viewEye, _viewForward;
-    private float _viewHalfAngle, _viewFar;
-    /// <summary>Radius over distance below which a shape is under about 14 pixels across.</summary>
-    private float _viewSmall;
-    private readonly Mesh _farSphere = MeshFactory.Sphere(7, 10);
 
     /// <summary>
-    /// Whether a unit shape placed by this matrix can show: its bounding sphere against the view cone
-    /// and the far plane. Software GL pays for every vertex sent, seen or not.
+    /// The program for this pattern with this frame's lights set on it; <paramref name="still"/> for merged scenery
+    /// and the ground, whose triangles' longest side is <paramref name="edge"/>.
     /// </summary>
-    private bool InView(in Matrix4x4 m, out float radius, out float dist)
+    /// <remarks>
+    /// A point light lends nothing beyond its range, so the program gets only the lights whose reach meets the
+    /// shape's bounding sphere (<paramref name="centre"/>, <paramref name="radius"/>, game space).
+    /// </remarks>
+    private LitShader Lit(int pattern, Vector3 centre, float radius, bool still = false, float edge = float.PositiveInfinity)
     {
-        var centre = m.Translation;
-        // The unit shapes fit in a box of side 1 (the capsule in 1 by 2): half the scaled diagonal, with room.
+        bool vertexFog = still && edge * _fogDensity <= Shaders.VertexFogSpan;
+        int mask = 0, points = 0;
+        for (int i = 0; i < _pointCount; i++)
+        {
+            float reach = radius + _pointRange[i];
+            if (Vector3.DistanceSquared(centre, _pointWorld[i]) < reach * reach) { mask |= 1 << i; points++; }
+        }
+        int key = (((pattern * 8 + points) * 4 + _dirCount) * 2 + (still ? 1 : 0)) * 2 + (vertexFog ? 1 : 0);
+        if (!_variants.TryGetValue(key, out var v))
+        {
+            var vertex = Shaders.LitVertex(vertexFog);
+            var fragment = Shaders.LitFragment(pattern, points, _dirCount, still, vertexFog);
+            v = new LitShader(Raylib.LoadShaderFromMemory(vertex, fragment), vertex, fragment);
+            _variants[key] = v;
+            _recorder?.KnowShader(v.shader, vertex, fragment);
+        }
+        if (v.frame != _frames)
+        {
+            v.frame = _frames;
+            v.Set(_recorder, v.view, _eye);
+            v.Set(_recorder, v.ambient, _ambient);
+            v.SetV(_recorder, v.dir, _lightTo, _dirCount);
+            v.SetV(_recorder, v.dirColor, _dirColors, _dirCount);
+            v.pointMask = -1;
+            v.Set(_recorder, v.fogColor, _fogColor);
+            v.Set(_recorder, v.fogDensity, _fogDensity);
+            v.Set(_recorder, v.time, _time);
+        }
+        if (points > 0 && mask != v.pointMask)
+        {
+            v.pointMask = mask;
+            int n = 0;
+            for (int i = 0; i < _pointCount; i++)
+                if ((mask & (1 << i)) != 0) { _subPos[n] = _pointPos[i]; _subColors[n] = _pointColors[i]; _subRange[n++] = _pointRange[i]; }
+            v.SetV(_recorder, v.pointPos, _subPos, n);
+            v.SetV(_recorder, v.pointColor, _subColors, n);
+            v.SetV(_recorder, v.pointRange, _subRange, n);
+        }
+        return v;
+    }
+
+    private void DrawItem(in Item item)
+    {
+        var r = item.renderer;
+        var v = Lit(PatternCode(r.pattern), item.centre, item.radius);
+        v.Wound(_recorder, 0);
+        v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
+        v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
+        Submit(item.mesh, v, Paint.ToRaylib(r.color), Matrix4x4.Transpose(item.placed * Mirror));
+    }
+
+    private void Submit(Mesh mesh, LitShader v, Raylib_cs.Color color, Matrix4x4 transform)
+    {
+        _material.Shader = v.shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, _material, transform);
+        _recorder?.Mesh(mesh, v.shader, color, _hash.Texture, transform);
+    }
+
+    private void Clear(Raylib_cs.Color color)
+    {
+        Raylib.ClearBackground(color);
+        _recorder?.Clear(color);
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (_culling == on) return;
+        _culling = on;
+        if (on) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        _recorder?.BackfaceCulling(on);
+    }
+
+    private void SetCullFace(bool front)
+    {
+        Rlgl.SetCullFace(front ? 0 : 1);
+        _recorder?.CullFace(front);
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _recorder?.Blending(on);
+    }
+
+    private void SetDepthMask(bool on)
+    {
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        _recorder?.DepthMask(on);
+    }
+
+    /// <summary>
+    /// The radius of a sphere holding the unit shape this matrix places. The unit shapes fit in a box of side 1
+    /// (the capsule in 1 by 2): half the scaled diagonal, with room.
+    /// </summary>
+    private static float BoundingRadius(in Matrix4x4 m)
+    {
         float r2 = new Vector3(m.M11, m.M12, m.M13).LengthSquared() + 4 * new Vector3(m.M21, m.M22, m.M23).LengthSquared()
                    + new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        radius = 0.5f * MathF.Sqrt(r2) + 0.05f;
-        var d = centre - _viewEye;
-        dist = d.Length();
-        if (dist <= radius) return true;
-        if (dist - radius > _viewFar) return false;
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(d, _viewForward) / dist, -1f, 1f));
-        return angle - MathF.Asin(Math.Clamp(radius / dist, 0f, 1f)) <= _viewHalfAngle;
+        return 0.5f * MathF.Sqrt(r2) + 0.05f;
     }
 
     private const int GroundPattern = 3;
@@ -341,50 +511,43 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private readonly HashSet<string> _unknownPatterns = new();
 
-    private void DrawBatch(StaticBatcher.Batch b, Vector3 eye, Vector3 forward, float halfView)
+    private void DrawChunk(in StaticBatcher.Chunk c)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        SetWound(1);
-        SetFill(Vector3.Zero);
-        foreach (var c in b.meshes)
-        {
-            if (!StaticBatcher.Visible(c, eye, forward, halfView)) continue;
-            SetSurface(0, 0, c.pattern, Vector2.Zero);
-            Raylib.DrawMesh(c.mesh, _material, Matrix4x4.Transpose(Mirror));
-        }
+        // Closed shapes seen from outside show only their front faces: the back ones need not be drawn.
+        SetCulling(c.SeenFromOutside(_viewEye));
+        var v = Lit(c.pattern, c.centre, c.radius, still: true, c.edge);
+        v.Wound(_recorder, 1);
+        v.Fill(_recorder, Vector3.Zero);
+        v.Surface(_recorder, 0, 0, Vector2.Zero);
+        Submit(c.mesh, v, Raylib_cs.Color.White, Matrix4x4.Transpose(Mirror));
     }
 
     private void DrawTerrain(PTerrain t)
     {
-        if (!_terrainMeshes.TryGetValue(t, out var mesh))
+        if (!_terrainMeshes.TryGetValue(t, out var tiles))
         {
-            mesh = MeshFactory.Terrain(t);
-            _terrainMeshes[t] = mesh;
+            tiles = MeshFactory.Terrain(t);
+            _terrainMeshes[t] = tiles;
         }
-        SetWound(1);
-        SetFill(Vector3.Zero);
-        SetSurface(0, 0, GroundPattern, Vector2.Zero);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(t.transform.localToWorldMatrix * Mirror));
-    }
-
-    /// <summary>1 for the merged batches and the terrain, wound clockwise for the mirror; 0 for the unit shapes.</summary>
-    private void SetWound(int wound)
-    {
-        if (wound != _lastWound) { _lastWound = wound; Raylib.SetShaderValue(_shader, _locWound, wound, ShaderUniformDataType.Int); }
-    }
-
-    private void SetFill(Vector3 fill)
-    {
-        if (fill != _lastFill) { _lastFill = fill; Raylib.SetShaderValue(_shader, _locFill, fill, ShaderUniformDataType.Vec3); }
-    }
-
-    private void SetSurface(float emission, int unlit, int pattern, Vector2 offset)
-    {
-        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(_shader, _locEmission, emission, ShaderUniformDataType.Float); }
-        if (unlit != _lastUnlit) { _lastUnlit = unlit; Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int); }
-        if (pattern != _lastPattern) { _lastPattern = pattern; Raylib.SetShaderValue(_shader, _locPattern, pattern, ShaderUniformDataType.Int); }
-        if (offset != _lastOffset) { _lastOffset = offset; Raylib.SetShaderValue(_shader, _locPatternOffset, offset, ShaderUniformDataType.Vec2); }
+        var placed = t.transform.localToWorldMatrix;
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(placed.M11, placed.M12, placed.M13).LengthSquared(),
+            MathF.Max(new Vector3(placed.M21, placed.M22, placed.M23).LengthSquared(), new Vector3(placed.M31, placed.M32, placed.M33).LengthSquared())));
+        var transform = Matrix4x4.Transpose(placed * Mirror);
+        // From above the ground no line of sight meets its underside first.
+        var local = Vector3.Transform(_viewEye, Matrix4x4.Invert(placed, out var inv) ? inv : Matrix4x4.Identity);
+        float half = t.extent / 2;
+        SetCulling(MathF.Abs(local.X) < half && MathF.Abs(local.Z) < half && _viewEye.Y > t.HeightAt(_viewEye) + 0.5f);
+        foreach (var tile in tiles)
+        {
+            // The ground is cut in squares so the part behind the camera is not sent.
+            var centre = Vector3.Transform(tile.centre, placed);
+            if (!_view.Sees(centre, tile.radius * scale, out _)) continue;
+            var v = Lit(GroundPattern, centre, tile.radius * scale, still: true, t.CellSize * 1.5f);
+            v.Wound(_recorder, 1);
+            v.Fill(_recorder, Vector3.Zero);
+            v.Surface(_recorder, 0, 0, Vector2.Zero);
+            Submit(tile.mesh, v, Raylib_cs.Color.White, transform);
+        }
     }
 
     private void DropDestroyedTerrains()
@@ -394,7 +557,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (gone == null) return;
         foreach (var t in gone)
         {
-            Raylib.UnloadMesh(_terrainMeshes[t]);
+            foreach (var tile in _terrainMeshes[t]) Raylib.UnloadMesh(tile.mesh);
             _terrainMeshes.Remove(t);
         }
     }
@@ -403,15 +566,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         _batcher.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(_farSphere);
-        foreach (var m in _terrainMeshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _farMeshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(_midSphere);
+        foreach (var tiles in _terrainMeshes.Values)
+            foreach (var tile in tiles) Raylib.UnloadMesh(tile.mesh);
         _meshes.Clear();
+        _farMeshes.Clear();
         _terrainMeshes.Clear();
-        Raylib.UnloadShader(_shader);
+        foreach (var v in _variants.Values) Raylib.UnloadShader(v.shader);
+        Raylib.UnloadRenderTexture(_hash);
+        _variants.Clear();
     }
 
-    private sealed class RenderComparer : IComparer<(float dist, MeshRenderer r)>
-    {
-        public int Compare((float dist, MeshRenderer r) a, (float dist, MeshRenderer r) b) => b.dist.CompareTo(a.dist);
-    }
+    private static readonly Comparison<Item> NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    private static readonly Comparison<Item> FarFirst = (a, b) => b.dist.CompareTo(a.dist);
 }
