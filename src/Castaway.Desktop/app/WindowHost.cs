@@ -41,6 +41,10 @@ public static class WindowHost
         var feed = new InputFeed();
         var pad = new GamepadFeed();
         var cost = new FrameCost();
+        // The frames just after a captured one draw nearly the same picture: their cost is the game's side of a
+        // comparison with the bare replay of the capture (the captured frame itself pays for reading textures back).
+        FrameCost? afterCapture = null;
+        int afterCaptureLeft = 0;
         int fps = int.MinValue;
         bool focused = true, minimised = false;
         bool closed = false;
@@ -103,8 +107,15 @@ public static class WindowHost
             Raylib.EndDrawing();
             long t4 = Stopwatch.GetTimestamp();
             cost.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3);
+            if (afterCapture != null && afterCaptureLeft > 0)
+            {
+                if (afterCaptureLeft <= FramesAfterCapture) afterCapture.Add(t1 - t0, t2 - t1, t3 - t2, t4 - t3);
+                if (--afterCaptureLeft == 0)
+                    log.Info($"the {FramesAfterCapture} frames after the captured one: {afterCapture.PerSecond:0} a second; {afterCapture}");
+            }
             if (recorder != null && Capture(recorder, options.CaptureFrame!, w, h, session.GameTime, log) is { } failed)
                 session.Fail($"frame capture {options.CaptureFrame} could not be saved: {failed}");
+            if (recorder != null) { afterCapture = new FrameCost(); afterCaptureLeft = FramesAfterCapture + 5; }
             if (session.TakeScreenshotRequest() is { } path && Screenshot(path, log) is { } why)
                 session.Fail($"screenshot {path} could not be saved: {why}");
             session.AfterTick();
@@ -137,10 +148,15 @@ public static class WindowHost
     }
 
     /// <summary>Average milliseconds a frame spends in each part, for the log at the end of a run.</summary>
+    private const int FramesAfterCapture = 120;
+
     private sealed class FrameCost
     {
         private readonly long[] _sum = new long[4];
         private long _frames;
+
+        /// <summary>Frames a second at the average frame's cost.</summary>
+        public double PerSecond => _frames == 0 ? 0 : Stopwatch.Frequency * (double)_frames / (_sum[0] + _sum[1] + _sum[2] + _sum[3]);
 
         public void Add(long game, long world, long ui, long present)
         {

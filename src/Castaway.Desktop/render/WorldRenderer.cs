@@ -434,11 +434,44 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawItem(in Item item)
     {
         var r = item.renderer;
+        if (r.mesh == Primitive.Plane && item.radius > PlaneTile) { DrawTiled(item); return; }
         var v = Lit(PatternCode(r.pattern), item.centre, item.radius);
         v.Wound(_recorder, 0);
         v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
         v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
         Submit(item.mesh, v, Paint.ToRaylib(r.color), Matrix4x4.Transpose(item.placed * Mirror));
+    }
+
+    /// <summary>Planes wider than this (in bounding radius, metres) are drawn in tiles.</summary>
+    private const float PlaneTile = 30f;
+
+    /// <summary>
+    /// A wide plane (the sea, a field) in square tiles of the same surface: a tile out of view is skipped, and
+    /// each takes only the point lights that reach it, so the fires of the shore do not light every pixel of the
+    /// sea's program. Tiles share their edges, so the picture is the plane's.
+    /// </summary>
+    private void DrawTiled(in Item item)
+    {
+        var r = item.renderer;
+        int k = Math.Min(16, (int)MathF.Ceiling(item.radius / PlaneTile));
+        float tileRadius = item.radius / k + 0.05f;
+        var color = Paint.ToRaylib(r.color);
+        var fill = _player.Contains(r) ? _playerFill : Vector3.Zero;
+        int pattern = PatternCode(r.pattern);
+        var scale = Matrix4x4.CreateScale(1f / k, 1f, 1f / k);
+        for (int i = 0; i < k; i++)
+            for (int j = 0; j < k; j++)
+            {
+                var local = scale * Matrix4x4.CreateTranslation((i + 0.5f) / k - 0.5f, 0, (j + 0.5f) / k - 0.5f);
+                var placed = local * item.placed;
+                var centre = placed.Translation;
+                if (!_view.Sees(centre, tileRadius, out _)) continue;
+                var v = Lit(pattern, centre, tileRadius);
+                v.Wound(_recorder, 0);
+                v.Fill(_recorder, fill);
+                v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
+                Submit(item.mesh, v, color, Matrix4x4.Transpose(placed * Mirror));
+            }
     }
 
     private void Submit(Mesh mesh, LitShader v, Raylib_cs.Color color, Matrix4x4 transform)
