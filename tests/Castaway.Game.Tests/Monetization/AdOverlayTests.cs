@@ -46,6 +46,15 @@ public class AdOverlayTests
 
 public class RewardedVideoTests
 {
+    private static bool RewardedReady()
+    {
+        var m = MonetizationCorvane.MonetizationManager.instance;
+        if (m == null) return false;
+        foreach (var a in new MonetizationCorvane.AdsManager?[] { m.unity, m.UltraHigh, m.SuperHigh, m.SimpleHigh, m.SuperMed, m.SimpleMed, m.SimpleLow })
+            if (a != null && a.IsRewardedLoaded()) return true;
+        return false;
+    }
+
     // On the character screen a locked castaway's video, from the networks as the game starts them:
     // watched to its end it unlocks the castaway (stored at once); closed early it unlocks nothing.
     [Theory]
@@ -58,6 +67,9 @@ public class RewardedVideoTests
         game.Runtime.LoadScene("CharacterSelection");
         game.Frame();
         game.Frame();
+        // The networks start once the ad configuration is fetched (off the main thread, so at a frame that
+        // depends on the machine's load) and then take a moment to fill: wait, as a player waits for a video.
+        Assert.True(game.AdvanceUntil(RewardedReady, 10), "no network had a rewarded video ready");
         game.Click("CharacterSelectionHandler._nextCharacterBtn");
         game.Click("CharacterSelectionHandler._watchVideoBtn");
         game.Frame();
