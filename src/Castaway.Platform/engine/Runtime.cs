@@ -193,17 +193,10 @@ public sealed class Runtime : IDisposable
                     }
             return null;
         }
-        for (int s = 0; s < 2; s++)
-            if (LoadedScene(s) is { } scene) foreach (var r in scene.roots) if (FirstMatching(r, nameOrPath, byTag: false) is { } found) return found;
-        return null;
+        return First<GameObject, Named>(new Named(nameOrPath, byTag: false));
     }
 
-    public GameObject? FindWithTag(string tag)
-    {
-        for (int s = 0; s < 2; s++)
-            if (LoadedScene(s) is { } scene) foreach (var r in scene.roots) if (FirstMatching(r, tag, byTag: true) is { } found) return found;
-        return null;
-    }
+    public GameObject? FindWithTag(string tag) => First<GameObject, Named>(new Named(tag, byTag: true));
 
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
@@ -212,37 +205,10 @@ public sealed class Runtime : IDisposable
         return list;
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        for (int s = 0; s < 2; s++)
-            if (LoadedScene(s) is { } scene)
-                foreach (var r in scene.roots)
-                    if ((includeInactive || r.activeInHierarchy) && First<T>(r, includeInactive) is { } found) return found;
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => First<T, OfType<T>>(default, includeInactive);
 
     /// <summary>The first component on an active object whose type has this short name, in file order.</summary>
-    internal Component? FindComponentByTypeName(string typeName)
-    {
-        for (int s = 0; s < 2; s++)
-            if (LoadedScene(s) is { } scene)
-                foreach (var r in scene.roots)
-                    if (r.activeInHierarchy && FirstNamedType(r, typeName) is { } found) return found;
-        return null;
-    }
-
-    private static Component? FirstNamedType(GameObject go, string typeName)
-    {
-        var comps = go.componentList;
-        for (int i = 0; i < comps.Count; i++) if (comps[i].GetType().Name == typeName) return comps[i];
-        var tr = go.transform;
-        for (int i = 0; i < tr.childCount; i++)
-        {
-            var child = tr.GetChild(i).gameObject;
-            if (Shown(child) && FirstNamedType(child, typeName) is { } found) return found;
-        }
-        return null;
-    }
+    internal Component? FindComponentByTypeName(string typeName) => First<Component, TypeNamed>(new TypeNamed(typeName));
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
@@ -279,28 +245,47 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static T? First<T>(GameObject go, bool includeInactive) where T : class
+    /// <summary>What a finder looks for on one object: what it found there, or null to look further.</summary>
+    private interface IMatch<T> where T : class { T? At(GameObject go); }
+
+    private readonly record struct Named(string key, bool byTag) : IMatch<GameObject>
     {
-        var c = go.GetComponent<T>();
-        if (c != null) return c;
-        var tr = go.transform;
-        for (int i = 0; i < tr.childCount; i++)
+        public GameObject? At(GameObject go) => (byTag ? go.tag : go.name) == key ? go : null;
+    }
+
+    private readonly struct OfType<T> : IMatch<T> where T : class
+    {
+        public T? At(GameObject go) => go.GetComponent<T>();
+    }
+
+    private readonly record struct TypeNamed(string name) : IMatch<Component>
+    {
+        public Component? At(GameObject go)
         {
-            var child = tr.GetChild(i).gameObject;
-            if ((includeInactive || Shown(child)) && First<T>(child, includeInactive) is { } found) return found;
+            var comps = go.componentList;
+            for (int i = 0; i < comps.Count; i++) if (comps[i].GetType().Name == name) return comps[i];
+            return null;
         }
+    }
+
+    /// <summary>The first match over the loaded scenes in file order; hidden objects, and all under them, only when asked.</summary>
+    private T? First<T, TMatch>(TMatch match, bool includeInactive = false) where T : class where TMatch : struct, IMatch<T>
+    {
+        for (int s = 0; s < 2; s++)
+            if (LoadedScene(s) is { } scene)
+                foreach (var r in scene.roots)
+                    if ((includeInactive || r.activeInHierarchy) && FirstUnder<T, TMatch>(r, match, includeInactive) is { } found) return found;
         return null;
     }
 
-    private static GameObject? FirstMatching(GameObject go, string key, bool byTag)
+    private static T? FirstUnder<T, TMatch>(GameObject go, TMatch match, bool includeInactive) where T : class where TMatch : struct, IMatch<T>
     {
-        if (go.transform.parent == null && !go.activeInHierarchy) return null;
-        if ((byTag ? go.tag : go.name) == key) return go;
+        if (match.At(go) is { } hit) return hit;
         var tr = go.transform;
         for (int i = 0; i < tr.childCount; i++)
         {
             var child = tr.GetChild(i).gameObject;
-            if (Shown(child) && FirstMatching(child, key, byTag) is { } found) return found;
+            if ((includeInactive || Shown(child)) && FirstUnder<T, TMatch>(child, match, includeInactive) is { } found) return found;
         }
         return null;
     }
