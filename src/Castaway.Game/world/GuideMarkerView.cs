@@ -69,8 +69,7 @@ public sealed class GuideMarkerView : Behaviour
     private sealed class ViewCamera
     {
         private int _frame = -1;
-        private int _version = -1;
-        private readonly List<Camera> _cameras = new();
+        private readonly Census.Kept<Camera> _cameras = new();
         private Camera? _current;
 
         public static Camera? Find(Runtime runtime)
@@ -80,14 +79,8 @@ public sealed class GuideMarkerView : Behaviour
             int frame = runtime.Time.frameCount;
             if (v._frame == frame) return v._current;
             v._frame = frame;
-            int version = Census.Version<Camera>(runtime);
-            if (version != v._version || v._cameras.Exists(c => c.IsDestroyed))
-            {
-                v._version = version;
-                runtime.FindObjectsOfType(v._cameras, includeInactive: true);
-            }
             v._current = null;
-            foreach (var c in v._cameras)
+            foreach (var c in v._cameras.In(runtime))
                 if (!c.IsDestroyed && c.isActiveAndEnabled && (v._current == null || c.depth > v._current.depth)) v._current = c;
             return v._current;
         }

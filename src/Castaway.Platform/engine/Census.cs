@@ -18,4 +18,25 @@ public static class Census
 
     /// <summary>How many times a component of the kind came on or went off so far.</summary>
     public static int Version<T>(Runtime runtime) => runtime.GetService<Book>()?.versions.GetValueOrDefault(typeof(T)) ?? 0;
+
+    /// <summary>
+    /// The components of a counted kind in the loaded scenes (shown or not), in file order, searched for again
+    /// only when one came on or went off since, or one of them was destroyed.
+    /// </summary>
+    public sealed class Kept<T> where T : Behaviour
+    {
+        private readonly List<T> _found = new();
+        private int _version = -1;
+
+        public List<T> In(Runtime runtime)
+        {
+            int version = Version<T>(runtime);
+            if (version != _version || _found.Exists(c => c.IsDestroyed))
+            {
+                _version = version;
+                runtime.FindObjectsOfType(_found, includeInactive: true);
+            }
+            return _found;
+        }
+    }
 }

@@ -176,20 +176,13 @@ public sealed class MiniMap : Behaviour
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * rm;
     }
 
-    private List<SkySettings>? _skies;
-    private int _skiesVersion;
+    // Skies come and go only with the mode or the scene: they are searched for again only then.
+    private readonly Census.Kept<SkySettings> _skies = new();
 
     /// <summary>Whether the sky the world is drawn under (the first shown) is a night sky.</summary>
     private bool NightSky()
     {
-        int version = Census.Version<SkySettings>(runtime);
-        if (_skies == null || version != _skiesVersion || _skies.Exists(s => s.IsDestroyed))
-        {
-            // Skies come and go only with the mode or the scene: they are searched for again only then.
-            _skiesVersion = version;
-            runtime.FindObjectsOfType(_skies ??= new List<SkySettings>(), includeInactive: true);
-        }
-        foreach (var s in _skies)
+        foreach (var s in _skies.In(runtime))
             if (!s.IsDestroyed && s.isActiveAndEnabled) return s.stars;
         return false;
     }
