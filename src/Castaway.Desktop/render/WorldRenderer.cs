@@ -444,6 +444,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Planes wider than this (in bounding radius, metres) are drawn in tiles.</summary>
     private const float PlaneTile = 30f;
+    private const int MaxTilesAcross = 4;
 
     /// <summary>
     /// A wide plane (the sea, a field) in square tiles of the same surface: a tile out of view is skipped, and
@@ -453,7 +454,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawTiled(in Item item)
     {
         var r = item.renderer;
-        int k = Math.Min(16, (int)MathF.Ceiling(item.radius / PlaneTile));
+        // Each tile is a draw of its own, and a draw costs software GL about what a few dozen triangles do: past
+        // four by four the draws cost more than the lights they spare (measured on a replayed night frame).
+        int k = Math.Min(MaxTilesAcross, (int)MathF.Ceiling(item.radius / PlaneTile));
         float tileRadius = item.radius / k + 0.05f;
         var color = Paint.ToRaylib(r.color);
         var fill = _player.Contains(r) ? _playerFill : Vector3.Zero;
