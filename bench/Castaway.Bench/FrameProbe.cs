@@ -17,14 +17,8 @@ public sealed class FrameProbe : LevelFrame
         {
             var probe = new FrameProbe();
             probe.StartLevel(level, settleSeconds: 5);
-            for (int i = 0; i < frames / 4; i++) probe.WalkFrame();
-            listener?.Clear();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) probe.WalkFrame();
-            watch.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{level,5}  {watch.Elapsed.TotalMilliseconds * 1000 / frames,10:0.0}  {(double)bytes / frames,13:0.0}");
+            var (micros, bytes) = probe.Measure(frames, warmedUp: () => listener?.Clear());
+            Console.WriteLine($"{level,5}  {micros,10:0.0}  {bytes,13:0.0}");
             probe.Cleanup();
             if (listener != null) listener.Report();
         }
@@ -78,7 +72,7 @@ public sealed class FrameProbe : LevelFrame
         var probe = new FrameProbe();
         probe.StartLevel(level, settleSeconds: 5);
         var types = probe.Runtime.FindObjectsOfType<Castaway.Platform.Behaviour>(includeInactive: true).Select(b => b.GetType()).Distinct().ToList();
-        double all = probe.Measure(frames);
+        double all = probe.Measure(frames).bytes;
         probe.Cleanup();
         Console.WriteLine($"level {level}: {all:0.0} bytes a frame with everything");
         var saved = new List<(double bytes, string type)>();
@@ -88,18 +82,22 @@ public sealed class FrameProbe : LevelFrame
             p.StartLevel(level, settleSeconds: 5);
             foreach (var b in p.Runtime.FindObjectsOfType<Castaway.Platform.Behaviour>(includeInactive: true))
                 if (b.GetType() == type) b.enabled = false;
-            saved.Add((all - p.Measure(frames), type.Name));
+            saved.Add((all - p.Measure(frames).bytes, type.Name));
             p.Cleanup();
         }
         foreach (var (bytes, type) in saved.OrderByDescending(x => x.bytes).Take(8)) Console.WriteLine($"  without {type}: {bytes:0.0} fewer");
     }
 
-    private double Measure(int frames)
+    /// <summary>A quarter of the frames to warm up, then the frames measured: microseconds and bytes allocated a frame.</summary>
+    private (double micros, double bytes) Measure(int frames, Action? warmedUp = null)
     {
         for (int i = 0; i < frames / 4; i++) WalkFrame();
+        warmedUp?.Invoke();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) WalkFrame();
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        watch.Stop();
+        return (watch.Elapsed.TotalMilliseconds * 1000 / frames, (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames);
     }
 
     /// <summary>The runtime's sampled allocation events (one about every 100 KB), counted by the type allocated.</summary>
