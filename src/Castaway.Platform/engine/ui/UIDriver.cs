@@ -65,7 +65,7 @@ public static class UIDriver
     /// <summary>Why a click on the target would not press it, or null when it would.</summary>
     public static string? WhyNotClickable(Runtime runtime, string target)
     {
-        var (why, go, own, button) = Check(runtime, target);
+        var (why, button) = Check(runtime, target);
         return why switch
         {
             Reason.None => null,
@@ -82,16 +82,16 @@ public static class UIDriver
 
     private enum Reason { None, Missing, NotShown, NotInteractable, NothingThere, Covered }
 
-    private static (Reason why, GameObject? go, Button? own, Button? button) Check(Runtime runtime, string target)
+    private static (Reason why, Button? button) Check(Runtime runtime, string target)
     {
         var go = Resolve(runtime, target);
-        if (go == null) return (Reason.Missing, null, null, null);
+        if (go == null) return (Reason.Missing, null);
         var p = AimPoint(runtime, go);
-        if (p == null) return (Reason.NotShown, go, null, null);
+        if (p == null) return (Reason.NotShown, null);
         var button = runtime.UI.ButtonAt(p.Value);
         var own = go.GetComponentInParent<Button>();
-        if (button == null) return (own != null && !own.interactable ? Reason.NotInteractable : Reason.NothingThere, go, own, null);
-        if (own != null && button != own) return (Reason.Covered, go, own, button);
-        return (Reason.None, go, own, button);
+        if (button == null) return (own != null && !own.interactable ? Reason.NotInteractable : Reason.NothingThere, null);
+        if (own != null && button != own) return (Reason.Covered, button);
+        return (Reason.None, button);
     }
 }
