@@ -43,6 +43,23 @@ public abstract class SteppedRuntime
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, bounded by wall-clock time rather than game time: for what
+    /// waits on another thread (the ad configuration's fetch, the ad networks' worker), which a manual
+    /// clock runs far ahead of on a loaded machine. False if the time passed first.
+    /// </summary>
+    public bool AdvanceUntilInRealTime(Func<bool> condition, double wallSeconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (condition()) return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>A mouse click as a player makes it at a window point: press in one frame, release in the next.</summary>
     public void ClickAt(Vector2 p)
     {

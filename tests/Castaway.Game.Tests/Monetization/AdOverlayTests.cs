@@ -6,6 +6,16 @@ namespace Castaway.Game.Tests.Monetization;
 
 public class AdOverlayTests
 {
+    /// <summary>Whether any of the mediation's networks holds an ad of the kind asked about.</summary>
+    internal static bool AnyNetworkHolds(Func<MonetizationCorvane.AdsManager, bool> holds)
+    {
+        var m = MonetizationCorvane.MonetizationManager.instance;
+        if (m == null) return false;
+        foreach (var a in new MonetizationCorvane.AdsManager?[] { m.unity, m.UltraHigh, m.SuperHigh, m.SimpleHigh, m.SuperMed, m.SimpleMed, m.SimpleLow })
+            if (a != null && holds(a)) return true;
+        return false;
+    }
+
     // The play button's interstitial, from the bundled networks: it covers the screen marked as an
     // advertisement, holds the game and its sound until it is closed, and can be closed only once its
     // video has played; the player's own sound switch is what comes back.
@@ -20,6 +30,8 @@ public class AdOverlayTests
         game.Frame();
         var overlay = game.At("AppWide/AdOverlay/FullScreen");
         Assert.False(overlay.activeSelf);
+        // The networks fill once the configuration's fetch and their worker allow, which a loaded machine delays.
+        Assert.True(game.AdvanceUntilInRealTime(() => AnyNetworkHolds(a => a.IsInterstitialLoaded()), 30), "no network had an interstitial ready");
 
         game.Click("MainMenuHandler.PlayButton");
         game.Frame();
@@ -46,14 +58,7 @@ public class AdOverlayTests
 
 public class RewardedVideoTests
 {
-    private static bool RewardedReady()
-    {
-        var m = MonetizationCorvane.MonetizationManager.instance;
-        if (m == null) return false;
-        foreach (var a in new MonetizationCorvane.AdsManager?[] { m.unity, m.UltraHigh, m.SuperHigh, m.SimpleHigh, m.SuperMed, m.SimpleMed, m.SimpleLow })
-            if (a != null && a.IsRewardedLoaded()) return true;
-        return false;
-    }
+    private static bool RewardedReady() => AdOverlayTests.AnyNetworkHolds(a => a.IsRewardedLoaded());
 
     // On the character screen a locked castaway's video, from the networks as the game starts them:
     // watched to its end it unlocks the castaway (stored at once); closed early it unlocks nothing.
@@ -69,7 +74,7 @@ public class RewardedVideoTests
         game.Frame();
         // The networks start once the ad configuration is fetched (off the main thread, so at a frame that
         // depends on the machine's load) and then take a moment to fill: wait, as a player waits for a video.
-        Assert.True(game.AdvanceUntil(RewardedReady, 10), "no network had a rewarded video ready");
+        Assert.True(game.AdvanceUntilInRealTime(RewardedReady, 30), "no network had a rewarded video ready");
         game.Click("CharacterSelectionHandler._nextCharacterBtn");
         game.Click("CharacterSelectionHandler._watchVideoBtn");
         game.Frame();
@@ -108,7 +113,6 @@ public class BannerPlacementTests
     private static List<string> CoveredControls(TestGame g)
     {
         var banners = Banners(g);
-        Assert.NotEmpty(banners);
         var laidOut = g.Runtime.UI.Layout().Where(r => !r.gameObject.path.StartsWith("AppWide/AdOverlay", StringComparison.Ordinal)).ToList();
         var controls = new List<GameObject>();
         foreach (var r in laidOut)
@@ -141,6 +145,13 @@ public class BannerPlacementTests
         var faults = new List<string>();
         void Check(string screen)
         {
+            // A banner comes once the networks have started and filled it, which waits on their worker
+            // and on the configuration's fetch: give a loaded machine the time it needs.
+            if (!g.AdvanceUntilInRealTime(() => Banners(g).Count > 0, 30))
+            {
+                faults.Add($"{screen}: no banner showed");
+                return;
+            }
             foreach (var path in CoveredControls(g)) faults.Add($"{screen}: a banner covers {path}");
         }
 
