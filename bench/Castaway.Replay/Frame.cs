@@ -12,7 +12,7 @@ public sealed unsafe class Frame : IDisposable
 {
     public const string Format = "castaway-frame 1";
 
-    private enum Op { Clear, Begin3D, End3D, Culling, CullFace, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush }
+    private enum Op { Clear, Begin3D, End3D, Culling, CullFace, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush, Kick }
 
     /// <summary>One command; which fields count depends on <see cref="op"/>.</summary>
     private sealed class Command
@@ -146,6 +146,7 @@ public sealed unsafe class Frame : IDisposable
                 case "blending": cmd.op = Op.Blending; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "depthMask": cmd.op = Op.DepthMask; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "flush": cmd.op = Op.Flush; break;
+                case "kick": cmd.op = Op.Kick; break;
                 case "endShader": cmd.op = Op.EndShader; break;
                 case "beginShader": cmd.op = Op.BeginShader; cmd.a = c.GetProperty("shader").GetInt32(); break;
                 case "uniform":
@@ -235,6 +236,7 @@ public sealed unsafe class Frame : IDisposable
                 case Op.Blending: if (c.on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case Op.DepthMask: if (c.on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
                 case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case Op.Kick: Rlgl.DrawRenderBatchActive(); GlFlush(); break;
                 case Op.BeginShader: Raylib.BeginShaderMode(_shaders[c.a]); break;
                 case Op.EndShader: Raylib.EndShaderMode(); break;
                 case Op.Uniform:
@@ -294,4 +296,8 @@ public sealed unsafe class Frame : IDisposable
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _meshes.Clear(); _shaders.Clear(); _textures.Clear();
     }
+
+    // The game hands the GL its work every few dozen draws; so does the replay, with the bare call.
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 }

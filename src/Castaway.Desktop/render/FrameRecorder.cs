@@ -173,6 +173,9 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
 
     public void Flush() => Add(new JsonObject { ["op"] = "flush" });
 
+    /// <summary>The GL was handed what was drawn so far (<see cref="GpuQueue"/>).</summary>
+    public void Kick() => Add(new JsonObject { ["op"] = "kick" });
+
     public void BackfaceCulling(bool on) => Add(new JsonObject { ["op"] = "culling", ["on"] = on });
 
     // Each resource once, the first time a command names it.

@@ -49,6 +49,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>One program per surface pattern and number of point lights, made when first needed.</summary>
     private readonly Dictionary<int, LitShader> _variants = new();
     private int _frames;
+    private int _sinceFlush;
     private FrameRecorder? _recorder;
 
     /// <summary>A shape to draw this frame: where it is placed, its mesh and its distance from the eye.</summary>
@@ -157,6 +158,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetCulling(true);
         Raylib.EndMode3D();
         _recorder?.End3D();
+        // The last of the world is filled in while the interface is drawn.
+        _sinceFlush = 0;
+        GpuQueue.Flush(_recorder);
         if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
     }
 
@@ -483,6 +487,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.DrawMesh(mesh, _material, transform);
         _recorder?.Mesh(mesh, v.shader, color, _hash.Texture, transform);
+        if (++_sinceFlush >= GpuQueue.DrawsPerFlush)
+        {
+            _sinceFlush = 0;
+            GpuQueue.Flush(_recorder);
+        }
     }
 
     private void Clear(Raylib_cs.Color color)
