@@ -18,17 +18,10 @@ public static unsafe class GpuQueue
     private static delegate* unmanaged[Cdecl]<void> _glFlush;
     private static bool _resolved;
 
-    /// <summary>Whether the GL's flush was found; without it <see cref="Flush"/> only empties raylib's batch.</summary>
-    public static bool Available
-    {
-        get
-        {
-            Resolve();
-            return _glFlush != null;
-        }
-    }
-
-    /// <summary>Sends raylib's pending batch and then everything the GL holds, and returns at once.</summary>
+    /// <summary>
+    /// Sends raylib's pending batch and then everything the GL holds, and returns at once; where the GL's flush
+    /// cannot be found, only raylib's batch is sent.
+    /// </summary>
     public static void Flush(FrameRecorder? recorder = null)
     {
         Rlgl.DrawRenderBatchActive();

@@ -159,8 +159,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         _recorder?.End3D();
         // The last of the world is filled in while the interface is drawn.
-        _sinceFlush = 0;
-        GpuQueue.Flush(_recorder);
+        HandOver();
         if (++_frames % 120 == 0) { DropDestroyedTerrains(); _batcher.DropDestroyed(); }
     }
 
@@ -487,11 +486,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Raylib.DrawMesh(mesh, _material, transform);
         _recorder?.Mesh(mesh, v.shader, color, _hash.Texture, transform);
-        if (++_sinceFlush >= GpuQueue.DrawsPerFlush)
-        {
-            _sinceFlush = 0;
-            GpuQueue.Flush(_recorder);
-        }
+        if (++_sinceFlush >= GpuQueue.DrawsPerFlush) HandOver();
+    }
+
+    /// <summary>Hands the GL the draws since the last hand-over, so its workers start on them now.</summary>
+    private void HandOver()
+    {
+        _sinceFlush = 0;
+        GpuQueue.Flush(_recorder);
     }
 
     private void Clear(Raylib_cs.Color color)
