@@ -39,7 +39,7 @@ public sealed class FrameProbe : LevelFrame
             var clock = new Castaway.Platform.ManualClock();
             var contentDir = Castaway.Game.GameBoot.FindContentDir(FindGameRoot());
             var runtime = Castaway.Game.GameBoot.Create(contentDir, dataDir, clock, logToStdErr: false);
-            using var ads = Castaway.Platform.AdServices.Install(runtime, Castaway.Platform.AdNetworkSettings.LoadBundled(contentDir, runtime.Log));
+            using var ads = Castaway.Platform.Services.Ads.AdServices.Install(runtime, Castaway.Platform.Services.Ads.AdNetworkSettings.LoadBundled(contentDir, runtime.Log));
             ads.SettleEachFrame = Environment.GetEnvironmentVariable("NOSETTLE") == null;
             Castaway.Game.GameBoot.StartLevel(runtime, level, mode, character: 0);
             var driver = Castaway.Game.Playthrough.Attach(runtime, level, mode);

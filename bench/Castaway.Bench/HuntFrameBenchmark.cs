@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Physics;
 
 namespace Castaway.Bench;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Castaway.Platform;
 
 namespace Castaway.Bench;
 

@@ -66,7 +66,7 @@ public abstract class LevelFrame
         TopUp(ui.WaterCompImg);
     }
 
-    private static void TopUp(Castaway.Platform.Image? bar)
+    private static void TopUp(Castaway.Platform.UI.Image? bar)
     {
         if (bar != null && bar.fillAmount < 0.5f) bar.fillAmount = 1;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Castaway.Platform;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Render;
 
 namespace Castaway.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Render;
 using Xunit;
 
 namespace Castaway.Desktop.Tests;

@@ -1,5 +1,6 @@
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Desktop.Tests;
@@ -103,7 +104,7 @@ public class WindowTests
             runtime.UI.Layout();
             var bar = runtime.Find("Canvas/Bar")!.GetComponent<UIRect>()!.screenRect;
             var fillGo = runtime.Find("Canvas/Bar/Fill")!;
-            return (bar, fillGo.GetComponent<UIRect>()!.screenRect, fillGo.GetComponent<Castaway.Platform.Image>()!.color);
+            return (bar, fillGo.GetComponent<UIRect>()!.screenRect, fillGo.GetComponent<Castaway.Platform.UI.Image>()!.color);
         }
         finally { runtime.Dispose(); }
     }

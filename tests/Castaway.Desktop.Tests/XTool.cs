@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
+using Castaway.Platform.UI;
 
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 

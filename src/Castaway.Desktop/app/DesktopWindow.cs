@@ -1,5 +1,6 @@
-using Raylib_cs;
 using Castaway.Platform;
+using Castaway.Platform.Services;
+using Raylib_cs;
 
 namespace Castaway.Desktop;
 

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Castaway.Platform;
+using Raylib_cs;
 
 namespace Castaway.Desktop;
 

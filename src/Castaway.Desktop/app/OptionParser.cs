@@ -85,7 +85,7 @@ public static class OptionParser
     }
 
     private static string CastawayAddress(string option, string value) =>
-        Castaway.Platform.RemoteDocumentFetcher.WhyRefused(value) is { } why
+        Castaway.Platform.Services.RemoteDocumentFetcher.WhyRefused(value) is { } why
             ? throw new OptionException($"{option}: {why}")
             : value;
 

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Castaway.Platform.UI;
 using Raylib_cs;
-using Castaway.Platform;
 
 namespace Castaway.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
 
 namespace Castaway.Desktop;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using Castaway.Platform;
+using Castaway.Platform.Services;
+using Raylib_cs;
 using Color = Raylib_cs.Color;
 
 namespace Castaway.Desktop;

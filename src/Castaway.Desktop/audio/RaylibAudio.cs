@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using Castaway.Platform;
+using Raylib_cs;
 
 namespace Castaway.Desktop;
 

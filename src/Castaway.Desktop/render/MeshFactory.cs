@@ -1,6 +1,6 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 using Raylib_cs;
-using Castaway.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;
@@ -14,13 +14,13 @@ public static unsafe class MeshFactory
     /// <summary>A unit primitive, centred on its origin, 1 across in each axis it has.</summary>
     public static Mesh Primitive(Primitive p) => p switch
     {
-        Castaway.Platform.Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
-        Castaway.Platform.Primitive.Sphere => Sphere(14, 20),
-        Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 24),
-        Castaway.Platform.Primitive.Cone => Lathe(ConeProfile(), 24),
-        Castaway.Platform.Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
-        Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(), 20),
-        Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 28, 12),
+        Castaway.Platform.Render.Primitive.Box => Raylib.GenMeshCube(1, 1, 1),
+        Castaway.Platform.Render.Primitive.Sphere => Sphere(14, 20),
+        Castaway.Platform.Render.Primitive.Cylinder => Lathe(CylinderProfile(), 24),
+        Castaway.Platform.Render.Primitive.Cone => Lathe(ConeProfile(), 24),
+        Castaway.Platform.Render.Primitive.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+        Castaway.Platform.Render.Primitive.Capsule => Lathe(CapsuleProfile(), 20),
+        Castaway.Platform.Render.Primitive.Torus => Torus(0.375f, 0.125f, 28, 12),
         _ => Raylib.GenMeshCube(1, 1, 1),
     };
 
@@ -32,11 +32,11 @@ public static unsafe class MeshFactory
 
     public static Mesh FarPrimitive(Primitive p) => p switch
     {
-        Castaway.Platform.Primitive.Sphere => Sphere(7, 10),
-        Castaway.Platform.Primitive.Cylinder => Lathe(CylinderProfile(), 12),
-        Castaway.Platform.Primitive.Cone => Lathe(ConeProfile(), 12),
-        Castaway.Platform.Primitive.Capsule => Lathe(CapsuleProfile(4), 10),
-        Castaway.Platform.Primitive.Torus => Torus(0.375f, 0.125f, 14, 6),
+        Castaway.Platform.Render.Primitive.Sphere => Sphere(7, 10),
+        Castaway.Platform.Render.Primitive.Cylinder => Lathe(CylinderProfile(), 12),
+        Castaway.Platform.Render.Primitive.Cone => Lathe(ConeProfile(), 12),
+        Castaway.Platform.Render.Primitive.Capsule => Lathe(CapsuleProfile(4), 10),
+        Castaway.Platform.Render.Primitive.Torus => Torus(0.375f, 0.125f, 14, 6),
         _ => Primitive(p),
     };
 
@@ -187,7 +187,7 @@ public static unsafe class MeshFactory
     /// of <see cref="TileCells"/> cells. Each square shares its corners through an index list: each point is
     /// shaded once instead of six times, which software GL feels on a ground that fills most of the screen.
     /// </summary>
-    public static List<Tile> Terrain(Castaway.Platform.Terrain t)
+    public static List<Tile> Terrain(Castaway.Platform.Render.Terrain t)
     {
         int res = t.resolution;
         var h = t.Heights;

@@ -1,5 +1,5 @@
-using RColor = Raylib_cs.Color;
 using PColor = Castaway.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 using Raylib_cs;
-using Castaway.Platform;
 using Transform = Castaway.Platform.Transform;
 
 namespace Castaway.Desktop;

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Raylib_cs;
 using Castaway.Platform;
-using PCamera = Castaway.Platform.Camera;
+using Castaway.Platform.Render;
+using Raylib_cs;
+using PCamera = Castaway.Platform.Render.Camera;
 using PColor = Castaway.Platform.Color;
-using PLight = Castaway.Platform.Light;
-using PTerrain = Castaway.Platform.Terrain;
+using PLight = Castaway.Platform.Render.Light;
+using PTerrain = Castaway.Platform.Render.Terrain;
 using Transform = Castaway.Platform.Transform;
 
 namespace Castaway.Desktop;

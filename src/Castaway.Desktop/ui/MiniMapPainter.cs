@@ -1,9 +1,11 @@
 using System.Numerics;
-using Raylib_cs;
 using Castaway.Platform;
-using PTerrain = Castaway.Platform.Terrain;
-using RColor = Raylib_cs.Color;
+using Castaway.Platform.Kits;
+using Castaway.Platform.UI;
+using Raylib_cs;
 using PColor = Castaway.Platform.Color;
+using PTerrain = Castaway.Platform.Render.Terrain;
+using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;
 

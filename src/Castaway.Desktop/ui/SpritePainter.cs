@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Castaway.Platform;
+using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Raylib_cs;
 using Castaway.Platform;
-using PImage = Castaway.Platform.Image;
-using PText = Castaway.Platform.Text;
+using Castaway.Platform.Kits;
+using Castaway.Platform.UI;
+using Raylib_cs;
+using PImage = Castaway.Platform.UI.Image;
+using PText = Castaway.Platform.UI.Text;
 using RColor = Raylib_cs.Color;
 
 namespace Castaway.Desktop;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Navigation;
 
 namespace Castaway.Game;
 

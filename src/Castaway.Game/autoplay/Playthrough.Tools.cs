@@ -1,5 +1,9 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Navigation;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

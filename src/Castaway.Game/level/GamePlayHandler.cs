@@ -1,5 +1,9 @@
 using System.Collections;
 using Castaway.Platform;
+using Castaway.Platform.Animation;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

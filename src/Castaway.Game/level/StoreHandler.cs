@@ -1,4 +1,6 @@
 using Castaway.Platform;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Render;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,5 +1,3 @@
-using Castaway.Platform;
-
 namespace Castaway.Game;
 
 /// <summary>The level-failed result screen: no next button and no time; once the cash counts, taps do nothing.</summary>

@@ -1,4 +1,6 @@
 using Castaway.Platform;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -1,4 +1,7 @@
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Services;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

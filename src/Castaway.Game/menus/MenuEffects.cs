@@ -1,5 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

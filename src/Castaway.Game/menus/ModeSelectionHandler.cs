@@ -1,5 +1,7 @@
 using System.Collections;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

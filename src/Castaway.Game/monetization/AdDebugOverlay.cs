@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
+using Castaway.Platform.UI;
 
 namespace MonetizationCorvane;
 

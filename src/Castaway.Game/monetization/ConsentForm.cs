@@ -1,5 +1,6 @@
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
 
 namespace MonetizationCorvane;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
 using CorvaneMonetization;
 
 namespace MonetizationCorvane;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Castaway.Platform;
+using Castaway.Platform.Services;
 
 namespace CorvaneMonetization;
 

@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.Animation;
 
 namespace Castaway.Game;
 

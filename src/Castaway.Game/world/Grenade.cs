@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Physics;
 
 namespace Castaway.Game;
 

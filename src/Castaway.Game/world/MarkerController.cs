@@ -1,5 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Tweens;
 
 namespace Castaway.Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Render;
 
 namespace Castaway.Game;
 

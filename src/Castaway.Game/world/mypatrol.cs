@@ -1,5 +1,9 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Animation;
+using Castaway.Platform.Navigation;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

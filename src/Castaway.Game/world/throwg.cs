@@ -1,4 +1,6 @@
 using Castaway.Platform;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using Castaway.Platform.UI;
 
 namespace Castaway.Platform;
 

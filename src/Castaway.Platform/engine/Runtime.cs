@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
 
 namespace Castaway.Platform;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Castaway.Platform.Animation;
+using Castaway.Platform.Navigation;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// The motor of an enemy the kit drives: it walks its waypoints on its <see cref="NavMeshAgent"/>,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Physics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// What both player rigs share: walking and running from the keys or the joystick, jumping, gravity

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// Keeps the cursor captured for mouse look while playing. Panels that need the pointer call

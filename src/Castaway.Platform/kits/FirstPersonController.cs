@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>The first-person player: look turns the body (yaw) and its camera (pitch); moves the way it faces.</summary>
 public sealed class FirstPersonController : CharacterRig

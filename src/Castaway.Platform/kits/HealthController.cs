@@ -1,4 +1,6 @@
-namespace Castaway.Platform;
+using Castaway.Platform.UI;
+
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// Hit points of a character: damage, healing and death, with events both as scene-bound calls and

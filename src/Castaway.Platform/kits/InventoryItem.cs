@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>An item kind in an inventory: a name, the sprite of its icon, how many, and what holding it shows.</summary>
 public sealed class InventoryItem

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>Plays a kit sound through the game's player, or on the object's own channel without one.</summary>
 public static class KitAudio

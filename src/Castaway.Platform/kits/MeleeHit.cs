@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>One collider struck by one blow, and where.</summary>
 public sealed class MeleeHit

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// The sounds and sparks of a <see cref="MeleeWeapon"/> on the same object: a random recoil sound and a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// A hand weapon (the axe). A swing lands after <see cref="swingTime"/>: every solid collider in a
@@ -84,7 +86,7 @@ public class MeleeWeapon : Behaviour
     private void Strike()
     {
         blows++;
-        var world = Physics.For(runtime);
+        var world = Castaway.Platform.Physics.Physics.For(runtime);
         var centre = StrikeCentre();
         world.OverlapSphere(centre, radius, _found, includeTriggers: false);
         _hurt.Clear();

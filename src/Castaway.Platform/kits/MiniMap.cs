@@ -1,6 +1,8 @@
 using System.Numerics;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// A corner panel of the HUD showing the ground around <see cref="target"/> (the player): its arrow in

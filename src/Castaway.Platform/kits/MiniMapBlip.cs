@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// A small dot on the mini-map for this object while it is shown (a pickup still lying about). A mini-map

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// Turns a drag over its own screen rectangle into the horizontal swipe axis ("Mouse X"): camera look

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Physics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// Orbits behind a target at a distance, turned by look input (swipe, or mouse while locked or with

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>The third-person player: moves relative to where the orbit camera looks and turns to face its way.</summary>
 public sealed class ThirdPersonController : CharacterRig

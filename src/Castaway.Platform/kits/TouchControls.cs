@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// The on-screen control layer: a joystick that writes the "Horizontal" and "Vertical" axes while it

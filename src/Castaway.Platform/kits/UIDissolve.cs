@@ -1,4 +1,7 @@
-namespace Castaway.Platform;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
+
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// Dissolves a UI image away when played: its dissolve value runs from 0 (whole) to 1 (gone) over the

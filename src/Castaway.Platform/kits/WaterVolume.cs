@@ -1,4 +1,6 @@
-namespace Castaway.Platform;
+using Castaway.Platform.Physics;
+
+namespace Castaway.Platform.Kits;
 
 /// <summary>
 /// A body of water the rigs swim in: put it on an object with a trigger collider. The surface is the

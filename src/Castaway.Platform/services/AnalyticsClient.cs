@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>Progression statuses as the analytics service numbers them.</summary>
 public enum GAProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>
 /// The window the game is shown in, as far as the game's settings may change it. A headless run has

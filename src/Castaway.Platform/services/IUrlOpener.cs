@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>
 /// Opens a web address in the player's browser. The window supplies the real one; without it the

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>The opener of a run without a browser: writes down what would have been opened.</summary>
 public sealed class LoggingUrlOpener : IUrlOpener

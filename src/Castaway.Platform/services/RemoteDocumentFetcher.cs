@@ -1,7 +1,7 @@
 using System.Net.Http;
 using System.Text;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>
 /// Fetches one small text document from an http, https or file address, off the main thread, with a

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>How fetching a remote document ended.</summary>
 public enum RemoteDocumentOutcome

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>
 /// What fetching a remote document gave: the text when it was fetched, otherwise the outcome and,

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>
 /// Opens web addresses with the desktop's own opener (xdg-open). The address goes over as one

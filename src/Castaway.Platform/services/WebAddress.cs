@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services;
 
 /// <summary>Which addresses the game may hand to the system's browser: absolute http and https ones only.</summary>
 public static class WebAddress

@@ -1,4 +1,4 @@
-using Castaway.Platform;
+using Castaway.Platform.Services;
 using GameAnalyticsOltmar;
 using Xunit;
 

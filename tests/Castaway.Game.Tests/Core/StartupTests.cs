@@ -1,4 +1,4 @@
-using Castaway.Platform;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Core;

@@ -1,4 +1,3 @@
-using Castaway.Platform;
 using Xunit;
 
 namespace Castaway.Game.Tests.Engine;

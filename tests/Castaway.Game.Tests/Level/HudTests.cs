@@ -1,5 +1,8 @@
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Physics;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Level;

@@ -1,5 +1,9 @@
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Animation;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Level;

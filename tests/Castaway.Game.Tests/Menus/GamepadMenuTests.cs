@@ -1,4 +1,6 @@
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Menus;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Services;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Menus;

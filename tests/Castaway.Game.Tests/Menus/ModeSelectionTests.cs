@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Menus;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Castaway.Platform;
+using Castaway.Platform.Services;
 using Xunit;
 
 namespace Castaway.Game.Tests.Monetization;

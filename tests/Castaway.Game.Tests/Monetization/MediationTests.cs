@@ -1,4 +1,6 @@
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
+using Castaway.Platform.UI;
 using CorvaneMonetization;
 using MonetizationCorvane;
 using Xunit;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Castaway.Platform;
+using Castaway.Platform.Services;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Monetization;

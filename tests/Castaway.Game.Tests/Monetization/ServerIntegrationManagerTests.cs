@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Castaway.Platform;
+using Castaway.Platform.Services;
+using Castaway.Platform.UI;
 using CorvaneMonetization;
 using Xunit;
 

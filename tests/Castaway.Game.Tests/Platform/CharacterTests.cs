@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform;

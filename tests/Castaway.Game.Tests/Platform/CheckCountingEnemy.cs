@@ -1,4 +1,4 @@
-using Castaway.Platform;
+using Castaway.Platform.Kits;
 
 namespace Castaway.Game.Tests.Platform;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Castaway.Game.Tests.World;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform;

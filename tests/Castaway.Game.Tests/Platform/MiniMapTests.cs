@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castaway.Game.Tests.World;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform;

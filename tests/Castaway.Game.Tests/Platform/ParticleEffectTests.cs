@@ -1,5 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Effects;
+using Castaway.Platform.Render;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Castaway.Game.Tests.Level;
-using Castaway.Platform;
+using Castaway.Platform.Animation;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Render;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

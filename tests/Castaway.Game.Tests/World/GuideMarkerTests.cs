@@ -1,6 +1,9 @@
 using System.Numerics;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Render;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

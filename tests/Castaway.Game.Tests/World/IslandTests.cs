@@ -1,6 +1,10 @@
 using System.Numerics;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Effects;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Navigation;
+using Castaway.Platform.Render;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Physics;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Castaway.Game.Tests.Level;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Physics;
+using Castaway.Platform.Render;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Castaway.Game.Tests.Level;
-using Castaway.Platform;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

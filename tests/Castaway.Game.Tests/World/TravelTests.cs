@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Platform.UI;
 using Xunit;
 
 namespace Castaway.Game.Tests.World;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Castaway.Game.Tests.Level;
 using Castaway.Platform;
+using Castaway.Platform.Navigation;
+using Castaway.Platform.Physics;
 
 namespace Castaway.Game.Tests.World;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>
 /// Plays named clips that move, turn and scale the object and its children: doors opening, a chest

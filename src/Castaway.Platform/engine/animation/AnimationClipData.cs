@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>A named clip: tracks that move, turn or scale children, and events along the way.</summary>
 public sealed class AnimationClipData

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>A call made when playback passes a time: a method by name on the object's behaviours.</summary>
 public sealed class AnimationEvent

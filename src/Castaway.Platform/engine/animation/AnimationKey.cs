@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>A value at a time: a local position, Euler rotation in degrees, or scale.</summary>
 public sealed class AnimationKey

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 public enum AnimatedProperty { Position, Rotation, Scale }
 

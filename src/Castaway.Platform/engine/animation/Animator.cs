@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>
 /// A small state machine of named, timed states with parameters (triggers, bools, floats) and events

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>One named state of an <see cref="Animator"/>: how long it lasts and what happens at its end.</summary>
 public sealed class AnimatorState

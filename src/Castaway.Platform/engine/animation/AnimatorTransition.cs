@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>
 /// A way from one state ("" or "any" for every state) to another, taken when its trigger is set,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>Calls a method by name on every behaviour of an object, as animation events do.</summary>
 internal static class MethodCaller

@@ -1,3 +1,3 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 public enum PlayState { Paused, Playing }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>
 /// A scripted sequence of a fixed length: flies objects (the cut-scene camera) along paths with look

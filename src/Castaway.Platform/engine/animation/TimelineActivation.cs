@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>An object shown from one time to another while the timeline plays, hidden outside it.</summary>
 public sealed class TimelineActivation

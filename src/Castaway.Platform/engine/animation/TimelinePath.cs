@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>An object flown through points over time: the cut-scene camera, a boat, a bird.</summary>
 public sealed class TimelinePath

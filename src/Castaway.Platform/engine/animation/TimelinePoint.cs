@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Animation;
 
 /// <summary>Where a flown object is at a time, and what it looks at (an object, else a point, else ahead).</summary>
 public sealed class TimelinePoint

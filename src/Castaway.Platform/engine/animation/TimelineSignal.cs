@@ -1,4 +1,6 @@
-namespace Castaway.Platform;
+using Castaway.Platform.UI;
+
+namespace Castaway.Platform.Animation;
 
 /// <summary>Calls made when the timeline passes a time ("Controller.Method" as on buttons).</summary>
 public sealed class TimelineSignal

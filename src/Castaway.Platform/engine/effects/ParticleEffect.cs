@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Effects;
 
 /// <summary>
 /// Small coloured shapes thrown out from the object, falling and shrinking: fires, sparkles, blood,

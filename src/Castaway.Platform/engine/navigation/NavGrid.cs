@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Navigation;
 
 /// <summary>
 /// A walkability grid over the active terrain at half its sample spacing, with A* between cells and

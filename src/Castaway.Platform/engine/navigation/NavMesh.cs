@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Navigation;
 
 /// <summary>
 /// The walkable ground of the running scene: the active terrain above the waterline, outside its

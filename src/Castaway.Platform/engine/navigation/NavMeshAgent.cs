@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the walkable ground to a destination at its speed, turning toward the way it

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Navigation;
 
 /// <summary>A round patch of ground that agents walk around: a rock, a hut, a tree trunk.</summary>
 public sealed class NavObstacle : Behaviour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Physics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Navigation;
 
 /// <summary>
 /// A walkable deck over water or low ground (a jetty, a bridge): the top of the box collider on the

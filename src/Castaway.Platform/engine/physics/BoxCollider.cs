@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>An oriented box: props, walls, trigger zones.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>A pill along one local axis: characters and animals.</summary>
 public sealed class CapsuleCollider : Collider

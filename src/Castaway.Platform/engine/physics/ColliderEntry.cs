@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>
 /// One collider the world knows about: the body it moves with, and its world shape as last computed,

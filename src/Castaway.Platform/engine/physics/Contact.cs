@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>Closest-point tests between the two solid kinds. Normal points from the second shape to the first.</summary>
 internal static class Contact

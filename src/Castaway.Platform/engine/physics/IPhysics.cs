@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>What the game asks of physics; the world behind it could be swapped for a full engine.</summary>
 public interface IPhysics

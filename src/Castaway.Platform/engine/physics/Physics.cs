@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>The physics world of a runtime, made on first use, and short-hands for its queries.</summary>
 public static class Physics

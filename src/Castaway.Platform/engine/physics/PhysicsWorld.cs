@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Castaway.Platform.Render;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>
 /// Our own small rigid-body world: bodies fall, slide and rest on the height-field ground and on

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>Ray tests against each shape kind; distances along a unit direction.</summary>
 internal static class Raycasts

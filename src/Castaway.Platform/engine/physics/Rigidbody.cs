@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>
 /// Makes an object a moving body. Dynamic bodies are moved by the physics step; kinematic ones only by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>
 /// The broad phase: colliders filed by the square cells (over X and Z) their bounds cover, in a hashed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 /// <summary>A ball around a local centre.</summary>
 public sealed class SphereCollider : Collider

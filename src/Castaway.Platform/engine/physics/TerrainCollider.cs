@@ -1,4 +1,6 @@
-namespace Castaway.Platform;
+using Castaway.Platform.Render;
+
+namespace Castaway.Platform.Physics;
 
 /// <summary>Makes the <see cref="Terrain"/> on the same object solid ground for bodies, rays and agents' ground checks.</summary>
 public sealed class TerrainCollider : Collider

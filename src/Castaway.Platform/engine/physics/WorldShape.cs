@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.Render;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Physics;
 
 internal enum ShapeKind { Capsule, Box, Terrain }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Render;
 
 public enum Primitive { Box, Sphere, Cylinder, Cone, Plane, Capsule, Torus }
 

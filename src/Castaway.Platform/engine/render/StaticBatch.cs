@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Render;
 
 /// <summary>
 /// Marks a group of shapes that never move (trees, rocks, the jetty): the renderer may draw the plain,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Render;
 
 /// <summary>
 /// A height-field ground made from a few parameters: an island of the given radius that rises from the

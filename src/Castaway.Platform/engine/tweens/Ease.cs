@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Tweens;
 
 public enum Ease
 {

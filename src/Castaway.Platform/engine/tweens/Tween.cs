@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Tweens;
 
 public enum LoopType { Restart, Yoyo }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Castaway.Platform.UI;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Tweens;
 
 /// <summary>All running tweens of a runtime, advanced once a frame after routines.</summary>
 public sealed class TweenSet

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>
 /// Walks the buttons on screen with the arrow keys and the d-pad. One button has the focus; a press

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>Something the UI draws inside its rectangle.</summary>
 public abstract class Graphic : Behaviour

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>
 /// Drives the UI the way a player does, for scripts and tests: finds a target by name and clicks the

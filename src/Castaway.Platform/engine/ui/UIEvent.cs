@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Reflection;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>Listeners of a UI event: calls written in the scene file, then listeners added by code.</summary>
 public sealed class UIEvent

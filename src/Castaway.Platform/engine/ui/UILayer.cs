@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>How the arrow keys and the d-pad walk a layer's buttons.</summary>
 public enum UINavigation

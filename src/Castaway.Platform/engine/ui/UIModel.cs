@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>
 /// The UI of all loaded scenes: lays out rectangles for the window size, keeps the draw order, answers

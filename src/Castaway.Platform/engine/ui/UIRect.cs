@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>A screen rectangle in reference pixels (y down), anchored to its parent's rectangle.</summary>
 public sealed class UIRect : Component

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.UI;
 
 /// <summary>A clickable button. Its looks come from the <see cref="Image"/> on the same object.</summary>
 public sealed class Button : Behaviour

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>Where an ad unit or placement stands, as the network's own inspector tells it.</summary>
 public enum AdUnitState { Empty, Loading, Ready, Showing, Failed }

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>How often a unit has an ad to give: always, never, or a share of requests drawn from the seeded random.</summary>
 public readonly record struct AdFill(double Share)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// Reads the ad settings document. Nothing in it can stop the game: a file that cannot be read, is too

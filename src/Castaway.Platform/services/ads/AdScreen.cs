@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>The full-screen ad on show, as the window draws it.</summary>
 /// <param name="SecondsLeft">Of the video; 0 for an ad without one or a video that has ended.</param>

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// The thread the stand-in SDKs report from, as real SDKs report from threads of their own.

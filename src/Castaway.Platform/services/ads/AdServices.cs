@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// The stand-in ad SDKs of one runtime: the two networks, the consent service, what they show on screen,

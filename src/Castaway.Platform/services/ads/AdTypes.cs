@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>The two stand-in ad networks.</summary>
 public enum AdNetwork { First, Second }

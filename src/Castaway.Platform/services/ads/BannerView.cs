@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// A banner view of the first network: created hidden at a position, loaded on request (every load is

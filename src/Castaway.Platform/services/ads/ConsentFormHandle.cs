@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>A loaded consent form; it can be shown once, and reports its dismissal once the player has answered or closed it.</summary>
 public sealed class ConsentFormHandle

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
 

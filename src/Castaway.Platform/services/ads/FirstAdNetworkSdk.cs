@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// Stand-in for the first ad network's SDK, addressed by ad unit. It starts (initialisation), loads

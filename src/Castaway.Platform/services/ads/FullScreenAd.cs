@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>
 /// A loaded interstitial, rewarded video or app-open ad of the first network. It can be shown once; an

@@ -1,4 +1,4 @@
-namespace Castaway.Platform;
+namespace Castaway.Platform.Services.Ads;
 
 /// <summary>How a second-network show ended: closed before the video's end, watched whole, or neither known.</summary>
 public enum ShowCompletion { Skipped, Completed, Unknown }

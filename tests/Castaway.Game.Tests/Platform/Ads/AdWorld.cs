@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform.Ads;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Castaway.Platform;
+using Castaway.Platform.Services.Ads;
 using Xunit;
 
 namespace Castaway.Game.Tests.Platform.Ads;
