@@ -41,6 +41,7 @@ public static class Program
         string contentDir;
         try { contentDir = GameBoot.FindContentDir(); }
         catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
+        if (options.CheckContent) return ContentCheckRun.Run(contentDir, options.Script, steps, Console.Out);
 
         try
         {

@@ -54,6 +54,19 @@ public static class GameBoot
         gm.characterSelected = character;
     }
 
+    /// <summary>
+    /// Checks the content without playing it: builds every scene (binding every field, reference and
+    /// press or event call) and resolves every button the playthrough driver may press.
+    /// </summary>
+    public static ContentCheck CheckContent(string contentDir)
+    {
+        var check = ContentCheck.Scenes(contentDir, new[] { typeof(GameBoot).Assembly });
+        int i = 0;
+        foreach (var target in Playthrough.ButtonTargets)
+            check.Target(target, "autoplay", $"{nameof(Playthrough)} button {i++} \"{target}\"");
+        return check;
+    }
+
     /// <summary>The content folder next to the program, or found by walking up from the working folder.</summary>
     public static string FindContentDir(string? startDir = null)
     {

@@ -17,6 +17,8 @@ public sealed class Options
     /// <summary>The game time the captured frame is taken at.</summary>
     public double CaptureTime => CaptureAt ?? (Screenshot != null ? ScreenshotAt : 1);
     public bool Help;
+    /// <summary>Build every scene and check every call and named target, without playing; exit 2 on a fault.</summary>
+    public bool CheckContent;
     /// <summary>Start straight in this level (0 to 13) instead of at the start-up screen.</summary>
     public int? Level;
     /// <summary>Start in this scene (after the app-wide objects are made) instead of at the start-up screen.</summary>

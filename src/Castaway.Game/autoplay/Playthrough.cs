@@ -27,6 +27,8 @@ public sealed partial class Playthrough : IFrameListener
         ("UIManager.StoneButtonFPS", u => u.StoneButtonFPS), ("UIManager.WoodButtonFPS", u => u.WoodButtonFPS),
         ("UIManager.BuildBtn", u => u.BuildBtn),
     };
+    /// <summary>The buttons the driver may press, as "Controller.field" targets, for the content check.</summary>
+    public static IEnumerable<string> ButtonTargets => NeededButtons.Select(b => b.target);
     private const float GiveUpAfterNoProgress = 60f;
     private const float SkipSeconds = 30f;
 

@@ -158,8 +158,11 @@ internal sealed class FieldBinder
         for (int i = 0; i < a.Count; i++)
         {
             var text = Scalar<string>(a[i]!, $"{place}[{i}]", "a call like \"Controller.Method\"");
-            try { ev.AddPersistent(PersistentCall.Parse(text)); }
+            PersistentCall call;
+            try { call = PersistentCall.Parse(text); }
             catch (FormatException e) { throw Fault($"{place}[{i}]", e.Message); }
+            if (call.Bind(_library.FindComponentType(call.component)) is { } fault) throw Fault($"{place}[{i}]", fault);
+            ev.AddPersistent(call);
         }
         return ev;
     }

@@ -33,6 +33,9 @@ public sealed class SceneLibrary
 
     public string ContentDir => _contentDir;
 
+    /// <summary>The component class a scene file or a script may name, or null when none (or two) have that name.</summary>
+    public Type? FindComponentType(string name) => _types.Find(name);
+
     public string ScenePath(string name) => Path.Combine(_contentDir, "scenes", name + ".json");
 
     public bool Exists(string name) => File.Exists(ScenePath(name));
@@ -103,7 +106,26 @@ public sealed class SceneLibrary
         return build.Finish();
     }
 
-    internal SceneBuild BeginBuild(Runtime runtime, string name)
+    /// <summary>
+    /// Builds a scene without starting it and without stopping at its first fault: every fault found is
+    /// added to the list (a file that cannot be read at all gives one).
+    /// </summary>
+    internal Scene? CheckBuild(Runtime runtime, string name, List<SceneFileException> faults)
+    {
+        try
+        {
+            var build = BeginBuild(runtime, name, faults);
+            build.Step(int.MaxValue);
+            return build.Finish();
+        }
+        catch (SceneFileException e)
+        {
+            faults.Add(e);
+            return null;
+        }
+    }
+
+    internal SceneBuild BeginBuild(Runtime runtime, string name, List<SceneFileException>? faults = null)
     {
         var path = ScenePath(name);
         var file = Relative(path);
@@ -114,7 +136,7 @@ public sealed class SceneLibrary
         var plans = new List<ObjectPlan>();
         for (int i = 0; i < objects.Count; i++)
             plans.Add(ObjectPlan.Parse(objects[i], file, $"objects[{i}]", templates, 0));
-        return new SceneBuild(runtime, name, file, plans, _types, this);
+        return new SceneBuild(runtime, name, file, plans, _types, this, faults);
     }
 
     private void CollectTemplates(JsonObject root, string file, Dictionary<string, JsonObject> into, HashSet<string> seen)
@@ -261,13 +283,15 @@ internal sealed class SceneBuild
     private readonly SceneLibrary _library;
     private readonly Scene _scene;
     private readonly List<(ObjectPlan plan, Transform? parent)> _queue = new();
-    private readonly List<(ObjectPlan plan, GameObject go, List<Component> comps)> _built = new();
+    private readonly List<(ObjectPlan plan, GameObject go, List<Component?> comps)> _built = new();
     private readonly int _total;
+    // When set, a fault is noted here and the build goes on with the next component or member.
+    private readonly List<SceneFileException>? _faults;
     private int _next;
 
-    public SceneBuild(Runtime runtime, string name, string file, List<ObjectPlan> roots, ComponentTypes types, SceneLibrary library)
+    public SceneBuild(Runtime runtime, string name, string file, List<ObjectPlan> roots, ComponentTypes types, SceneLibrary library, List<SceneFileException>? faults = null)
     {
-        _runtime = runtime; _file = file; _types = types; _library = library;
+        _runtime = runtime; _file = file; _types = types; _library = library; _faults = faults;
         _scene = new Scene(name);
         foreach (var r in roots) Enqueue(r, null);
         _total = CountAll(roots);
@@ -291,23 +315,42 @@ internal sealed class SceneBuild
             go.scene = _scene;
             if (parent == null) _scene.roots.Add(go);
             else go.transform.SetParent(parent);
-            ApplyTransform(go, plan);
-            var comps = new List<Component>(plan.components.Count);
+            Noting(() => ApplyTransform(go, plan));
+            var comps = new List<Component?>(plan.components.Count);
             foreach (var (type, _, place) in plan.components)
             {
-                // A "rect" member already made the object's UIRect; a UIRect entry then just adds fields.
-                if (type == "UIRect" && go.GetComponent<UIRect>() is { } existing) { comps.Add(existing); continue; }
-                var t = _types.Find(type) ?? throw new SceneFileException(_file, place + ".type", $"unknown component \"{type}\"");
-                Component c;
-                try { c = (Component)Activator.CreateInstance(t)!; }
-                catch (TargetInvocationException e) { throw new SceneFileException(_file, place, $"{type} cannot be created: {e.InnerException?.Message}"); }
-                go.AddComponentRaw(c);
-                comps.Add(c);
+                Component? made = null;
+                Noting(() => made = Create(go, type, place));
+                comps.Add(made);
             }
             _built.Add((plan, go, comps));
             foreach (var child in plan.children) Enqueue(child, go.transform);
         }
         return _next >= _queue.Count;
+    }
+
+    private Component Create(GameObject go, string type, string place)
+    {
+        // A "rect" member already made the object's UIRect; a UIRect entry then just adds fields.
+        if (type == "UIRect" && go.GetComponent<UIRect>() is { } existing) return existing;
+        var t = _types.Find(type) ?? throw new SceneFileException(_file, place + ".type", $"unknown component \"{type}\"");
+        Component c;
+        try { c = (Component)Activator.CreateInstance(t)!; }
+        catch (TargetInvocationException e) { throw new SceneFileException(_file, place, $"{type} cannot be created: {e.InnerException?.Message}"); }
+        go.AddComponentRaw(c);
+        return c;
+    }
+
+    /// <summary>Runs one step of the build; when checking, a fault in it is noted and the build goes on. False after a fault.</summary>
+    private bool Noting(Action step)
+    {
+        if (_faults == null) { step(); return true; }
+        try { step(); return true; }
+        catch (SceneFileException e)
+        {
+            _faults.Add(e);
+            return false;
+        }
     }
 
     private void ApplyTransform(GameObject go, ObjectPlan plan)
@@ -330,25 +373,28 @@ internal sealed class SceneBuild
     /// <summary>Sets every field and reference; the scene is then ready to go live.</summary>
     public Scene Finish()
     {
+        // When checking, a component with a member that did not bind is not asked to judge its set-up:
+        // that would only report the same fault again in other words.
+        var unbound = new HashSet<Component>();
         foreach (var (plan, go, comps) in _built)
         {
             var binder = new FieldBinder(_file, _scene, go, _library);
             for (int i = 0; i < plan.components.Count; i++)
             {
                 var (_, fields, place) = plan.components[i];
-                var component = comps[i];
+                if (comps[i] is not { } component) continue;
                 foreach (var (key, value) in fields)
                 {
                     if (key == "type") continue;
-                    binder.SetMember(component, key, value, $"{place}.{key}");
+                    if (!Noting(() => binder.SetMember(component, key, value, $"{place}.{key}"))) unbound.Add(component);
                 }
             }
         }
         // Everything is bound now; components that can judge their own set-up do so before anything runs.
         foreach (var (plan, _, comps) in _built)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ISceneChecked checkedComponent)
-                    checkedComponent.CheckScene(new SceneCheck(_file, plan.components[i].place));
+                if (comps[i] is ISceneChecked checkedComponent && !unbound.Contains(comps[i]!))
+                    Noting(() => checkedComponent.CheckScene(new SceneCheck(_file, plan.components[i].place)));
         return _scene;
     }
 }

@@ -44,13 +44,41 @@ public static class UIDriver
         }
     }
 
+    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
     private static object? ReadMember(object c, string member)
     {
         var t = c.GetType();
-        var f = t.GetField(member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var f = t.GetField(member, Members);
         if (f != null) return f.GetValue(c);
-        var p = t.GetProperty(member, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var p = t.GetProperty(member, Members);
         return p?.GetValue(c);
+    }
+
+    /// <summary>
+    /// Why a "Controller.field" target can never resolve, whatever the scene holds: the controller
+    /// class or the member is missing, or the member cannot hold an object. Null when it can.
+    /// Other targets (object names and paths) give null; they depend on the scenes.
+    /// </summary>
+    public static string? WhyNeverResolves(SceneLibrary scenes, string target)
+    {
+        int dot = target.IndexOf('.');
+        if (dot <= 0 || target.Contains('/')) return null;
+        var (typeName, member) = Split(target, dot);
+        var type = scenes.FindComponentType(typeName);
+        if (type == null) return $"no component is named \"{typeName}\"";
+        var held = type.GetField(member, Members)?.FieldType ?? type.GetProperty(member, Members)?.PropertyType;
+        if (held == null) return $"{typeName} has no field \"{member}\"";
+        if (!typeof(GameObject).IsAssignableFrom(held) && !typeof(Component).IsAssignableFrom(held))
+            return $"{typeName}.{member} is of type {held.Name}, not a button, a component or an object";
+        return null;
+    }
+
+    /// <summary>Whether the target names an object (by name or path) rather than a controller's field.</summary>
+    public static bool NamesObject(string target)
+    {
+        int dot = target.IndexOf('.');
+        return dot <= 0 || target.Contains('/');
     }
 
     /// <summary>The window point a click on the object aims at, if it is laid out on screen now.</summary>

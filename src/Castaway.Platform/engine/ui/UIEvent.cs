@@ -47,12 +47,13 @@ public sealed class UIEvent
 
 /// <summary>
 /// A call named in a scene file: "Controller.Method", "Controller.Method(arg)", or
-/// "path/to/object:Controller.Method(arg)". The controller is found when the event fires.
+/// "path/to/object:Controller.Method(arg)". The method and its argument are bound when the scene is
+/// built, so a misspelt call stops the load; the controller itself is found when the event fires.
 /// </summary>
 public sealed class PersistentCall
 {
     private static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = new();
-    // The argument as the method takes it, worked out at the first call to that method.
+    // The method and the argument as it takes it: bound with the scene, or worked out at the first call.
     private MethodInfo? _argsFor;
     private object?[]? _args;
 
@@ -81,6 +82,66 @@ public sealed class PersistentCall
         return new PersistentCall { targetPath = path, component = rest[..dot], method = rest[(dot + 1)..], argument = arg };
     }
 
+    /// <summary>
+    /// Binds the call to the method of the controller class of that name (null when no component has
+    /// it) and converts its argument. Returns what is wrong, or null when the call is bound.
+    /// </summary>
+    internal string? Bind(Type? type)
+    {
+        if (type == null) return $"no component is named \"{component}\", so \"{this}\" has nothing to call";
+        var m = FindMethod(type, method, argument != null);
+        if (m == null)
+        {
+            var takes = argument != null ? "one argument" : "no arguments";
+            var near = Nearest(type, method);
+            return $"{component} has no public method \"{method}\" taking {takes}" + (near != null ? $" (did you mean \"{near}\"?)" : "");
+        }
+        var ps = m.GetParameters();
+        try
+        {
+            _args = ps.Length == 0 ? null : new[] { ConvertArgument(argument!, ps[0].ParameterType) };
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            return $"\"{argument}\" cannot be passed to {component}.{method} as {ps[0].ParameterType.Name}";
+        }
+        _argsFor = m;
+        return null;
+    }
+
+    /// <summary>The public method of the class whose name is closest to a misspelt one, if any is close.</summary>
+    private static string? Nearest(Type type, string name)
+    {
+        string? best = null;
+        int bestDistance = Math.Max(2, name.Length / 4) + 1;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.IsSpecialName || m.DeclaringType == typeof(object)) continue;
+            int d = Distance(m.Name, name);
+            if (d < bestDistance) { bestDistance = d; best = m.Name; }
+        }
+        return best;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                int cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
+                row[j] = Math.Min(Math.Min(row[j - 1] + 1, above + 1), diagonal + cost);
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
     public void Invoke(Runtime runtime)
     {
         var target = FindTarget(runtime);
@@ -89,7 +150,7 @@ public sealed class PersistentCall
             runtime.Log.Warning($"UI call {this}: no live {component} to call");
             return;
         }
-        var m = FindMethod(target.GetType(), method, argument != null);
+        var m = _argsFor != null && _argsFor.DeclaringType!.IsInstanceOfType(target) ? _argsFor : FindMethod(target.GetType(), method, argument != null);
         if (m == null)
         {
             runtime.Log.Warning($"UI call {this}: {component} has no method {method}");
