@@ -119,10 +119,13 @@ public class LevelStartTests
         if (woodPreset > 0) Assert.Equal(woodPreset, run.Record.WoodToCollect);
         Assert.Equal(0, h.AnimalsCollected);
         var inventory = run.Record.Player!.GetComponentInChildren<Inventory>(includeInactive: true);
+        // The inventory kit rides on the third-person rig; the first-person one carries the spear thrower instead.
+        Assert.Equal(!fps, inventory != null);
         for (int i = 0; i < ui.Weapons.Count && inventory != null; i++)
             Assert.Equal(i == weapon, inventory.Has(ui.Weapons[i].name));
         var window = h.InventoryWindow();
-        if (window != null) Assert.Equal(inventoryWindow, HudGame.LayerOn(window));
+        Assert.NotNull(window);
+        Assert.Equal(inventoryWindow, HudGame.LayerOn(window));
 
         // Steps of single levels.
         if (level == 1) Assert.False(ui.appleImage!.activeSelf);

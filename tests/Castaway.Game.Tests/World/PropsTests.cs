@@ -36,7 +36,8 @@ public sealed class PropsTests
 
     private static GameObject? Icon(UIManager ui, string? flash) => flash switch
     {
-        "apple" => ui.appleImage, "wood" => ui.woodImage, "stone" => ui.stoneImage, "leaf" => ui.leafImage, _ => null,
+        "apple" => ui.appleImage, "wood" => ui.woodImage, "stone" => ui.stoneImage, "leaf" => ui.leafImage,
+        _ => throw new ArgumentException($"no icon flashes for \"{flash}\""),
     };
 
     [Theory]
@@ -68,9 +69,10 @@ public sealed class PropsTests
         Assert.Same(AudioClipsSource.Instance!.SFXObjectInteract, g.Effects.lastOneShot);
         var burst = g.Runtime.AllObjects().Where(o => o.name.StartsWith("PickupEffect") && o.activeInHierarchy).ToList();
         Assert.Contains(burst, o => Vector3.Distance(o.transform.position, prop.transform.position) < 0.01f);
-        var icon = Icon(ui, c.Flash);
-        if (icon != null)
+        if (c.Flash != null)
         {
+            var icon = Icon(ui, c.Flash);
+            Assert.NotNull(icon);
             Assert.Equal(new Color(0, 1, 0, 1), icon.GetComponent<Image>()!.color);
             g.Game.Advance(0.3);
             Assert.Equal(Color.white, icon.GetComponent<Image>()!.color);
