@@ -5,6 +5,28 @@ namespace Castaway.Platform;
 /// <summary>
 /// A component with a life cycle. The runtime calls the hooks; a behaviour overrides the ones it needs.
 /// </summary>
+/// <remarks>
+/// The order, as the runtime keeps it:
+/// <list type="number">
+/// <item>Building a scene makes the objects and sets every field from the file; no hook runs yet.</item>
+/// <item>When the scene goes live, <see cref="Awake"/> runs for every behaviour on an active object of the
+/// whole tree, and only then <see cref="OnEnable"/> for the enabled ones, so controllers can register in
+/// Awake before anyone looks for them. An object shown later, or made by Instantiate, wakes the same way
+/// then. Awake runs once in a behaviour's life, even if its object is hidden and shown again.</item>
+/// <item><see cref="Start"/> runs once, before the behaviour's first frame: at the start of the next frame
+/// (after input), or after this frame's updates for one woken during them.</item>
+/// <item>Each frame: the fixed steps (physics moves bodies and reports <see cref="OnTriggerEnter"/>,
+/// <see cref="OnTriggerExit"/> and <see cref="OnCollisionEnter"/>, then <see cref="FixedUpdate"/>), then
+/// <see cref="Update"/>, then delayed calls, routines and tweens, then <see cref="OnGUI"/>. Only started,
+/// enabled behaviours on active objects take part.</item>
+/// <item>Disabling the behaviour or hiding its object calls <see cref="OnDisable"/>; enabling or showing it
+/// again calls <see cref="OnEnable"/> (each once per change).</item>
+/// <item>Destroying it (or unloading its scene) calls OnDisable if it was enabled, then <see cref="OnDestroy"/>
+/// if it had woken; its delayed calls and routines stop with it.</item>
+/// <item><see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/>
+/// come from the host, between frames.</item>
+/// </list>
+/// </remarks>
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
