@@ -35,12 +35,30 @@ internal static class MethodCaller
         return false;
     }
 
-    /// <summary>Fails the check for every event whose method no behaviour of the object has.</summary>
+    /// <summary>
+    /// Fails the check for the first event whose method no behaviour of the object has, or whose
+    /// argument that method cannot take.
+    /// </summary>
     public static void CheckEvents(SceneCheck check, GameObject go, string member, List<AnimationEvent> events)
     {
         for (int i = 0; i < events.Count; i++)
-            if (!Answers(go, events[i].function))
-                check.Fail($"{member}.events[{i}].function", $"no behaviour on \"{go.path}\" has a method \"{events[i].function}\" to call");
+        {
+            var e = events[i];
+            if (!Answers(go, e.function))
+                check.Fail($"{member}.events[{i}].function", $"no behaviour on \"{go.path}\" has a method \"{e.function}\" to call");
+            foreach (var c in go.components)
+            {
+                if (c is not Behaviour || Find(c.GetType(), e.function) is not { } m || m.GetParameters() is not [var p]) continue;
+                var type = p.ParameterType;
+                bool passable = type == typeof(string) || type == typeof(float) || type == typeof(int) || type == typeof(bool);
+                bool fits = passable;
+                if (passable)
+                    try { Convert(e.argument, type); }
+                    catch (Exception x) when (x is FormatException or OverflowException) { fits = false; }
+                if (!fits)
+                    check.Fail($"{member}.events[{i}].argument", $"{c.GetType().Name}.{e.function} takes {(passable ? "a" : "an argument of type")} {type.Name}; \"{e.argument}\" is not one");
+            }
+        }
     }
 
     private static MethodInfo? Find(Type t, string name)
