@@ -29,23 +29,31 @@ public sealed partial class UIManager
             .OnComplete(() => Invoke(nameof(LevelComplt), 1f));
     }
 
-    public void LevelComplt()
+    /// <summary>
+    /// The stamp's last part begins: the level is decided, and the guide button and the controls go.
+    /// False when there is nothing more for the stamp to do: the level failed, or there is no stamp
+    /// and the complete panel has come up at once.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(CompleteImg))]
+    private bool ClearForStamp()
     {
-        if (_failed) return;
+        if (_failed) return false;
         Decide();
         Hide(destinationButton);
         GamePlayHandler.SwitchLayer(Gph?.Vui, false);
-        if (CompleteImg == null) { OnLevelComplete(); return; }
+        if (CompleteImg == null) { OnLevelComplete(); return false; }
+        return true;
+    }
+
+    public void LevelComplt()
+    {
+        if (!ClearForStamp()) return;
         runtime.Tweens.Scale(CompleteImg.transform, 0f, 0.5f).SetEase(Ease.InBounce).OnComplete(OnLevelComplete);
     }
 
     public void LevelCompltn()
     {
-        if (_failed) return;
-        Decide();
-        Hide(destinationButton);
-        GamePlayHandler.SwitchLayer(Gph?.Vui, false);
-        if (CompleteImg == null) { OnLevelComplete(); return; }
+        if (!ClearForStamp()) return;
         runtime.Tweens.Scale(CompleteImg.transform, 0.3f, 2f).SetEase(Ease.OutBounce).OnComplete(() =>
             runtime.Tweens.Scale(CompleteImg.transform, 0f, 2f).SetEase(Ease.InBounce).OnComplete(OnLevelComplete));
     }
