@@ -3,64 +3,81 @@ using System.Text.Json;
 
 namespace Castaway.Game;
 
-/// <summary>The two stored documents: compact JSON, members in a fixed order, read by member name.</summary>
-public static class ProgressDocuments
+/// <summary>
+/// The two stored documents: compact JSON, members in a fixed order, read by member name. Each record's
+/// stored members are described once, in <see cref="ProgressMembers"/> and <see cref="FlagMembers"/>, and
+/// both <c>Write</c> and <c>Read</c> walk that table; a new stored field is one line there. The kinds of
+/// member (how each is written and read) and the member reader are in <c>ProgressDocuments.Members.cs</c>.
+/// </summary>
+public static partial class ProgressDocuments
 {
-    public static string Write(GameData d)
+    /// <summary>
+    /// The progress record's stored members, in the document's order. The names are the stored format:
+    /// spelt out rather than taken from the fields, so renaming a field does not move its stored value.
+    /// </summary>
+    private sealed class ProgressMembers : MemberKinds<GameData>
     {
-        return Compact(w =>
+        public static readonly Member<GameData>[] All =
         {
-            w.WriteNumber("LevelCompletedM0", d.LevelCompletedM0);
-            w.WriteNumber("LevelCompletedM1", d.LevelCompletedM1);
-            w.WriteNumber("TotalScores", d.TotalScores);
-            w.WriteNumber("Coins", d.Coins);
-            w.WriteNumber("Cash", d.Cash);
-            if (d.CharacterUnlocked == null) w.WriteNull("CharacterUnlocked");
-            else
-            {
-                w.WriteStartArray("CharacterUnlocked");
-                foreach (var b in d.CharacterUnlocked) w.WriteBooleanValue(b);
-                w.WriteEndArray();
-            }
-            if (d.PlayerName == null) w.WriteNull("PlayerName");
-            else w.WriteString("PlayerName", d.PlayerName);
-            w.WriteBoolean("SetPlayerName", d.SetPlayerName);
-            w.WriteBoolean("FirstTime", d.FirstTime);
-            w.WriteBoolean("ShowNightModeAnimation", d.ShowNightModeAnimation);
-            w.WriteStartArray("character");
-            foreach (var c in d.character)
-            {
-                w.WriteStartObject();
-                w.WriteBoolean("isPurchased", c.isPurchased);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteBoolean("ApplesChk", d.ApplesChk);
-            w.WriteBoolean("BandagesChk", d.BandagesChk);
-            w.WriteBoolean("CoconutChk", d.CoconutChk);
-            w.WriteBoolean("LeavesChk", d.LeavesChk);
-            w.WriteBoolean("FishChk", d.FishChk);
-            w.WriteBoolean("StonesChk", d.StonesChk);
-            w.WriteBoolean("WoodChk", d.WoodChk);
-            w.WriteString("name", d.name);
-            w.WriteNumber("hideFlags", d.hideFlags);
-        });
+            Counter("LevelCompletedM0", d => d.LevelCompletedM0, (d, v) => d.LevelCompletedM0 = v),
+            Counter("LevelCompletedM1", d => d.LevelCompletedM1, (d, v) => d.LevelCompletedM1 = v),
+            Int("TotalScores", d => d.TotalScores, (d, v) => d.TotalScores = v),
+            Int("Coins", d => d.Coins, (d, v) => d.Coins = v),
+            Int("Cash", d => d.Cash, (d, v) => d.Cash = v),
+            Flags("CharacterUnlocked", d => d.CharacterUnlocked, (d, v) => d.CharacterUnlocked = v),
+            Text("PlayerName", d => d.PlayerName, (d, v) => d.PlayerName = v),
+            Bool("SetPlayerName", d => d.SetPlayerName, (d, v) => d.SetPlayerName = v),
+            // A stored document was written after the first-run defaults; one whose marker does not read
+            // must not let them run again over the progress it holds.
+            BoolOrFalse("FirstTime", d => d.FirstTime, (d, v) => d.FirstTime = v),
+            Bool("ShowNightModeAnimation", d => d.ShowNightModeAnimation, (d, v) => d.ShowNightModeAnimation = v),
+            // Entry by entry, so a list held elsewhere keeps its identity. Characters the stored list
+            // does not know yet (newer content) keep their initial data.
+            Objects("character", d => d.character, CharacterMembers.All),
+            Bool("ApplesChk", d => d.ApplesChk, (d, v) => d.ApplesChk = v),
+            Bool("BandagesChk", d => d.BandagesChk, (d, v) => d.BandagesChk = v),
+            Bool("CoconutChk", d => d.CoconutChk, (d, v) => d.CoconutChk = v),
+            Bool("LeavesChk", d => d.LeavesChk, (d, v) => d.LeavesChk = v),
+            Bool("FishChk", d => d.FishChk, (d, v) => d.FishChk = v),
+            Bool("StonesChk", d => d.StonesChk, (d, v) => d.StonesChk = v),
+            Bool("WoodChk", d => d.WoodChk, (d, v) => d.WoodChk = v),
+            WrittenText("name", d => d.name),
+            WrittenNumber("hideFlags", d => d.hideFlags),
+        };
+
+        public static readonly Member<GameData>[] Reading = ReadingOrder(All);
     }
 
-    public static string Write(GA g)
+    /// <summary>The stored members of one entry of the progress record's character list.</summary>
+    private sealed class CharacterMembers : MemberKinds<Characters>
     {
-        return Compact(w =>
+        public static readonly Member<Characters>[] All =
         {
-            w.WriteBoolean("FirstLoading", g.FirstLoading);
-            w.WriteBoolean("MainMenu", g.MainMenu);
-            w.WriteBoolean("LevelSelection", g.LevelSelection);
-            w.WriteBoolean("CharacterSelection", g.CharacterSelection);
-            w.WriteBoolean("GarageSelection", g.GarageSelection);
-            w.WriteBoolean("ModeSelection", g.ModeSelection);
-            w.WriteString("name", g.name);
-            w.WriteNumber("hideFlags", g.hideFlags);
-        });
+            Bool("isPurchased", c => c.isPurchased, (c, v) => c.isPurchased = v),
+        };
     }
+
+    /// <summary>The analytics flags' stored members, in the document's order.</summary>
+    private sealed class FlagMembers : MemberKinds<GA>
+    {
+        public static readonly Member<GA>[] All =
+        {
+            Bool("FirstLoading", g => g.FirstLoading, (g, v) => g.FirstLoading = v),
+            Bool("MainMenu", g => g.MainMenu, (g, v) => g.MainMenu = v),
+            Bool("LevelSelection", g => g.LevelSelection, (g, v) => g.LevelSelection = v),
+            Bool("CharacterSelection", g => g.CharacterSelection, (g, v) => g.CharacterSelection = v),
+            Bool("GarageSelection", g => g.GarageSelection, (g, v) => g.GarageSelection = v),
+            Bool("ModeSelection", g => g.ModeSelection, (g, v) => g.ModeSelection = v),
+            WrittenText("name", g => g.name),
+            WrittenNumber("hideFlags", g => g.hideFlags),
+        };
+
+        public static readonly Member<GA>[] Reading = ReadingOrder(All);
+    }
+
+    public static string Write(GameData d) => Compact(w => WriteMembers(w, d, ProgressMembers.All));
+
+    public static string Write(GA g) => Compact(w => WriteMembers(w, g, FlagMembers.All));
 
     private static string Compact(Action<Utf8JsonWriter> members)
     {
@@ -82,48 +99,17 @@ public static class ProgressDocuments
     /// fraction of zero (1200.0) reads as the integer; level counters are kept within 0 to 14.
     /// Throws <see cref="FormatException"/> before touching the record when the text is not a JSON object.
     /// </summary>
-    public static List<string> Read(string text, GameData into)
+    public static List<string> Read(string text, GameData into) => ReadMembers(text, into, ProgressMembers.Reading);
+
+    /// <summary>Copies a stored flags document into the record; the same rules as the progress document.</summary>
+    public static List<string> Read(string text, GA into) => ReadMembers(text, into, FlagMembers.Reading);
+
+    private static List<string> ReadMembers<T>(string text, T into, Member<T>[] reading)
     {
         var problems = new List<string>();
         using var doc = Parse(text);
-        var o = doc.RootElement;
-        var r = new MemberReader(o, problems);
-        into.LevelCompletedM0 = Counter(r, "LevelCompletedM0", into.LevelCompletedM0);
-        into.LevelCompletedM1 = Counter(r, "LevelCompletedM1", into.LevelCompletedM1);
-        into.TotalScores = r.Int("TotalScores", into.TotalScores);
-        into.Coins = r.Int("Coins", into.Coins);
-        into.Cash = r.Int("Cash", into.Cash);
-        into.CharacterUnlocked = r.Flags("CharacterUnlocked", into.CharacterUnlocked);
-        into.PlayerName = r.Str("PlayerName", into.PlayerName);
-        into.SetPlayerName = r.Bool("SetPlayerName", into.SetPlayerName);
-        // A stored document was written after the first-run defaults; one whose marker does not read
-        // must not let them run again over the progress it holds.
-        into.FirstTime = r.Bool("FirstTime", false);
-        into.ShowNightModeAnimation = r.Bool("ShowNightModeAnimation", into.ShowNightModeAnimation);
-        into.ApplesChk = r.Bool("ApplesChk", into.ApplesChk);
-        into.BandagesChk = r.Bool("BandagesChk", into.BandagesChk);
-        into.CoconutChk = r.Bool("CoconutChk", into.CoconutChk);
-        into.LeavesChk = r.Bool("LeavesChk", into.LeavesChk);
-        into.FishChk = r.Bool("FishChk", into.FishChk);
-        into.StonesChk = r.Bool("StonesChk", into.StonesChk);
-        into.WoodChk = r.Bool("WoodChk", into.WoodChk);
-        if (r.List("character") is { } chars)
-        {
-            // Entry by entry, so a list held elsewhere keeps its identity. Characters the stored list
-            // does not know yet (newer content) keep their initial data.
-            for (int i = 0; i < chars.Count; i++)
-            {
-                var e = chars[i];
-                if (e.ValueKind != JsonValueKind.Object)
-                {
-                    problems.Add($"\"character\" entry {i} is not an object");
-                    continue;
-                }
-                if (i >= into.character.Count) into.character.Add(new Characters());
-                var entry = into.character[i];
-                entry.isPurchased = new MemberReader(e, problems, $"character[{i}].").Bool("isPurchased", entry.isPurchased);
-            }
-        }
+        var r = new MemberReader(doc.RootElement, problems);
+        foreach (var member in reading) member.Read!(r, into);
         return problems;
     }
 
@@ -134,21 +120,6 @@ public static class ProgressDocuments
         int kept = Math.Clamp(n, 0, GameData.LevelCount);
         r.Problems.Add($"\"{name}\" is {n}, outside 0 to {GameData.LevelCount}; read as {kept}");
         return kept;
-    }
-
-    /// <summary>Copies a stored flags document into the record; the same rules as the progress document.</summary>
-    public static List<string> Read(string text, GA into)
-    {
-        var problems = new List<string>();
-        using var doc = Parse(text);
-        var r = new MemberReader(doc.RootElement, problems);
-        into.FirstLoading = r.Bool("FirstLoading", into.FirstLoading);
-        into.MainMenu = r.Bool("MainMenu", into.MainMenu);
-        into.LevelSelection = r.Bool("LevelSelection", into.LevelSelection);
-        into.CharacterSelection = r.Bool("CharacterSelection", into.CharacterSelection);
-        into.GarageSelection = r.Bool("GarageSelection", into.GarageSelection);
-        into.ModeSelection = r.Bool("ModeSelection", into.ModeSelection);
-        return problems;
     }
 
     private static JsonDocument Parse(string text)
@@ -162,90 +133,5 @@ public static class ProgressDocuments
             throw new FormatException("not a JSON object");
         }
         return doc;
-    }
-
-    /// <summary>
-    /// Reads the members of one object by name. A missing (or null) member gives the kind's empty
-    /// value; one of the wrong kind gives the field's current value and a line in the problems.
-    /// </summary>
-    private readonly struct MemberReader
-    {
-        private readonly JsonElement _o;
-        private readonly string _prefix;
-        public readonly List<string> Problems;
-
-        public MemberReader(JsonElement o, List<string> problems, string prefix = "")
-        {
-            _o = o;
-            Problems = problems;
-            _prefix = prefix;
-        }
-
-        private bool Has(string name, out JsonElement v) =>
-            _o.TryGetProperty(name, out v) && v.ValueKind != JsonValueKind.Null;
-
-        private void Report(string name, string want) => Problems.Add($"\"{_prefix}{name}\" is not {want}; not used");
-
-        private T Keep<T>(string name, string want, T current)
-        {
-            Report(name, want);
-            return current;
-        }
-
-        public int Int(string name, int current)
-        {
-            if (!Has(name, out var v)) return 0;
-            if (v.ValueKind == JsonValueKind.Number)
-            {
-                if (v.TryGetInt32(out var i)) return i;
-                // 1200.0 is a whole number another writer spelt with a fraction.
-                if (v.TryGetDouble(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
-            }
-            return Keep(name, "a whole number from -2147483648 to 2147483647", current);
-        }
-
-        public bool Bool(string name, bool current)
-        {
-            if (!Has(name, out var v)) return false;
-            return v.ValueKind switch
-            {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => Keep(name, "true or false", current),
-            };
-        }
-
-        public string? Str(string name, string? current)
-        {
-            if (!Has(name, out var v)) return null;
-            if (v.ValueKind != JsonValueKind.String) return Keep(name, "a text", current);
-            try { return v.GetString(); }
-            catch (InvalidOperationException) { return Keep(name, "readable text", current); }
-        }
-
-        public List<JsonElement>? List(string name)
-        {
-            if (!Has(name, out var v)) return null;
-            if (v.ValueKind == JsonValueKind.Array) return v.EnumerateArray().ToList();
-            Report(name, "a list");
-            return null;
-        }
-
-        /// <summary>A list of true/false; an entry of another kind keeps that entry as it was (false when new).</summary>
-        public bool[]? Flags(string name, bool[]? current)
-        {
-            if (List(name) is not { } items) return current;
-            var flags = new bool[items.Count];
-            for (int i = 0; i < items.Count; i++)
-            {
-                flags[i] = items[i].ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    _ => Keep($"{name}[{i}]", "true or false", current != null && i < current.Length && current[i]),
-                };
-            }
-            return flags;
-        }
     }
 }

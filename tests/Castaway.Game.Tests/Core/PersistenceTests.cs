@@ -29,6 +29,119 @@ public class PersistenceTests
                      "\"GarageSelection\":false,\"ModeSelection\":false,\"name\":\"GA\",\"hideFlags\":0}", flags);
     }
 
+    /// <summary>A progress record with every stored member away from its default, texts that need escaping.</summary>
+    private static GameData FullyPopulated()
+    {
+        var data = new GameData
+        {
+            name = "Save \"1\" \u00e9 <b>&",
+            hideFlags = 61,
+            LevelCompletedM0 = 4,
+            LevelCompletedM1 = 14,
+            TotalScores = 123456,
+            Coins = -3,
+            Cash = int.MaxValue,
+            CharacterUnlocked = new[] { true, false, true },
+            PlayerName = "Ann \u00e9\"\\ /\n\u0001",
+            SetPlayerName = true,
+            FirstTime = false,
+            ShowNightModeAnimation = true,
+            ApplesChk = true,
+            BandagesChk = false,
+            CoconutChk = true,
+            LeavesChk = false,
+            FishChk = true,
+            StonesChk = false,
+            WoodChk = true,
+        };
+        data.character.AddRange(new[] { new Characters { isPurchased = true }, new Characters(), new Characters { isPurchased = true } });
+        return data;
+    }
+
+    // The stored text itself, to the byte: member order, number and text spelling, escaping.
+    [Fact]
+    public void AFullyPopulatedRecord_IsWrittenToTheByte()
+    {
+        Assert.Equal(
+            "{\"LevelCompletedM0\":4,\"LevelCompletedM1\":14,\"TotalScores\":123456,\"Coins\":-3,\"Cash\":2147483647," +
+            "\"CharacterUnlocked\":[true,false,true],\"PlayerName\":\"Ann \u00e9\\\"\\\\ /\\n\\u0001\",\"SetPlayerName\":true," +
+            "\"FirstTime\":false,\"ShowNightModeAnimation\":true,\"character\":[{\"isPurchased\":true},{\"isPurchased\":false},{\"isPurchased\":true}]," +
+            "\"ApplesChk\":true,\"BandagesChk\":false,\"CoconutChk\":true,\"LeavesChk\":false,\"FishChk\":true,\"StonesChk\":false," +
+            "\"WoodChk\":true,\"name\":\"Save \\\"1\\\" \u00e9 <b>&\",\"hideFlags\":61}",
+            ProgressDocuments.Write(FullyPopulated()));
+        Assert.Equal(
+            "{\"FirstLoading\":true,\"MainMenu\":false,\"LevelSelection\":true,\"CharacterSelection\":false," +
+            "\"GarageSelection\":true,\"ModeSelection\":true,\"name\":\"G\\\"A\",\"hideFlags\":-1}",
+            ProgressDocuments.Write(new GA { name = "G\"A", hideFlags = -1, FirstLoading = true, LevelSelection = true, GarageSelection = true, ModeSelection = true }));
+    }
+
+    // Read back into a record of the same shape, every stored member equals the written one; the record's
+    // own name and flag word are written but never read.
+    [Fact]
+    public void AFullyPopulatedRecord_ReadsBackEqual_FieldByField()
+    {
+        var written = FullyPopulated();
+        var read = new GameData { name = "kept", hideFlags = 7 };
+        read.character.Add(new Characters());
+        var list = read.character;
+        Assert.Empty(ProgressDocuments.Read(ProgressDocuments.Write(written), read));
+        foreach (var f in StoredFields(written))
+            Assert.True(Describe(f.GetValue(written)) == Describe(f.GetValue(read)), $"{f.Name}: wrote {Describe(f.GetValue(written))}, read {Describe(f.GetValue(read))}");
+        Assert.Same(list, read.character);
+        Assert.Equal("kept", read.name);
+        Assert.Equal(7, read.hideFlags);
+
+        var flags = new GA { FirstLoading = true, CharacterSelection = true, ModeSelection = true };
+        var flagsRead = new GA { MainMenu = true };
+        Assert.Empty(ProgressDocuments.Read(ProgressDocuments.Write(flags), flagsRead));
+        foreach (var f in StoredFields(flags))
+            Assert.Equal(f.GetValue(flags), f.GetValue(flagsRead));
+    }
+
+    // Several members that do not fit: each is named once, in the order the members are read (the
+    // character list last), whatever their order in the document; what does not fit keeps its value.
+    [Fact]
+    public void MembersThatDoNotFit_AreNamedInReadingOrder()
+    {
+        var data = new GameData { TotalScores = 9, PlayerName = "Old", WoodChk = true, FirstTime = true, CharacterUnlocked = new[] { false, true } };
+        data.character.Add(new Characters { isPurchased = true });
+        var problems = ProgressDocuments.Read(
+            "{\"character\":[1,{\"isPurchased\":2}],\"WoodChk\":\"x\",\"FirstTime\":\"no\",\"PlayerName\":5,\"CharacterUnlocked\":[0,null,true]," +
+            "\"TotalScores\":1.5,\"LevelCompletedM1\":-2,\"LevelCompletedM0\":99,\"Coins\":7}", data);
+        Assert.Equal(new[]
+        {
+            "\"LevelCompletedM0\" is 99, outside 0 to 14; read as 14",
+            "\"LevelCompletedM1\" is -2, outside 0 to 14; read as 0",
+            "\"TotalScores\" is not a whole number from -2147483648 to 2147483647; not used",
+            "\"CharacterUnlocked[0]\" is not true or false; not used",
+            "\"CharacterUnlocked[1]\" is not true or false; not used",
+            "\"PlayerName\" is not a text; not used",
+            "\"FirstTime\" is not true or false; not used",
+            "\"WoodChk\" is not true or false; not used",
+            "\"character\" entry 0 is not an object",
+            "\"character[1].isPurchased\" is not true or false; not used",
+        }, problems);
+        Assert.Equal(14, data.LevelCompletedM0);
+        Assert.Equal(0, data.LevelCompletedM1);
+        Assert.Equal(9, data.TotalScores);
+        Assert.Equal(7, data.Coins);
+        Assert.Equal(new[] { false, true, true }, data.CharacterUnlocked);
+        Assert.Equal("Old", data.PlayerName);
+        Assert.False(data.FirstTime);
+        Assert.True(data.WoodChk);
+        Assert.Equal(2, data.character.Count);
+        Assert.True(data.character[0].isPurchased);
+        Assert.False(data.character[1].isPurchased);
+
+        var flags = new GA { MainMenu = true, ModeSelection = true };
+        Assert.Equal(new[] { "\"MainMenu\" is not true or false; not used", "\"ModeSelection\" is not true or false; not used" },
+            ProgressDocuments.Read("{\"ModeSelection\":0,\"MainMenu\":[],\"FirstLoading\":true}", flags));
+        Assert.True(flags.MainMenu);
+        Assert.True(flags.ModeSelection);
+        Assert.True(flags.FirstLoading);
+        Assert.False(flags.LevelSelection);
+    }
+
     [Fact]
     public void Load_CopiesMembers_MissingScalarsBecomeZero_MissingArraysAreKept()
     {

@@ -1,0 +1,73 @@
+using System.Collections;
+using Castaway.Platform;
+using Castaway.Platform.Tweens;
+using Castaway.Platform.UI;
+
+namespace Castaway.Game;
+
+// The gameplay HUD's objective panel, cut-scene banner and instruction line; see UIManager.cs.
+public sealed partial class UIManager
+{
+    public Text? objPanelText;
+    public Text? objCutCamText;
+    public GameObject? ObjectivePanel;
+    public GameObject? instructionText;
+    public GameObject? CloseObjBtn;
+    public GameObject? ObjectiveAndPauseButton;
+
+    /// <summary>The objective line rides along with the opening fly-over and goes when it ends.</summary>
+    private void ShowCutSceneBanner()
+    {
+        var banner = objCutCamText?.transform.parent?.gameObject;
+        var gph = Gph;
+        if (banner == null || gph == null) return;
+        bool flying = Level < gph.TimeLine.Count && gph.TimeLine[Level] is { } tl && tl.activeInHierarchy;
+        if (banner.activeSelf != flying) banner.SetActive(flying);
+        // The objective line under the countdown takes over once the fly-over is done. It is folded
+        // away rather than hidden, so its handler keeps the text current all along.
+        if (ObjectiveHandler.Instance is { } objective && objective.transform.parent is { } bar && bar.IsChildOf(transform))
+            bar.localScale = flying ? System.Numerics.Vector3.Zero : System.Numerics.Vector3.One;
+    }
+
+    public void ShowInformation(string instruction) => StartCoroutine(ShowInstruction(instruction));
+
+    public IEnumerator ShowInstruction(string text)
+    {
+        if (instructionText == null) yield break;
+        if (instructionText.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.text = text;
+        instructionText.SetActive(true);
+        yield return new WaitForSeconds(3f);
+        instructionText.SetActive(false);
+    }
+
+    public void OpenObjBtnClick()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXGameplayClick);
+        DisActiveMainCanvasThings();
+        if (ObjectivePanel == null) return;
+        ObjectivePanel.SetActive(true);
+        // Reading the objective holds the level, as a pause does: nobody walks, counts down or wins
+        // behind the panel. Its own pop-in runs on real time.
+        Time.timeScale = 0f;
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 1f, 0.1f).SetEase(Ease.OutBounce).SetUpdate(true).OnComplete(() =>
+        {
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 1f, 0.1f).SetEase(Ease.OutBounce).SetUpdate(true);
+        });
+    }
+
+    public void CloseObjBtnClick()
+    {
+        if (ObjectivePanel == null) return;
+        runtime.Tweens.Scale(ObjectivePanel.transform.GetChild(0), 0f, 0.1f).SetEase(Ease.InBounce).SetUpdate(true).OnComplete(() =>
+        {
+            void Done()
+            {
+                ObjectivePanel.SetActive(false);
+                Time.timeScale = 1f;
+                ActiveMainCanvasThings();
+            }
+            if (CloseObjBtn != null) runtime.Tweens.Scale(CloseObjBtn.transform, 0f, 0.1f).SetEase(Ease.InBounce).SetUpdate(true).OnComplete(Done);
+            else Done();
+        });
+    }
+}

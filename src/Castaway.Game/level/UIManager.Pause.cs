@@ -1,0 +1,92 @@
+using Castaway.Platform;
+
+namespace Castaway.Game;
+
+// The gameplay HUD's pause panel and the buttons that leave or replay the level; see UIManager.cs.
+public sealed partial class UIManager
+{
+    public GameObject? pausePanel;
+
+    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective.</summary>
+    private void TogglePause()
+    {
+        if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
+        if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
+        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
+        // The opening fly-over plays out first: the HUD a resume brings back is not up yet.
+        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
+        bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false)
+            || (LevelFailPanel?.activeSelf ?? false);
+        if (!ended && !flying && !busy) onPauseBtn();
+    }
+
+    public void onPauseBtn()
+    {
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Show(UICam);
+        DisActiveMainCanvasThings();
+        Show(pausePanel);
+        // A pause holds the world still: the countdown, the bars and every delay wait behind the panel.
+        Time.timeScale = 0f;
+        if (GameManager.instance is { } gm) gm.GamePaused = true;
+        GameManager.instance?.PauseBtnAd();
+        GameManager.instance?.PauseBigBanner(true);
+    }
+
+    public void OnResume()
+    {
+        Time.timeScale = 1f;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Hide(pausePanel);
+        if (GameManager.instance is { } gm) gm.GamePaused = false;
+        ActiveMainCanvasThings();
+        Hide(UICam);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        if (Level is 3 or 6 or 7 or 9 or 10 or 11) Hide(InvearBar);
+        GameManager.instance?.GamePlayStart();
+    }
+
+    public void OnMainMenuBtn()
+    {
+        ResetValues();
+        Time.timeScale = 1f;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        if (GameManager.instance is { } gm) gm.GamePaused = false;
+        DestroyPlayer();
+        runtime.LoadScene("MainMenu");
+        GameManager.instance?.HomeBtnAd();
+    }
+
+    public void OnNextBtn()
+    {
+        ResetValues();
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        DestroyPlayer();
+        if (GameManager.instance is { } gm) gm.levels += 1;
+        Time.timeScale = 1f;
+        GameManager.instance?.ChanegScene(GameBoot.GameplayScene);
+    }
+
+    public void OnRestartBtn()
+    {
+        ResetValues();
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        SoundManager.Instance?.PlayEffect(Clips?.GenericButtonClip);
+        GameManager.instance?.ChanegScene(GameBoot.GameplayScene);
+        Time.timeScale = 1f;
+    }
+
+    public void ResetValues()
+    {
+        if (Gph?._vInventory is { IsDestroyed: false } inventory) Destroy(inventory);
+        DestroyPlayer();
+    }
+
+    private void DestroyPlayer()
+    {
+        var gph = Gph;
+        if (gph == null || gph.GameLevels.Count <= Level) return;
+        if (gph.CurrentLevel.Player is { IsDestroyed: false } player) Destroy(player);
+    }
+}
