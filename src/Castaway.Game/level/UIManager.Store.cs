@@ -13,10 +13,6 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// A rewarded video paid out. On the time's-up prompt it buys more time; the store's refills come
-    /// with the store.
-    /// </summary>
-    /// <summary>
     /// A rewarded video paid in the level: over the time's-up prompt it continues the level; otherwise it
     /// grants the first refill the store was asked for (apples, coconuts, wood, stones, leaves, fish, in
     /// that order), clears that one request, and closes the store.
