@@ -2,6 +2,7 @@ using System.Text.Json;
 using Castaway.Game;
 using Castaway.Platform;
 using Castaway.Platform.Services.Ads;
+using Castaway.Platform.Tests;
 using Castaway.Platform.UI;
 
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
@@ -50,25 +51,7 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         return g;
     }
 
-    private static readonly List<string> MadeDirs = new();
-
-    static TestGame()
-    {
-        // Data folders outlive a single game (restarts reuse them); they go when the test run ends.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var d in MadeDirs)
-                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
-    }
-
-    public static string NewDataDir(string prefix = "castaway-test-")
-    {
-        var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(d);
-        lock (MadeDirs) MadeDirs.Add(d);
-        return d;
-    }
+    public static string NewDataDir(string prefix = "castaway-test-") => TempData.NewDir(prefix);
 
     /// <summary>Writes a prefs.json before the game starts, as an earlier run would have left it.</summary>
     public static string DataDirWithPrefs(string json)
