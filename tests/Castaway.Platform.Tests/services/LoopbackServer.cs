@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Castaway.Game.Tests.Monetization;
+namespace Castaway.Platform.Tests.Services;
 
 /// <summary>
 /// A tiny HTTP server on a free loopback port: it reads each request's head and hands the connection

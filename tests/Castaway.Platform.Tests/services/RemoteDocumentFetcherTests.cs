@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using Castaway.Platform.Services;
-using Castaway.Platform.UI;
 using Xunit;
 
-namespace Castaway.Game.Tests.Monetization;
+namespace Castaway.Platform.Tests.Services;
 
 public class RemoteDocumentFetcherTests
 {
@@ -39,7 +38,7 @@ public class RemoteDocumentFetcherTests
     {
         var (reply, outcome, code, text) = Answers[name];
         using var server = new LoopbackServer(reply);
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
 
         var d = FetchWatch.Fetch(game, server.Url());
 
@@ -55,7 +54,7 @@ public class RemoteDocumentFetcherTests
         using var server = new LoopbackServer((s, path, ct) => path == "/moved.json"
             ? LoopbackServer.Answer(200, "{}")(s, path, ct)
             : LoopbackServer.Redirect("/moved.json")(s, path, ct));
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
 
         var d = FetchWatch.Fetch(game, server.Url());
 
@@ -71,7 +70,7 @@ public class RemoteDocumentFetcherTests
     {
         var flood = new Flood(10 * 1024 * 1024, announced);
         using var server = new LoopbackServer(flood.Reply);
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
 
         var d = FetchWatch.Fetch(game, server.Url());
 
@@ -86,9 +85,9 @@ public class RemoteDocumentFetcherTests
     public void AServerThatNeverAnswers_TimesOut_WhileTheFramesGoOn()
     {
         using var server = new LoopbackServer(LoopbackServer.Silent);
-        using var game = TestGame.Start("Splash");
-        var bar = game.At("Canvas/Bar/Fill").GetComponent<Image>()!;
-        float barBefore = bar.fillAmount;
+        using var game = EngineGame.Start("Life");
+        var root = game.Get<Probe>("Root");
+        int updatesBefore = root.updates;
         var watch = Stopwatch.StartNew();
 
         var d = FetchWatch.Fetch(game, server.Url(), timeout: TimeSpan.FromMilliseconds(400));
@@ -97,15 +96,15 @@ public class RemoteDocumentFetcherTests
         Assert.True(watch.Elapsed >= TimeSpan.FromMilliseconds(380), $"timed out after only {watch.ElapsedMilliseconds} ms");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4), $"timed out after {watch.ElapsedMilliseconds} ms");
         Assert.Equal(1, server.Requests);
-        // The start-up screen went on while the server said nothing.
+        // The scene went on while the server said nothing.
         Assert.True(d.Frame - d.FrameAtStart >= 10, $"only {d.Frame - d.FrameAtStart} frames ran meanwhile");
-        Assert.True(bar.fillAmount > barBefore);
+        Assert.True(root.updates - updatesBefore >= 10, $"the scene updated {root.updates - updatesBefore} times meanwhile");
     }
 
     [Fact]
     public void ANothingListening_IsUnreachable()
     {
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
 
         var d = FetchWatch.Fetch(game, $"http://127.0.0.1:{LoopbackServer.ClosedPort()}/ads.json");
 
@@ -127,7 +126,7 @@ public class RemoteDocumentFetcherTests
     public void AnAddressWeDoNotFetchFrom_IsRefusedBeforeAnythingIsSent(string address, string reason)
     {
         using var server = new LoopbackServer(LoopbackServer.Answer(200, "{}"));
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
         address = address.Replace("{port}", server.Port.ToString());
 
         var d = FetchWatch.Fetch(game, address);
@@ -168,7 +167,7 @@ public class RemoteDocumentFetcherTests
     [MemberData(nameof(Files))]
     public void AFileAddress_ReadsALocalFile_UnderTheSameLimit(string name, byte[]? content, RemoteDocumentOutcome outcome, string? text)
     {
-        using var game = TestGame.Start("Splash");
+        using var game = EngineGame.Start("Life");
         var path = Path.Combine(game.DataDir, "ads " + name + ".json");
         if (content != null) File.WriteAllBytes(path, content);
 

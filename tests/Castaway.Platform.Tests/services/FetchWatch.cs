@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Castaway.Platform.Services;
 using Xunit;
 
-namespace Castaway.Game.Tests.Monetization;
+namespace Castaway.Platform.Tests.Services;
 
 /// <summary>
 /// Runs a game's frames, with a little real time between them, while something happens off the main
@@ -11,7 +11,7 @@ namespace Castaway.Game.Tests.Monetization;
 public static class FetchWatch
 {
     /// <summary>Frames until the condition holds or the real seconds run out; false if it never held.</summary>
-    public static bool FramesUntil(TestGame game, Func<bool> condition, double realSeconds)
+    public static bool FramesUntil(SteppedRuntime game, Func<bool> condition, double realSeconds)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < realSeconds)
@@ -31,7 +31,7 @@ public static class FetchWatch
     /// comes back inside the call, that the result arrives in a later frame on the test's own thread
     /// (the main loop), and that no second result follows.
     /// </summary>
-    public static Delivery Fetch(TestGame game, string address, TimeSpan? timeout = null, double realSeconds = 15)
+    public static Delivery Fetch(SteppedRuntime game, string address, TimeSpan? timeout = null, double realSeconds = 15)
     {
         var fetcher = timeout is { } t ? new RemoteDocumentFetcher { Timeout = t } : new RemoteDocumentFetcher();
         var got = new List<Delivery>();
