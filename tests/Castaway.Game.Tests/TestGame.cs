@@ -5,6 +5,9 @@ using Castaway.Platform.Services.Ads;
 using Castaway.Platform.Tests;
 using Castaway.Platform.UI;
 
+// One test at a time: the game keeps its managers in statics for the whole process (GameManager,
+// UIManager, TimerScript, the Singleton<T> managers, the sound switches), and a runtime ending in one
+// test resets them under another. The platform's own tests have no such statics and run side by side.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Castaway.Game.Tests;
