@@ -2,8 +2,12 @@ using System.Text.Json;
 using Castaway.Game;
 using Castaway.Platform;
 using Castaway.Platform.Services.Ads;
+using Castaway.Platform.Tests;
 using Castaway.Platform.UI;
 
+// One test at a time: the game keeps its managers in statics for the whole process (GameManager,
+// UIManager, TimerScript, the Singleton<T> managers, the sound switches), and a runtime ending in one
+// test resets them under another. The platform's own tests have no such statics and run side by side.
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Castaway.Game.Tests;
@@ -50,25 +54,7 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         return g;
     }
 
-    private static readonly List<string> MadeDirs = new();
-
-    static TestGame()
-    {
-        // Data folders outlive a single game (restarts reuse them); they go when the test run ends.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            foreach (var d in MadeDirs)
-                try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
-    }
-
-    public static string NewDataDir(string prefix = "castaway-test-")
-    {
-        var d = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N")[..10]);
-        Directory.CreateDirectory(d);
-        lock (MadeDirs) MadeDirs.Add(d);
-        return d;
-    }
+    public static string NewDataDir(string prefix = "castaway-test-") => TempData.NewDir(prefix);
 
     /// <summary>Writes a prefs.json before the game starts, as an earlier run would have left it.</summary>
     public static string DataDirWithPrefs(string json)

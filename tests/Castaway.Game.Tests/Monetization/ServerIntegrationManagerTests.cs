@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Castaway.Platform;
 using Castaway.Platform.Services;
+using Castaway.Platform.Tests.Services;
 using Castaway.Platform.UI;
 using CorvaneMonetization;
 using Xunit;

@@ -1,3 +1,0 @@
-namespace Castaway.Game.Tests.Engine;
-
-public enum Mood { Calm, Cheerful, Grumpy }

@@ -1,0 +1,3 @@
+namespace Castaway.Platform.Tests;
+
+public enum Mood { Calm, Cheerful, Grumpy }
