@@ -84,6 +84,11 @@ public sealed class SceneFileTests
         { "BrokenPath", "objects[1].components[0].target", "no object \"A/Nobody\" in the scene" },
         { "BrokenTemplate", "objects[0].children[0].template", "no template named \"Barrel\"" },
         { "BrokenTag", "objects[0].tag", "a text is required" },
+        // Calls are bound when the scene is built, so a bad one stops the load rather than a press.
+        { "BrokenCall", "objects[1].components[0].onClick[0]", "UiProbe has no public method \"Plya\" taking no arguments (did you mean \"Play\"?)" },
+        { "BrokenCallType", "objects[0].components[0].onClick[0]", "no component is named \"UiProbes\"" },
+        { "BrokenCallArgument", "objects[1].components[0].onClick[0]", "\"lots\" cannot be passed to UiProbe.Score, which takes a whole number" },
+        { "BrokenEventArgument", "objects[0].components[0].states[0].events[0].argument", "UiProbe.Score takes a whole number; \"lots\" does not fit" },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Castaway.Platform.UI;
 
 namespace Castaway.Platform.Animation;
 
@@ -56,7 +57,7 @@ internal static class MethodCaller
                     try { Convert(e.argument, type); }
                     catch (Exception x) when (x is FormatException or OverflowException) { fits = false; }
                 if (!fits)
-                    check.Fail($"{member}.events[{i}].argument", $"{c.GetType().Name}.{e.function} takes {(passable ? "a" : "an argument of type")} {type.Name}; \"{e.argument}\" is not one");
+                    check.Fail($"{member}.events[{i}].argument", $"{c.GetType().Name}.{e.function} takes {PersistentCall.Describe(type)}{(passable ? "" : ", which an event cannot pass")}; \"{e.argument}\" does not fit");
             }
         }
     }

@@ -103,11 +103,16 @@ public sealed class PersistentCall
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
-            return $"\"{argument}\" cannot be passed to {component}.{method} as {ps[0].ParameterType.Name}";
+            return $"\"{argument}\" cannot be passed to {component}.{method}, which takes {Describe(ps[0].ParameterType)}";
         }
         _argsFor = m;
         return null;
     }
+
+    /// <summary>What a parameter of a call or an event wants, in words.</summary>
+    internal static string Describe(Type type) =>
+        type == typeof(int) ? "a whole number" : type == typeof(float) ? "a number" : type == typeof(bool) ? "true or false"
+        : type == typeof(string) ? "a text" : type.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(type))}" : $"a {type.Name}";
 
     /// <summary>The public method of the class whose name is closest to a misspelt one, if any is close.</summary>
     private static string? Nearest(Type type, string name)

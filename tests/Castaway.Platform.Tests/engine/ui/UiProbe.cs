@@ -12,4 +12,5 @@ public sealed class UiProbe : Behaviour
     public void Under() => Note("Under");
     public void Over() => Note("Over");
     public void Submitted() => Note("Submitted");
+    public void Score(int points) => Note("Score " + points);
 }
