@@ -46,12 +46,15 @@ public abstract class SteppedRuntime
     /// <summary>
     /// Runs frames until the condition holds, bounded by wall-clock time rather than game time: for what
     /// waits on another thread (the ad configuration's fetch, the ad networks' worker), which a manual
-    /// clock runs far ahead of on a loaded machine. False if the time passed first.
+    /// clock runs far ahead of on a loaded machine. At least <paramref name="minGameSeconds"/> of game time
+    /// pass too before it gives up, for what the game then retries on its own clock, which frames slowed by
+    /// a loaded machine may not reach in the wall-clock time. False if both times passed first.
     /// </summary>
-    public bool AdvanceUntilInRealTime(Func<bool> condition, double wallSeconds)
+    public bool AdvanceUntilInRealTime(Func<bool> condition, double wallSeconds, double minGameSeconds = 0)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < wallSeconds)
+        double until = Runtime.Time.unscaledTime + minGameSeconds;
+        while (watch.Elapsed.TotalSeconds < wallSeconds || Runtime.Time.unscaledTime < until)
         {
             if (condition()) return true;
             Frame();

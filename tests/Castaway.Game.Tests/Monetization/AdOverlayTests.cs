@@ -147,8 +147,9 @@ public class BannerPlacementTests
         void Check(string screen)
         {
             // A banner comes once the networks have started and filled it, which waits on their worker
-            // and on the configuration's fetch: give a loaded machine the time it needs.
-            if (!g.AdvanceUntilInRealTime(() => Banners(g).Count > 0, 30))
+            // and on the configuration's fetch: give a loaded machine the time it needs, and the game two
+            // of its banner retries after that.
+            if (!g.AdvanceUntilInRealTime(() => Banners(g).Count > 0, 30, minGameSeconds: 2 * MonetizationCorvane.MonetizationManager.BannerRoutineSeconds + 5))
             {
                 faults.Add($"{screen}: no banner showed");
                 return;
