@@ -37,6 +37,16 @@ public class WindowTests
     }
 
     [Fact]
+    public void On_the_fixed_step_two_seconds_of_game_time_are_a_hundred_and_twenty_drawn_frames()
+    {
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--quit-after", "2" }, window: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("quitting after 2 s as asked", run.LogText);
+        // However quickly or slowly this machine draws them.
+        Assert.Matches(@":\d\d 120 frames in [\d.]+ s", run.LogText);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
     {
         // Under a plain file no folder can be made.
