@@ -39,7 +39,7 @@ public class WindowMannersTests
         using var display = new VirtualDisplay($"-screen 0 {screenW}x{screenH}x24");
         var dir = GameProcess.NewDataDir();
         var shot = Path.Combine(dir, "menu.png");
-        using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu", "--screenshot", shot, "--screenshot-at", "1.5", "--quit-after", "2");
+        using var game = StartOn(display, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--screenshot", shot, "--screenshot-at", "1.5", "--quit-after", "2");
         var run = game.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
 
@@ -76,7 +76,7 @@ public class WindowMannersTests
             (StoredInt(dir, "WindowWidth"), StoredInt(dir, "WindowHeight"), StoredInt(dir, "WindowX"), StoredInt(dir, "WindowY"), StoredInt(dir, "WindowFullscreen")));
 
         using var again = new VirtualDisplay();
-        using var second = StartOn(again, dir, "--mute", "--scene", "MainMenu", "--quit-after", "1");
+        using var second = StartOn(again, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1");
         var next = second.Wait(TimeSpan.FromSeconds(60));
         Assert.True(next.ExitCode == 0, next.ToString());
         Assert.Equal((900, 520, 30, 40), XTool.OpenedAt(next.LogText));
@@ -98,7 +98,7 @@ public class WindowMannersTests
         var dir = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"WindowWidth\": {w}, \"WindowHeight\": {h}, \"WindowX\": {x}, \"WindowY\": {y}}}");
         using var display = new VirtualDisplay();
-        using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu", "--quit-after", "1.5");
+        using var game = StartOn(display, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1.5");
         var run = game.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"window {expected} on a 1600x900 screen", run.LogText);

@@ -12,7 +12,7 @@ public class WindowTests
     public void Start_up_bar_is_part_filled_two_seconds_in()
     {
         var shot = GameProcess.TempFile("splash.png");
-        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.2" }, window: true);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.2" }, window: true);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
 
@@ -52,7 +52,7 @@ public class WindowTests
         // Under a plain file no folder can be made.
         var blocker = GameProcess.TempFile("not-a-folder", "x");
         var shot = Path.Combine(blocker, "shot.png");
-        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "0.5", "--quit-after", "5" }, window: true);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--screenshot", shot, "--screenshot-at", "0.5", "--quit-after", "5" }, window: true);
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains($"castaway: screenshot {shot} could not be saved:", run.Stderr);
         // The run ends there, not at --quit-after.
@@ -63,7 +63,8 @@ public class WindowTests
     public void A_level_started_from_the_command_line_draws_its_world_and_quits_cleanly()
     {
         var shot = GameProcess.TempFile("level.png");
-        var run = GameProcess.Run(new[] { "--mute", "--level", "0", "--mode", "1", "--screenshot", shot, "--screenshot-at", "1", "--quit-after", "1.2" }, window: true);
+        var script = GameProcess.TempFile("level.txt", $"wait-scene Gameplay1\nscreenshot {shot}\nquit\n");
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--level", "0", "--mode", "1", "--script", script }, window: true);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
         var png = Png.Load(shot);
@@ -82,7 +83,7 @@ public class WindowTests
         // A sound device that swallows everything, so the sound path runs on a machine without a card.
         var home = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        var args = new List<string> { "--level", "0", "--quit-after", "1" };
+        var args = new List<string> { "--level", "0", "--fixed-step", "--script", GameProcess.TempFile("level.txt", "wait-scene Gameplay1\nquit\n") };
         if (mute) args.Add("--mute");
         var run = GameProcess.Run(args, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -96,7 +97,7 @@ public class WindowTests
         // A sound card that is not there.
         var home = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
-        var run = GameProcess.Run(new[] { "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
+        var run = GameProcess.Run(new[] { "--fixed-step", "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains("sound device") || l.Contains("AUDIO") || l.Contains("ALSA"));
         Assert.Contains("no sound device: the game runs silent", run.Stderr);
