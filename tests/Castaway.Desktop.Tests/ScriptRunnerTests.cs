@@ -6,8 +6,11 @@ using Xunit;
 namespace Castaway.Desktop.Tests;
 
 /// <summary>Scripts played against the real main menu on a manual clock, in this process.</summary>
-public class ScriptRunnerTests
+public sealed class ScriptRunnerTests : IDisposable
 {
+    private readonly InProcessGame _turn = new();
+    public void Dispose() => _turn.Dispose();
+
     private static (Runtime runtime, ScriptRunner script) Play(string text, double seconds)
     {
         var clock = new ManualClock();

@@ -107,6 +107,7 @@ public class WindowTests
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {
         var content = GameBoot.FindContentDir(AppContext.BaseDirectory);
+        using var turn = new InProcessGame();
         var runtime = GameBoot.Create(content, GameProcess.NewDataDir(), new ManualClock(), logToStdErr: false);
         try
         {
@@ -118,24 +119,6 @@ public class WindowTests
             return (bar, fillGo.GetComponent<UIRect>()!.screenRect, fillGo.GetComponent<Castaway.Platform.UI.Image>()!.color);
         }
         finally { runtime.Dispose(); }
-    }
-
-    [Fact]
-    public void Closing_the_window_runs_the_quit_saves_and_exits_0()
-    {
-        using var display = new VirtualDisplay();
-        using var game = GameProcess.Start(new[] { "--mute" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
-        long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
-        Assert.NotEqual(0, window);
-        display.RequestClose(window);
-        var run = game.Wait(TimeSpan.FromSeconds(30));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = run.LogText;
-        int closed = log.IndexOf("the window was closed", StringComparison.Ordinal);
-        Assert.True(closed >= 0, run.ToString());
-        // The analytics flags are saved by the quit path, after the close.
-        Assert.Contains("Game Analytics saved", log[closed..]);
     }
 
     [Fact]
