@@ -7,8 +7,11 @@ using Xunit;
 namespace Castaway.Desktop.Tests;
 
 /// <summary>Every sound of the real clip catalogue, made the way the window makes it.</summary>
-public class ClipSynthTests
+public sealed class ClipSynthTests : IDisposable
 {
+    private readonly InProcessGame _turn = new();
+    public void Dispose() => _turn.Dispose();
+
     private static IReadOnlyDictionary<string, AudioClip> Catalogue()
     {
         var runtime = GameBoot.Create(GameBoot.FindContentDir(AppContext.BaseDirectory), GameProcess.NewDataDir(), new ManualClock(), logToStdErr: false);

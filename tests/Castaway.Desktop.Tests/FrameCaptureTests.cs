@@ -65,7 +65,7 @@ public class FrameCaptureTests
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        foreach (var a in new[] { "-a", "-s", GameProcess.DisplayArgs, dotnet, ReplayDll }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-n", GameProcess.DisplayNumber(), "-s", GameProcess.DisplayArgs, dotnet, ReplayDll }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "4";
         using var p = Process.Start(psi)!;

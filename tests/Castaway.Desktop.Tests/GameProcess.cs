@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs beside a few others: every run of the game has its own process, data folder and
+// display, and the window runs wait on the fixed step or on what they see, not on how fast frames come.
+[assembly: Xunit.CollectionBehavior(MaxParallelThreads = 4)]
 
 namespace Castaway.Desktop.Tests;
 
@@ -52,6 +54,12 @@ public static class GameProcess
         if (File.Exists(beside)) return beside;
         throw new FileNotFoundException($"the built game (castaway.dll, {config}) was not found from {baseDir}");
     }
+
+    /// <summary>
+    /// Where xvfb-run starts looking for a free display: runs started side by side would otherwise all look
+    /// at the same number first, and the slower one would find it just taken.
+    /// </summary>
+    public static string DisplayNumber() => Random.Shared.Next(1000, 3000).ToString();
 
     public static string NewDataDir()
     {
@@ -109,7 +117,7 @@ public static class GameProcess
         if (window)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", DisplayArgs, dotnet }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", DisplayNumber(), "-s", DisplayArgs, dotnet }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(GameDll);

@@ -75,6 +75,27 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    // The start-up screen gives way to the main menu after its ten seconds, and PLAY opens the loading scene.
+    [InlineData("wait-scene MainMenu 15\nclick MainMenuHandler.PlayButton\nwait-scene Loading 2\nquit\n", 0, null)]
+    [InlineData("wait 0.5\nwait-scene ModeSelection 2\nquit\n", 1,
+        ":2: wait-scene ModeSelection: still not the active scene after 2 s of game time; the active scene is \"Splash\"")]
+    public void A_scene_wait_that_runs_out_ends_the_run_with_exit_1_and_where_it_was(string text, int code, string? message)
+    {
+        var script = GameProcess.TempFile("scenes.txt", text);
+        var run = GameProcess.Run(new[] { "--headless", "--script", script });
+        Assert.True(run.ExitCode == code, run.ToString());
+        if (message == null)
+        {
+            Assert.Contains("the script quit", run.LogText);
+            return;
+        }
+        Assert.Contains("castaway: " + script + message, run.Stderr);
+        // It ends there, through the quit saves, not at the script's quit.
+        Assert.DoesNotContain("the script quit", run.LogText);
+        Assert.Contains("Game Analytics saved", run.LogText);
+    }
+
+    [Theory]
     [InlineData("wait soon\n", ":1: wait wants seconds")]
     [InlineData("wait 1\n\njump 3\n", ":3: unknown step \"jump\"")]
     [InlineData("key Hyper\n", ":1: unknown key")]
@@ -122,7 +143,8 @@ public class HeadlessRunTests
     {
         var run = GameProcess.Run(new[] { "--help" });
         Assert.Equal(0, run.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--screenshot", "--screenshot-at", "--quit-after", "--script", "--mute", "--level", "--mode", "--character", "--autoplay" })
+        foreach (var o in new[] { "--data-dir", "--headless", "--fixed-step", "--screenshot", "--screenshot-at", "--quit-after", "--script", "--mute", "--level", "--mode", "--character", "--autoplay" })
             Assert.Contains(o, run.Stdout);
+        Assert.Contains("wait-scene NAME [S]", run.Stdout);
     }
 }

@@ -14,13 +14,16 @@ public class MenuClickThroughTests
     {
         var dir = GameProcess.NewDataDir();
         string Shot(string name) => Path.Combine(dir, name + ".png");
+        // On the fixed step every wait is frames drawn, not wall seconds, so the timings hold however
+        // slowly this machine draws; each hop waits for its scene, then a moment for its screen to settle.
         var script = GameProcess.TempFile("menus.txt", string.Join("\n", new[]
         {
             // A new player is asked for consent first; the start-up goes on behind the form.
             "wait 1",
             $"screenshot {Shot("consent")}",
             "click ConsentForm.ConsentButton",
-            "wait 9.5",
+            "wait-scene MainMenu",
+            "wait 0.5",
             $"screenshot {Shot("main")}",
             "click MainMenuHandler.NameButton",
             "wait 0.4",
@@ -37,26 +40,30 @@ public class MenuClickThroughTests
             $"screenshot {Shot("ad")}",
             "wait 3.2",
             "click AdOverlay.CloseButton",
-            "wait 4.6",
+            "wait-scene ModeSelection",
+            "wait 0.5",
             $"screenshot {Shot("mode")}",
             "click CampaignButton",
-            "wait 4.6",
+            "wait-scene LevelSelection",
+            "wait 0.5",
             $"screenshot {Shot("levels")}",
             "click LevelButton0",
             "wait 4.2",
             "click AdOverlay.CloseButton",
-            "wait 2.6",
+            "wait-scene CharacterSelection",
+            "wait 0.5",
             $"screenshot {Shot("character")}",
             "click CharacterSelectionHandler._nextCharacterBtn",
             "click CharacterSelectionHandler._prevCharacterBtn",
             "click CharacterPlayButton",
-            // The level is a big scene, built a few objects a frame after the 2 s wait: give it time.
-            "wait 8",
+            // The level is a big scene, built a few objects a frame after the 2 s wait.
+            "wait-scene Gameplay1",
+            "wait 0.5",
             $"screenshot {Shot("gameplay")}",
             "quit",
         }) + "\n");
 
-        var run = GameProcess.Run(new[] { "--mute", "--script", script }, window: true, timeout: TimeSpan.FromSeconds(150), dataDir: dir);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--script", script }, window: true, timeout: TimeSpan.FromSeconds(150), dataDir: dir);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         // The scenes open in the order of the way in.

@@ -7,8 +7,11 @@ using Xunit;
 namespace Castaway.Desktop.Tests;
 
 /// <summary>The key light the renderer uses, for the real level's sun and moon and every way the camera looks.</summary>
-public class ViewLightTests
+public sealed class ViewLightTests : IDisposable
 {
+    private readonly InProcessGame _turn = new();
+    public void Dispose() => _turn.Dispose();
+
     /// <summary>The scene's shown directional lights (travel and colour) and its ambient, after a level has started in a mode.</summary>
     private static (List<(Vector3 travel, Vector3 colour)> lights, Vector3 ambient) Scene(int mode)
     {

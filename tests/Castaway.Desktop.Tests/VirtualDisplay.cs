@@ -14,28 +14,22 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay(string screen = GameProcess.DisplayArgs)
     {
-        var rng = new Random();
-        for (int attempt = 0; ; attempt++)
+        // The server picks a free display itself and writes its number once it takes connections: guessing
+        // numbers stalls once the lock files of killed servers hold them all.
+        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 {screen} -nolisten tcp")
         {
-            int n = rng.Next(120, 900);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} {screen} -nolisten tcp")
-            {
-                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
-            })!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // Up when its socket is there.
-            if (Poll.Until(() => p.HasExited || File.Exists($"/tmp/.X11-unix/X{n}"), TimeSpan.FromSeconds(5)) && !p.HasExited)
-            {
-                _xvfb = p;
-                Name = $":{n}";
-                return;
-            }
-            try { p.Kill(); } catch (InvalidOperationException) { }
-            p.Dispose();
-            if (attempt > 5) throw new InvalidOperationException("no virtual display could be started (is Xvfb installed?)");
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        _xvfb.BeginErrorReadLine();
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result?.Trim(), out int n))
+        {
+            Name = $":{n}";
+            return;
         }
+        Stop();
+        _xvfb.Dispose();
+        throw new InvalidOperationException("no virtual display could be started (is Xvfb installed?)");
     }
 
     /// <summary>The id of the first window with this title, once it shows; 0 when none came within the time-out.</summary>
@@ -82,8 +76,21 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
-        try { if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        Stop();
         _xvfb.Dispose();
+    }
+
+    /// <summary>Asks the server to end, so it takes its lock file and socket with it; kills it if it does not.</summary>
+    private void Stop()
+    {
+        try
+        {
+            if (_xvfb.HasExited) return;
+            using (var kill = Process.Start(new ProcessStartInfo("kill", new[] { "-TERM", _xvfb.Id.ToString() }) { UseShellExecute = false })!)
+                kill.WaitForExit();
+            if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        }
+        catch (InvalidOperationException) { }
     }
 
     private static class X

@@ -3,7 +3,11 @@ using Xunit;
 
 namespace Castaway.Desktop.Tests;
 
-/// <summary>The window as a desktop player meets it: its size and place, fullscreen, and clicks of any length.</summary>
+/// <summary>
+/// The window as a desktop player meets it: its size and place, fullscreen, clicks of any length and closing
+/// it. Each test drives a display of its own from this process (Xlib is not made for several threads at
+/// once), so they are kept in this one class, whose tests take turns.
+/// </summary>
 public class WindowMannersTests
 {
     private static readonly TimeSpan StartUp = TimeSpan.FromSeconds(30);
@@ -39,7 +43,7 @@ public class WindowMannersTests
         using var display = new VirtualDisplay($"-screen 0 {screenW}x{screenH}x24");
         var dir = GameProcess.NewDataDir();
         var shot = Path.Combine(dir, "menu.png");
-        using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu", "--screenshot", shot, "--screenshot-at", "1.5", "--quit-after", "2");
+        using var game = StartOn(display, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--screenshot", shot, "--screenshot-at", "1.5", "--quit-after", "2");
         var run = game.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
 
@@ -76,7 +80,7 @@ public class WindowMannersTests
             (StoredInt(dir, "WindowWidth"), StoredInt(dir, "WindowHeight"), StoredInt(dir, "WindowX"), StoredInt(dir, "WindowY"), StoredInt(dir, "WindowFullscreen")));
 
         using var again = new VirtualDisplay();
-        using var second = StartOn(again, dir, "--mute", "--scene", "MainMenu", "--quit-after", "1");
+        using var second = StartOn(again, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1");
         var next = second.Wait(TimeSpan.FromSeconds(60));
         Assert.True(next.ExitCode == 0, next.ToString());
         Assert.Equal((900, 520, 30, 40), XTool.OpenedAt(next.LogText));
@@ -98,7 +102,7 @@ public class WindowMannersTests
         var dir = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"WindowWidth\": {w}, \"WindowHeight\": {h}, \"WindowX\": {x}, \"WindowY\": {y}}}");
         using var display = new VirtualDisplay();
-        using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu", "--quit-after", "1.5");
+        using var game = StartOn(display, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1.5");
         var run = game.Wait(TimeSpan.FromSeconds(60));
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"window {expected} on a 1600x900 screen", run.LogText);
@@ -181,5 +185,23 @@ public class WindowMannersTests
         Assert.True(game.WaitForOutput("Scene \"Loading\" loaded", TimeSpan.FromSeconds(10)), "the click on PLAY did nothing");
         display.RequestClose(window);
         Assert.Equal(0, game.Wait(TimeSpan.FromSeconds(30)).ExitCode);
+    }
+
+    [Fact]
+    public void Closing_the_window_runs_the_quit_saves_and_exits_0()
+    {
+        using var display = new VirtualDisplay();
+        using var game = GameProcess.Start(new[] { "--mute" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
+        long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
+        Assert.NotEqual(0, window);
+        display.RequestClose(window);
+        var run = game.Wait(TimeSpan.FromSeconds(30));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = run.LogText;
+        int closed = log.IndexOf("the window was closed", StringComparison.Ordinal);
+        Assert.True(closed >= 0, run.ToString());
+        // The analytics flags are saved by the quit path, after the close.
+        Assert.Contains("Game Analytics saved", log[closed..]);
     }
 }

@@ -12,7 +12,7 @@ public class WindowTests
     public void Start_up_bar_is_part_filled_two_seconds_in()
     {
         var shot = GameProcess.TempFile("splash.png");
-        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.2" }, window: true);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--screenshot", shot, "--screenshot-at", "2", "--quit-after", "2.2" }, window: true);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
 
@@ -37,12 +37,22 @@ public class WindowTests
     }
 
     [Fact]
+    public void On_the_fixed_step_two_seconds_of_game_time_are_a_hundred_and_twenty_drawn_frames()
+    {
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--quit-after", "2" }, window: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("quitting after 2 s as asked", run.LogText);
+        // However quickly or slowly this machine draws them.
+        Assert.Matches(@":\d\d 120 frames in [\d.]+ s", run.LogText);
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason()
     {
         // Under a plain file no folder can be made.
         var blocker = GameProcess.TempFile("not-a-folder", "x");
         var shot = Path.Combine(blocker, "shot.png");
-        var run = GameProcess.Run(new[] { "--mute", "--screenshot", shot, "--screenshot-at", "0.5", "--quit-after", "5" }, window: true);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--screenshot", shot, "--screenshot-at", "0.5", "--quit-after", "5" }, window: true);
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains($"castaway: screenshot {shot} could not be saved:", run.Stderr);
         // The run ends there, not at --quit-after.
@@ -53,7 +63,8 @@ public class WindowTests
     public void A_level_started_from_the_command_line_draws_its_world_and_quits_cleanly()
     {
         var shot = GameProcess.TempFile("level.png");
-        var run = GameProcess.Run(new[] { "--mute", "--level", "0", "--mode", "1", "--screenshot", shot, "--screenshot-at", "1", "--quit-after", "1.2" }, window: true);
+        var script = GameProcess.TempFile("level.txt", $"wait-scene Gameplay1\nscreenshot {shot}\nquit\n");
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--level", "0", "--mode", "1", "--script", script }, window: true);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
         var png = Png.Load(shot);
@@ -72,7 +83,7 @@ public class WindowTests
         // A sound device that swallows everything, so the sound path runs on a machine without a card.
         var home = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
-        var args = new List<string> { "--level", "0", "--quit-after", "1" };
+        var args = new List<string> { "--level", "0", "--fixed-step", "--script", GameProcess.TempFile("level.txt", "wait-scene Gameplay1\nquit\n") };
         if (mute) args.Add("--mute");
         var run = GameProcess.Run(args, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -86,7 +97,7 @@ public class WindowTests
         // A sound card that is not there.
         var home = GameProcess.NewDataDir();
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
-        var run = GameProcess.Run(new[] { "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
+        var run = GameProcess.Run(new[] { "--fixed-step", "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(run.Stderr.Split('\n'), l => l.Contains("sound device") || l.Contains("AUDIO") || l.Contains("ALSA"));
         Assert.Contains("no sound device: the game runs silent", run.Stderr);
@@ -96,6 +107,7 @@ public class WindowTests
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {
         var content = GameBoot.FindContentDir(AppContext.BaseDirectory);
+        using var turn = new InProcessGame();
         var runtime = GameBoot.Create(content, GameProcess.NewDataDir(), new ManualClock(), logToStdErr: false);
         try
         {
@@ -107,24 +119,6 @@ public class WindowTests
             return (bar, fillGo.GetComponent<UIRect>()!.screenRect, fillGo.GetComponent<Castaway.Platform.UI.Image>()!.color);
         }
         finally { runtime.Dispose(); }
-    }
-
-    [Fact]
-    public void Closing_the_window_runs_the_quit_saves_and_exits_0()
-    {
-        using var display = new VirtualDisplay();
-        using var game = GameProcess.Start(new[] { "--mute" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
-        long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
-        Assert.NotEqual(0, window);
-        display.RequestClose(window);
-        var run = game.Wait(TimeSpan.FromSeconds(30));
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = run.LogText;
-        int closed = log.IndexOf("the window was closed", StringComparison.Ordinal);
-        Assert.True(closed >= 0, run.ToString());
-        // The analytics flags are saved by the quit path, after the close.
-        Assert.Contains("Game Analytics saved", log[closed..]);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public static class XTool
     {
         var content = GameBoot.FindContentDir(AppContext.BaseDirectory);
         var clock = new ManualClock();
+        using var turn = new InProcessGame();
         var runtime = GameBoot.Create(content, GameProcess.NewDataDir(), clock, logToStdErr: false);
         try
         {

@@ -17,6 +17,8 @@ public static class OptionParser
             (o, v) => o.DataDir = Path.GetFullPath(v)),
         new("--headless", null, "no window and no sound; game time runs 1/60 s a frame as fast as the machine can",
             (o, _) => o.Headless = true),
+        new("--fixed-step", null, "with a window: every drawn frame is 1/60 s of game time however long it took, as --headless runs, so --quit-after, --screenshot-at, script waits and the ad networks count frames, not wall seconds (sound and the ad configuration fetch still run in real time)",
+            (o, _) => o.FixedStep = true),
         new("--mute", null, "no sound", (o, _) => o.Mute = true),
         new("--screenshot", "FILE", "save a PNG of the window at --screenshot-at",
             (o, v) => o.Screenshot = Path.GetFullPath(v)),
@@ -28,7 +30,7 @@ public static class OptionParser
             (o, v) => o.CaptureAt = Seconds("--capture-at", v)),
         new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
-        new("--script", "FILE", "run input steps from a file: wait S, click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
+        new("--script", "FILE", "run input steps from a file: wait S, wait-scene NAME [S] (until that scene is the active one; fails after S game seconds, default 30), click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
             (o, v) => o.Script = Path.GetFullPath(v)),
         new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
             (o, v) => o.Level = Whole("--level", v, 0, 13)),
@@ -120,10 +122,10 @@ public static class OptionParser
             var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
             sb.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
         }
-        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, a screenshot\n")
-          .Append("could not be saved, an autoplayed level was not completed or the game stopped on an error; 2 for\n")
-          .Append("a bad command line or script, no display for the window, or a data folder another running copy\n")
-          .Append("uses; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
+        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, a script\n")
+          .Append("wait-scene timed out, a screenshot could not be saved, an autoplayed level was not completed or\n")
+          .Append("the game stopped on an error; 2 for a bad command line or script, no display for the window, or a\n")
+          .Append("data folder another running copy uses; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
         return sb.ToString();
     }
 }

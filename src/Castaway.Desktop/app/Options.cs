@@ -6,6 +6,8 @@ public sealed class Options
     public string DataDir = DefaultDataDir();
     public bool Headless;
     public bool Mute;
+    /// <summary>A window run whose every drawn frame is 1/60 s of game time, however long it really took.</summary>
+    public bool FixedStep;
     public string? Screenshot;
     public double ScreenshotAt = 1;
     public double? QuitAfter;

@@ -54,13 +54,13 @@ public sealed class Session : IDisposable
     {
         var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio);
         // The stand-in ad networks, set up before the first scene so its mediation manager finds them;
-        // a headless run waits for their reports each frame, so it plays the same way every time.
+        // a run on the fixed step (always so headless) waits for their reports each frame, so it plays the same way every time.
         var networks = options.AdNetworks != null
             ? AdNetworkSettings.Load(options.AdNetworks, runtime.Log)
             : AdNetworkSettings.LoadBundled(contentDir, runtime.Log);
-        AdServices.Install(runtime, networks).SettleEachFrame = options.Headless;
+        AdServices.Install(runtime, networks).SettleEachFrame = options.Headless || options.FixedStep;
         if (options.AdsConfig != null) CorvaneMonetization.ServerIntegrationManager.UseAddressForRun(runtime, options.AdsConfig);
-        var session = new Session(options, runtime, steps == null ? null : new ScriptRunner(steps));
+        var session = new Session(options, runtime, steps == null ? null : new ScriptRunner(steps, options.Script!));
         session.Boot();
         return session;
     }
@@ -96,6 +96,7 @@ public sealed class Session : IDisposable
             Console.Out.Flush();
             EndCode = a.ExitCode;
         }
+        else if (Script?.Failure is { } failure) Fail(failure);
         else if (Script is { QuitRequest: true }) { Runtime.Log.Info("the script quit"); EndCode = 0; }
         else if (_options.QuitAfter is { } q && GameTime >= q - 1e-6) { Runtime.Log.Info($"quitting after {q:0.##} s as asked"); EndCode = 0; }
         else if (Script is { Finished: true } && !_scriptDoneLogged)

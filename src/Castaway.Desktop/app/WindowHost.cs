@@ -26,12 +26,15 @@ public static class WindowHost
         string? glfwMissing = RaylibGlfw.Resolve();
 
         RaylibAudio? audio = options.Mute ? null : RaylibAudio.Open();
-        var session = Session.Create(options, steps, new RealClock(), audio, contentDir);
+        // On the fixed step the clock moves only when a frame is drawn, as it does headless.
+        var fixedClock = options.FixedStep ? new ManualClock() : null;
+        var session = Session.Create(options, steps, fixedClock ?? (IClock)new RealClock(), audio, contentDir);
         var runtime = session.Runtime;
         var log = runtime.Log;
         if (audio != null) audio.Log = log;
         else log.Info(options.Mute ? "sound is off (--mute)" : "no sound device: the game runs silent");
         runtime.SetService<IUrlOpener>(new SystemUrlOpener(log));
+        if (fixedClock != null) log.Info("fixed step: every drawn frame is 1/60 s of game time, however long it takes");
         if (glfwMissing != null) log.Warning($"window extras unavailable ({glfwMissing}): clicks quicker than a frame may be missed, the work area is taken as the whole monitor");
         else if (!RaylibGlfw.HookButtons()) log.Warning("the mouse button events could not be followed: clicks quicker than a frame may be missed");
         var window = DesktopWindow.Open(runtime.Prefs, log);
@@ -80,6 +83,7 @@ public static class WindowHost
             if (feed.FullscreenAsked) window.SetFullscreen(!window.Fullscreen);
             window.Update();
             session.BeforeTick();
+            fixedClock?.Advance(HeadlessHost.FrameTime);
             runtime.Tick();
             runtime.Audio.Update();
             feed.ApplyCursor(runtime);

@@ -33,7 +33,8 @@ public static class ScriptParser
             if (verb != "type") arg = arg.Trim();
             steps.Add(verb switch
             {
-                "wait" => new ScriptStep(ScriptAction.Wait, arg, n) { Seconds = OptionParser.ParseSeconds(arg) ?? throw new ScriptException($"{file}:{n}: wait wants seconds from 0 to {OptionParser.MaxSeconds:0} (a day), not \"{OptionParser.Shown(arg)}\"") },
+                "wait" => new ScriptStep(ScriptAction.Wait, arg, n) { Seconds = Seconds(arg, file, n, verb) },
+                "wait-scene" => WaitScene(arg, file, n),
                 "click" when arg.Length > 0 => new ScriptStep(ScriptAction.Click, arg, n),
                 "type" when arg.Length > 0 => new ScriptStep(ScriptAction.Type, arg, n),
                 "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{OptionParser.Shown(arg)}\"") },
@@ -44,10 +45,28 @@ public static class ScriptParser
                 "focus" => throw new ScriptException($"{file}:{n}: focus wants in or out, not \"{OptionParser.Shown(arg)}\""),
                 "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
                 "quit" => throw new ScriptException($"{file}:{n}: quit takes no argument"),
-                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, click, type, key, screenshot, focus, quit)"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, quit)"),
             });
         }
         return steps;
+    }
+
+    /// <summary>How long a wait-scene waits at most when its line does not say.</summary>
+    public const double DefaultSceneTimeout = 30;
+
+    private static double Seconds(string text, string file, int line, string verb) =>
+        OptionParser.ParseSeconds(text) ?? throw new ScriptException($"{file}:{line}: {verb} wants seconds from 0 to {OptionParser.MaxSeconds:0} (a day), not \"{OptionParser.Shown(text)}\"");
+
+    /// <summary>"wait-scene NAME [SECONDS]": a scene name, then at most the longest wait.</summary>
+    private static ScriptStep WaitScene(string arg, string file, int line)
+    {
+        var words = arg.Split(new[] { ' ', '\t' }, StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length == 0) throw new ScriptException($"{file}:{line}: wait-scene needs a scene name");
+        if (words.Length > 2) throw new ScriptException($"{file}:{line}: wait-scene wants a scene name and at most a number of seconds, not \"{OptionParser.Shown(arg)}\"");
+        return new ScriptStep(ScriptAction.WaitScene, words[0], line)
+        {
+            Seconds = words.Length == 2 ? Seconds(words[1], file, line, "wait-scene") : DefaultSceneTimeout,
+        };
     }
 
     public static Key? ParseKey(string name)

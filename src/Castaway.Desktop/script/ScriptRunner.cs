@@ -11,12 +11,18 @@ namespace Castaway.Desktop;
 public sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly string _file;
     private int _next;
     private double? _waitUntil;
     private Vector2? _releaseAt;
     private Key? _releaseKey;
 
-    public ScriptRunner(IReadOnlyList<ScriptStep> steps) { _steps = steps; }
+    /// <param name="file">The script's file, for the messages that name a step's line.</param>
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, string file)
+    {
+        _steps = steps;
+        _file = file;
+    }
 
     public bool Finished => _next >= _steps.Count && _releaseAt == null && _releaseKey == null;
     /// <summary>A screenshot the host should take after drawing this frame; it clears it once taken.</summary>
@@ -24,6 +30,8 @@ public sealed class ScriptRunner
     public bool QuitRequest { get; private set; }
     /// <summary>Click targets that were not there when their step came; the run ends with a failure.</summary>
     public List<string> Missing { get; } = new();
+    /// <summary>Why the script cannot go on (a scene it waited for did not come); the run ends at once with a failure.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Sets this frame's scripted input; call after the host fed the real input, before Tick.</summary>
     public void BeforeFrame(Runtime runtime)
@@ -43,14 +51,12 @@ public sealed class ScriptRunner
             _releaseKey = null;
             return;
         }
-        while (_next < _steps.Count && !QuitRequest)
+        while (_next < _steps.Count && !QuitRequest && Failure == null)
         {
             var step = _steps[_next];
-            if (step.Action == ScriptAction.Wait)
+            if (step.Action is ScriptAction.Wait or ScriptAction.WaitScene)
             {
-                double now = runtime.Time.unscaledTime;
-                _waitUntil ??= now + step.Seconds;
-                if (now < _waitUntil - 1e-6) return;
+                if (!Waited(runtime, step)) return;
                 _waitUntil = null;
                 _next++;
                 continue;
@@ -79,6 +85,34 @@ public sealed class ScriptRunner
                     return;
             }
         }
+    }
+
+    /// <summary>Whether the wait of this step is over; a wait-scene whose time ran out sets the failure.</summary>
+    private bool Waited(Runtime runtime, ScriptStep step)
+    {
+        double now = runtime.Time.unscaledTime;
+        if (step.Action == ScriptAction.WaitScene)
+        {
+            if (runtime.ActiveSceneName == step.Argument)
+            {
+                runtime.Log.Info($"script line {step.Line}: wait-scene {step.Argument}: active at {now:0.00} s of game time");
+                return true;
+            }
+            if (!runtime.Scenes.Exists(step.Argument))
+            {
+                Failure = $"{_file}:{step.Line}: wait-scene {step.Argument}: there is no such scene in {runtime.Scenes.ContentDir}/scenes";
+                return false;
+            }
+        }
+        _waitUntil ??= now + step.Seconds;
+        if (now < _waitUntil - 1e-6) return false;
+        if (step.Action == ScriptAction.WaitScene)
+        {
+            Failure = $"{_file}:{step.Line}: wait-scene {step.Argument}: still not the active scene after {step.Seconds:0.##} s of game time; " +
+                      $"the active scene is \"{runtime.ActiveSceneName}\"";
+            return false;
+        }
+        return true;
     }
 
     private static bool IsEditable(Runtime runtime, GameObject go, Vector2 aim)
