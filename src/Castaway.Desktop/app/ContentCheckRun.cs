@@ -14,7 +14,10 @@ public static class ContentCheckRun
         var check = GameBoot.CheckContent(contentDir);
         if (steps != null)
             foreach (var step in steps)
+            {
                 if (step.Action == ScriptAction.Click) check.Target(step.Argument, scriptFile!, $"line {step.Line}");
+                else if (step.Action == ScriptAction.WaitScene) check.Scene(step.Argument, scriptFile!, $"line {step.Line}");
+            }
         foreach (var fault in check.Faults) output.WriteLine(fault.Message);
         string what = $"{check.SceneNames.Count} scene(s){(steps != null ? " and the script" : "")}";
         if (check.Faults.Count == 0)

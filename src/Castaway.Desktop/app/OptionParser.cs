@@ -46,7 +46,7 @@ public static class OptionParser
             (o, v) => o.AdNetworks = Path.GetFullPath(v)),
         new("--ads-config", "URL", "fetch the ad configuration from this http, https or file address (default the bundled content/ads/remote-config.json)",
             (o, v) => o.AdsConfig = CastawayAddress("--ads-config", v)),
-        new("--check-content", null, "build every scene without playing it, bind every button and event call, and check the targets the playthrough (and a --script) clicks; list each fault, exit 2 if any",
+        new("--check-content", null, "build every scene without playing it, bind every button and event call, and check the targets the playthrough clicks (and the targets and scenes of a --script); list each fault, exit 2 if any",
             (o, _) => o.CheckContent = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };

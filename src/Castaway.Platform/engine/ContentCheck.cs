@@ -77,4 +77,10 @@ public sealed class ContentCheck
         bool found = target.Contains('/') ? _paths.Contains(target) : _names.Contains(target);
         if (!found) _faults.Add(new SceneFileException(file, place, $"no scene has an object {(target.Contains('/') ? "at" : "named")} \"{target}\""));
     }
+
+    /// <summary>Checks a scene a script waits for: it must be one of the content's scenes.</summary>
+    public void Scene(string name, string file, string place)
+    {
+        if (!SceneNames.Contains(name)) _faults.Add(new SceneFileException(file, place, $"there is no scene named \"{name}\""));
+    }
 }
