@@ -375,7 +375,7 @@ internal sealed class SceneBuild
     {
         // When checking, a component with a member that did not bind is not asked to judge its set-up:
         // that would only report the same fault again in other words.
-        var unbound = new HashSet<Component>();
+        var unbound = _faults != null ? new HashSet<Component>() : null;
         foreach (var (plan, go, comps) in _built)
         {
             var binder = new FieldBinder(_file, _scene, go, _library);
@@ -386,14 +386,14 @@ internal sealed class SceneBuild
                 foreach (var (key, value) in fields)
                 {
                     if (key == "type") continue;
-                    if (!Noting(() => binder.SetMember(component, key, value, $"{place}.{key}"))) unbound.Add(component);
+                    if (!Noting(() => binder.SetMember(component, key, value, $"{place}.{key}"))) unbound!.Add(component);
                 }
             }
         }
         // Everything is bound now; components that can judge their own set-up do so before anything runs.
         foreach (var (plan, _, comps) in _built)
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is ISceneChecked checkedComponent && !unbound.Contains(comps[i]!))
+                if (comps[i] is ISceneChecked checkedComponent && unbound?.Contains(comps[i]!) != true)
                     Noting(() => checkedComponent.CheckScene(new SceneCheck(_file, plan.components[i].place)));
         return _scene;
     }

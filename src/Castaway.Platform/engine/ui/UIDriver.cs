@@ -14,10 +14,9 @@ public static class UIDriver
     /// </summary>
     public static GameObject? Resolve(Runtime runtime, string target)
     {
-        int dot = target.IndexOf('.');
-        if (dot > 0 && !target.Contains('/'))
+        if (!NamesObject(target))
         {
-            var (typeName, member) = Split(target, dot);
+            var (typeName, member) = Split(target, target.IndexOf('.'));
             var c = runtime.FindComponentByTypeName(typeName);
             if (c == null) return null;
             return ReadMember(c, member) switch
@@ -62,9 +61,8 @@ public static class UIDriver
     /// </summary>
     public static string? WhyNeverResolves(SceneLibrary scenes, string target)
     {
-        int dot = target.IndexOf('.');
-        if (dot <= 0 || target.Contains('/')) return null;
-        var (typeName, member) = Split(target, dot);
+        if (NamesObject(target)) return null;
+        var (typeName, member) = Split(target, target.IndexOf('.'));
         var type = scenes.FindComponentType(typeName);
         if (type == null) return $"no component is named \"{typeName}\"";
         var held = type.GetField(member, Members)?.FieldType ?? type.GetProperty(member, Members)?.PropertyType;
