@@ -87,7 +87,7 @@ public class FrameCaptureTests
                 var path = Path.Combine(d.FullName, "bench", "Castaway.Replay", "bin", config, tfm, "castaway-replay.dll");
                 if (File.Exists(path)) return path;
             }
-            throw new FileNotFoundException($"the built replay (castaway-replay.dll, {config}) was not found; build Castaway.sln");
+            throw new FileNotFoundException($"the built replay (castaway-replay.dll, {config}) was not found beside the game; the tests build it, so build them again");
         }
     }
 }

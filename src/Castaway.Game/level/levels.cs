@@ -4,7 +4,9 @@ using Castaway.Platform;
 namespace Castaway.Game;
 
 /// <summary>One level of the table: who plays it, where, what it asks for and how long it gives.</summary>
+#pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
 public sealed class levels
+#pragma warning restore CS8981
 {
     public Vector2 PlayerCamOffsetMouseX;
     public GameObject? Player;

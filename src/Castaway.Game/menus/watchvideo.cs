@@ -7,7 +7,9 @@ namespace Castaway.Game;
 /// <summary>
 /// The time's-up prompt on the HUD: watch a video for more time, or give up and fail the level.
 /// </summary>
+#pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
 public sealed class watchvideo : Behaviour
+#pragma warning restore CS8981
 {
     public static watchvideo? instance;
 

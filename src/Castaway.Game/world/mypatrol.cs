@@ -13,7 +13,9 @@ namespace Castaway.Game;
 /// once speared die, count toward the kill quota and may finish the level. The animal's animation
 /// calls <see cref="AttackDmage"/>, <see cref="Die"/> and <see cref="CompleteShow"/> at their moments.
 /// </summary>
+#pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
 public sealed class mypatrol : Behaviour, ISceneChecked
+#pragma warning restore CS8981
 {
     public static mypatrol? instance;
 

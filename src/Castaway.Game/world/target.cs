@@ -3,7 +3,9 @@ using Castaway.Platform;
 namespace Castaway.Game;
 
 /// <summary>Takes damage down to nothing; on the pond's fish it also marks the catch.</summary>
+#pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
 public sealed class target : Behaviour
+#pragma warning restore CS8981
 {
     public float health = 10f;
     public GameObject? CatchEffect;

@@ -8,7 +8,9 @@ namespace Castaway.Game;
 /// The spear thrower of the hunting levels: the throw button launches a spear from the hand, and the
 /// button shows how many are left and locks when none are.
 /// </summary>
+#pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
 public sealed class throwg : Behaviour, ISceneChecked
+#pragma warning restore CS8981
 {
     public GameObject? SpearPrefab;
     public GameObject? wood;

@@ -46,7 +46,7 @@ public class FailingAdsTests
         Assert.Equal(GameManager.NoVideoMessage, characters._notice!.text);
         Assert.True(characters._notice.gameObject.activeInHierarchy);
         Assert.False(screen.IsCovered);
-        Assert.False(GameManager.instance!.Gdata.CharacterUnlocked[1]);
+        Assert.False(GameManager.instance!.Gdata.CharacterUnlocked![1]);
 
         g.Click("CharacterSelectionHandler._prevCharacterBtn");
         g.Advance(0.5);
