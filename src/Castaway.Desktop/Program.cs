@@ -1,4 +1,5 @@
 using Castaway.Game;
+using Castaway.Platform;
 
 namespace Castaway.Desktop;
 
@@ -9,13 +10,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.CatchUnhandled();
+        // An error the hosts did not catch (one before the game ran): written down, exit 1.
         try { return Run(args); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Whatever is left of the run is not saved: a half-updated record is worse than the last good one.
-            Console.Error.WriteLine($"castaway: the game stopped on an error: {e}");
-            return 1;
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return CrashReport.Report(e); }
     }
 
     private static int Run(string[] args)
@@ -28,6 +26,16 @@ public static class Program
             Console.Out.Write(OptionParser.Usage());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(AppInfo.NameAndVersion);
+            return 0;
+        }
+        if (options.WriteIcon != null)
+        {
+            if (AppIcon.Save(options.WriteIcon) is { } why) { Console.Error.WriteLine($"castaway: {options.WriteIcon}: {why}"); return 1; }
+            return 0;
+        }
 
         List<ScriptStep>? steps = null;
         if (options.Script != null)
@@ -38,10 +46,12 @@ public static class Program
             catch (UnauthorizedAccessException e) { return Fail($"{options.Script}: {e.Message}"); }
         }
 
-        string contentDir;
-        try { contentDir = GameBoot.FindContentDir(); }
-        catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
-        if (options.CheckContent) return ContentCheckRun.Run(contentDir, options.Script, steps, Console.Out);
+        if (options.CheckContent)
+        {
+            // A check of the content alone: no data folder, no log.
+            try { return ContentCheckRun.Run(GameBoot.FindContentDir(), options.Script, steps, Console.Out); }
+            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
+        }
 
         try
         {
@@ -62,15 +72,28 @@ public static class Program
             return Fail($"another copy of the game is already running on the data folder {options.DataDir}; " +
                         "close it first, or give this one another folder with --data-dir");
 
+        // The log is the program's from here to the end, so what goes wrong before and after the game runs is in it.
+        using var log = new LogSink(Path.Combine(options.DataDir, "castaway.log"), toStandardError: true)
+        {
+            TerminalLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+        };
+        log.Info(AppInfo.StartLine);
+        if (args.Length > 0) log.Info("options: " + string.Join(' ', args));
+        CrashReport.UseLog(log);
+
+        string contentDir;
+        try { contentDir = GameBoot.FindContentDir(); }
+        catch (DirectoryNotFoundException e) { return CrashReport.Fault($"{e.Message} beside the program ({AppContext.BaseDirectory})"); }
+
         Session.CatchStopSignals();
-        if (options.Headless) return HeadlessHost.Run(options, steps, contentDir);
+        if (options.Headless) return HeadlessHost.Run(options, steps, contentDir, log);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return Fail("no display to open the window on (DISPLAY is not set). Run it under a desktop session, " +
                         "under xvfb-run -a -s \"-screen 0 1280x720x24\", or with --headless.");
         }
-        return WindowHost.Run(options, steps, contentDir);
+        return WindowHost.Run(options, steps, contentDir, log);
     }
 
     private static int Fail(string message)

@@ -8,7 +8,12 @@ public static class GameBoot
     /// <summary>The scene the application opens with: the title art and the start-up bar.</summary>
     public const string FirstScene = "Splash";
 
-    public static Runtime Create(string contentDir, string dataDir, IClock clock, IAudioBackend? audio = null, bool logToStdErr = true)
+    /// <summary>
+    /// The runtime over the content and data folders. <paramref name="log"/> is a log the host already opened
+    /// (and closes); without one the runtime opens its own, echoing warnings to the terminal when asked.
+    /// </summary>
+    public static Runtime Create(string contentDir, string dataDir, IClock clock, IAudioBackend? audio = null, bool logToStdErr = true,
+        LogSink? log = null)
     {
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -17,6 +22,7 @@ public static class GameBoot
             Clock = clock,
             Audio = audio,
             LogToStandardError = logToStdErr,
+            Log = log,
             ComponentAssemblies = new[] { typeof(GameBoot).Assembly },
         });
         return runtime;

@@ -73,12 +73,13 @@ public class DataSafetyTests
     {
         var dir = GameProcess.NewDataDir();
         using var first = GameProcess.Start(new[] { "--headless" }, dataDir: dir);
-        Assert.True(first.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the first copy did not start");
+        Assert.True(first.WaitForLog("Analytics initialised", TimeSpan.FromSeconds(30)), "the first copy did not start");
 
         var second = GameProcess.Run(new[] { "--headless", "--quit-after", "1" }, dataDir: dir);
         Assert.Equal(2, second.ExitCode);
         Assert.Contains($"another copy of the game is already running on the data folder {dir}", second.Stderr);
-        Assert.DoesNotContain("Scene \"Splash\" loaded", second.Stderr);
+        // The refused copy wrote nothing into the running one's log: only one start is in it.
+        Assert.Single(first.LogSoFar().Split('\n'), l => l.Contains(" starting (.NET"));
 
         first.Signal("KILL");
         first.Wait(TimeSpan.FromSeconds(10));
@@ -122,7 +123,7 @@ public class DataSafetyTests
                 var script = Path.Combine(dir, "names.txt");
                 File.WriteAllText(script, NameScript(run));
                 using var game = GameProcess.Start(new[] { "--headless", "--scene", "MainMenu", "--script", script }, dataDir: dir);
-                if (!game.WaitForOutput("GameData saved", TimeSpan.FromSeconds(30)))
+                if (!game.WaitForLog("GameData saved", TimeSpan.FromSeconds(30)))
                 {
                     failures.Enqueue($"lane {lane} run {run}: no save began\n{game.Wait(TimeSpan.FromSeconds(5))}");
                     return;

@@ -69,6 +69,23 @@ public static class GameProcess
         return d;
     }
 
+    /// <summary>Copies a folder's tree, leaving out one top-level folder.</summary>
+    public static void CopyTree(string from, string to, string? skip = null)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, d);
+            if (skip == null || (rel != skip && !rel.StartsWith(skip + "/"))) Directory.CreateDirectory(Path.Combine(to, rel));
+        }
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, f);
+            if (skip != null && rel.StartsWith(skip + "/")) continue;
+            File.Copy(f, Path.Combine(to, rel));
+        }
+    }
+
     /// <summary>A file in a fresh temporary folder that goes when the test run ends.</summary>
     public static string TempFile(string name, string? text = null)
     {
@@ -82,15 +99,19 @@ public static class GameProcess
     /// most <paramref name="timeout"/>; a run that overstays is killed and reported as timed out.
     /// </summary>
     public static GameRun Run(IEnumerable<string> args, bool window = false, TimeSpan? timeout = null,
-        IDictionary<string, string?>? environment = null, string? dataDir = null)
+        IDictionary<string, string?>? environment = null, string? dataDir = null, string? program = null, string? workingDir = null)
     {
-        using var game = Start(args, window, environment, dataDir);
+        using var game = Start(args, window, environment, dataDir, program, workingDir);
         return game.Wait(timeout ?? TimeSpan.FromSeconds(60));
     }
 
     /// <summary>Starts the game and returns at once, for tests that act on it while it runs.</summary>
+    /// <remarks>
+    /// <paramref name="program"/> is another build of the game to run in place of the tree's: an assembly (run by
+    /// dotnet) or a published program of its own; <paramref name="workingDir"/> is where it is started from.
+    /// </remarks>
     public static RunningGame Start(IEnumerable<string> args, bool window = false,
-        IDictionary<string, string?>? environment = null, string? dataDir = null)
+        IDictionary<string, string?>? environment = null, string? dataDir = null, string? program = null, string? workingDir = null)
     {
         var list = args.ToList();
         if (!list.Contains("--data-dir"))
@@ -114,13 +135,19 @@ public static class GameProcess
         };
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        program ??= GameDll;
+        var command = program.EndsWith(".dll", StringComparison.Ordinal) ? new[] { dotnet, program } : new[] { program };
         if (window)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-n", DisplayNumber(), "-s", DisplayArgs, dotnet }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", DisplayNumber(), "-s", DisplayArgs }.Concat(command)) psi.ArgumentList.Add(a);
         }
-        else psi.FileName = dotnet;
-        psi.ArgumentList.Add(GameDll);
+        else
+        {
+            psi.FileName = command[0];
+            foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        }
+        if (workingDir != null) psi.WorkingDirectory = workingDir;
         foreach (var a in list) psi.ArgumentList.Add(a);
         // The software renderer would otherwise take every core of a busy test machine.
         psi.Environment["LP_NUM_THREADS"] = "4";
@@ -136,10 +163,15 @@ public sealed class RunningGame : IDisposable
 {
     private readonly Process _p;
     private readonly StringBuilder _stdout = new(), _stderr = new();
+    private readonly long _logStart;
+    private readonly DateTime _startedAt;
 
     internal RunningGame(ProcessStartInfo psi, string dataDir)
     {
         DataDir = dataDir;
+        // The log goes on from earlier runs on the same folder: this run's lines start here.
+        _logStart = File.Exists(LogPath) ? new FileInfo(LogPath).Length : 0;
+        _startedAt = DateTime.UtcNow;
         _p = new Process { StartInfo = psi };
         _p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
         _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
@@ -151,10 +183,37 @@ public sealed class RunningGame : IDisposable
     public string DataDir { get; }
     public bool HasExited => _p.HasExited;
 
-    /// <summary>Waits until the standard error so far holds the text; false after the time-out or once the game ended.</summary>
-    public bool WaitForOutput(string text, TimeSpan timeout)
+    public string LogPath => Path.Combine(DataDir, "castaway.log");
+
+    /// <summary>What this run has written to its log so far (the terminal gets only warnings, errors and the closing line).</summary>
+    public string LogSoFar()
     {
-        bool Seen() { lock (_stderr) return _stderr.ToString().Contains(text); }
+        // At its cap the log moves aside to castaway.1.log: written to in this run, it holds this run's first lines.
+        var previous = Path.Combine(DataDir, "castaway.1.log");
+        if (File.Exists(previous) && File.GetLastWriteTimeUtc(previous) >= _startedAt)
+            return Read(previous, _logStart) + Read(LogPath, 0);
+        // Moved aside as this run started, the log is all this run's.
+        long current = File.Exists(LogPath) ? new FileInfo(LogPath).Length : 0;
+        return Read(LogPath, current < _logStart ? 0 : _logStart);
+    }
+
+    private static string Read(string path, long from)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (f.Length <= from) return "";
+            f.Seek(from, SeekOrigin.Begin);
+            using var reader = new StreamReader(f);
+            return reader.ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+    }
+
+    /// <summary>Waits until this run's log holds the text; false after the time-out or once the game ended.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        bool Seen() => LogSoFar().Contains(text);
         return Poll.Until(() => Seen() || _p.HasExited, timeout) && Seen();
     }
 

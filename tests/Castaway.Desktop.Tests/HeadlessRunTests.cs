@@ -51,7 +51,7 @@ public class HeadlessRunTests
     public void A_stop_request_ends_the_run_through_the_quit_saves()
     {
         using var game = GameProcess.Start(new[] { "--headless" });
-        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
+        Assert.True(game.WaitForLog("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
         game.Signal("TERM");
         var run = game.Wait(TimeSpan.FromSeconds(30));
         Assert.Equal(143, run.ExitCode);
@@ -110,7 +110,12 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--bogus", "unknown option --bogus\n")]
+    [InlineData("--levle 3", "unknown option --levle (did you mean --level?)")]
+    [InlineData("--Headless", "unknown option --Headless (did you mean --headless?)")]
+    [InlineData("--screenshotat 2", "unknown option --screenshotat (did you mean --screenshot-at?)")]
+    [InlineData("--ad-network x", "unknown option --ad-network (did you mean --ad-networks?)")]
+    [InlineData("--varbose", "unknown option --varbose (did you mean --verbose?)")]
     [InlineData("--level 14", "--level wants a whole number from 0 to 13")]
     [InlineData("--autoplay", "--autoplay needs --level")]
     [InlineData("--quit-after", "--quit-after needs a value")]
@@ -135,16 +140,19 @@ public class HeadlessRunTests
         var run = GameProcess.Run(new[] { "--headless", "--quit-after", "1", "--data-dir", notAFolder });
         Assert.Equal(2, run.ExitCode);
         Assert.Contains($"the data folder {notAFolder} cannot be used", run.Stderr);
-        Assert.DoesNotContain("Scene \"Splash\" loaded", run.Stderr);
     }
 
     [Fact]
-    public void Help_lists_every_option()
+    public void Help_lists_every_option_within_80_columns()
     {
         var run = GameProcess.Run(new[] { "--help" });
         Assert.Equal(0, run.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--fixed-step", "--screenshot", "--screenshot-at", "--quit-after", "--script", "--mute", "--level", "--mode", "--character", "--autoplay" })
-            Assert.Contains(o, run.Stdout);
-        Assert.Contains("wait-scene NAME [S]", run.Stdout);
+        foreach (var o in new[] { "--data-dir", "--headless", "--fixed-step", "--screenshot", "--screenshot-at", "--quit-after", "--script",
+                     "--mute", "--level", "--mode", "--character", "--autoplay", "--version", "--verbose", "--write-icon", "--check-content" })
+            Assert.Matches($"(?m)^  {o}( |$)", run.Stdout);
+        var lines = run.Stdout.Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length <= 80, $"{l.Length} columns: {l}"));
+        // Wrapped, the words are all still there, in order.
+        Assert.Contains("wait-scene NAME [S]", string.Join(' ', lines.Select(l => l.Trim())));
     }
 }

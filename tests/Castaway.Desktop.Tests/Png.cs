@@ -21,6 +21,9 @@ public sealed class Png
         }
     }
 
+    /// <summary>How opaque a pixel is (255 for a picture without alpha).</summary>
+    public byte Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     public static Png Load(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -65,7 +65,7 @@ public class WindowMannersTests
         using (var display = new VirtualDisplay())
         {
             using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu");
-            Assert.True(game.WaitForOutput("window ", StartUp), "the window did not open");
+            Assert.True(game.WaitForLog("window ", StartUp), "the window did not open");
             long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
             XTool.Run(display, "windowsize", window.ToString(), "900", "520");
             XTool.Run(display, "windowmove", window.ToString(), "30", "40");
@@ -121,17 +121,17 @@ public class WindowMannersTests
         using (var display = new VirtualDisplay(Screen))
         {
             using var game = StartOn(display, dir, "--mute", "--scene", "MainMenu", "--screenshot", shot, "--screenshot-at", "6");
-            Assert.True(game.WaitForOutput("window ", StartUp), "the window did not open");
+            Assert.True(game.WaitForLog("window ", StartUp), "the window did not open");
             long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
             windowed = XTool.Geometry(display, window);
             Assert.Equal((800, 450), (windowed.w, windowed.h));
             XTool.Run(display, "mousemove", "--window", window.ToString(), "400", "10");
             XTool.Run(display, "windowfocus", "--sync", window.ToString());
             XTool.Run(display, "key", "F11");
-            Assert.True(game.WaitForOutput("fullscreen on", TimeSpan.FromSeconds(10)), "F11 did not go fullscreen");
+            Assert.True(game.WaitForLog("fullscreen on", TimeSpan.FromSeconds(10)), "F11 did not go fullscreen");
             Assert.True(Poll.Until(() => XTool.Geometry(display, window) == (800, 600, 0, 0), TimeSpan.FromSeconds(5)),
                 $"fullscreen should cover the screen, the window is {XTool.Geometry(display, window)}");
-            Assert.True(game.WaitForOutput("screenshot saved", TimeSpan.FromSeconds(20)), "no screenshot");
+            Assert.True(game.WaitForLog("screenshot saved", TimeSpan.FromSeconds(20)), "no screenshot");
             display.RequestClose(window);
             var run = game.Wait(TimeSpan.FromSeconds(30));
             Assert.True(run.ExitCode == 0, run.ToString());
@@ -144,13 +144,13 @@ public class WindowMannersTests
 
         using var again = new VirtualDisplay(Screen);
         using var second = StartOn(again, dir, "--mute", "--scene", "MainMenu");
-        Assert.True(second.WaitForOutput("fullscreen on", StartUp), "the next start was not fullscreen");
+        Assert.True(second.WaitForLog("fullscreen on", StartUp), "the next start was not fullscreen");
         long w2 = again.FindWindow("Castaway", TimeSpan.FromSeconds(10));
         Assert.True(Poll.Until(() => XTool.Geometry(again, w2) == (800, 600, 0, 0), TimeSpan.FromSeconds(5)), $"the window is {XTool.Geometry(again, w2)}");
         XTool.Run(again, "mousemove", "--window", w2.ToString(), "400", "10");
         XTool.Run(again, "windowfocus", "--sync", w2.ToString());
         XTool.Run(again, "key", "alt+Return");
-        Assert.True(second.WaitForOutput("fullscreen off", TimeSpan.FromSeconds(10)), "Alt+Enter did not leave fullscreen");
+        Assert.True(second.WaitForLog("fullscreen off", TimeSpan.FromSeconds(10)), "Alt+Enter did not leave fullscreen");
         Assert.True(Poll.Until(() => XTool.Geometry(again, w2) == windowed, TimeSpan.FromSeconds(5)),
             $"the window should be back at {windowed}, it is {XTool.Geometry(again, w2)}");
         again.RequestClose(w2);
@@ -166,7 +166,7 @@ public class WindowMannersTests
     {
         using var display = new VirtualDisplay();
         using var game = StartOn(display, GameProcess.NewDataDir(), "--mute", "--scene", "MainMenu");
-        Assert.True(game.WaitForOutput("Scene \"MainMenu\" loaded", StartUp), "the menu did not open");
+        Assert.True(game.WaitForLog("Scene \"MainMenu\" loaded", StartUp), "the menu did not open");
         long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
         var (w, h, _, _) = XTool.Geometry(display, window);
         var play = XTool.PlayButton(w, h);
@@ -182,7 +182,7 @@ public class WindowMannersTests
         }
         // One request to the X server: the press and the release reach the window together.
         else XTool.Run(display, "click", "1");
-        Assert.True(game.WaitForOutput("Scene \"Loading\" loaded", TimeSpan.FromSeconds(10)), "the click on PLAY did nothing");
+        Assert.True(game.WaitForLog("Scene \"Loading\" loaded", TimeSpan.FromSeconds(10)), "the click on PLAY did nothing");
         display.RequestClose(window);
         Assert.Equal(0, game.Wait(TimeSpan.FromSeconds(30)).ExitCode);
     }
@@ -192,7 +192,7 @@ public class WindowMannersTests
     {
         using var display = new VirtualDisplay();
         using var game = GameProcess.Start(new[] { "--mute" }, environment: new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
-        Assert.True(game.WaitForOutput("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
+        Assert.True(game.WaitForLog("Analytics initialised", TimeSpan.FromSeconds(30)), "the game did not start");
         long window = display.FindWindow("Castaway", TimeSpan.FromSeconds(10));
         Assert.NotEqual(0, window);
         display.RequestClose(window);

@@ -99,8 +99,9 @@ public class WindowTests
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type hw card 99 }\nctl.!default { type hw card 99 }\n");
         var run = GameProcess.Run(new[] { "--fixed-step", "--quit-after", "0.5" }, window: true, environment: new Dictionary<string, string?> { ["HOME"] = home });
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Single(run.Stderr.Split('\n'), l => l.Contains("sound device") || l.Contains("AUDIO") || l.Contains("ALSA"));
-        Assert.Contains("no sound device: the game runs silent", run.Stderr);
+        // The terminal is not told (it is no fault of the game's); the log says it once.
+        Assert.DoesNotContain(run.Stderr.Split('\n'), l => l.Contains("sound device") || l.Contains("AUDIO") || l.Contains("ALSA"));
+        Assert.Single(run.LogText.Split('\n'), l => l.Contains("no sound device: the game runs silent"));
     }
 
     /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>

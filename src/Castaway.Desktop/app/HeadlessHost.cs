@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Castaway.Platform;
 
 namespace Castaway.Desktop;
@@ -7,24 +8,35 @@ public static class HeadlessHost
 {
     public const double FrameTime = 1.0 / 60;
 
-    public static int Run(Options options, List<ScriptStep>? steps, string contentDir)
+    public static int Run(Options options, List<ScriptStep>? steps, string contentDir, LogSink log)
     {
         var clock = new ManualClock();
-        var session = Session.Create(options, steps, clock, null, contentDir);
+        var wall = Stopwatch.StartNew();
+        var session = Session.Create(options, steps, clock, null, contentDir, log);
         var runtime = session.Runtime;
-        runtime.Log.Info("running headless: no window, no sound");
-        if (options.QuitAfter == null && steps == null && !options.Autoplay)
-            runtime.Log.Warning("headless with no --quit-after, --script or --autoplay: this run only ends when the game quits");
-        if (options.CaptureFrame != null) runtime.Log.Info($"frame capture {options.CaptureFrame} skipped: nothing is drawn when headless");
-        while (session.EndCode == null)
+        try
         {
-            session.BeforeTick();
-            clock.Advance(FrameTime);
-            runtime.Tick();
-            if (session.TakeScreenshotRequest() is { } path)
-                runtime.Log.Info($"screenshot {path} skipped: nothing is drawn when headless");
-            session.AfterTick();
+            log.Info("running headless: no window, no sound");
+            if (options.QuitAfter == null && steps == null && !options.Autoplay)
+                log.Warning("headless with no --quit-after, --script or --autoplay: this run only ends when the game quits");
+            if (options.CaptureFrame != null) log.Info($"frame capture {options.CaptureFrame} skipped: nothing is drawn when headless");
+            while (session.EndCode == null)
+            {
+                session.BeforeTick();
+                clock.Advance(FrameTime);
+                runtime.Tick();
+                if (session.TakeScreenshotRequest() is { } path)
+                    log.Info($"screenshot {path} skipped: nothing is drawn when headless");
+                session.AfterTick();
+            }
+            var closing = $"{runtime.Time.frameCount} frames ({session.GameTime:0.0} s of game time) in {wall.Elapsed.TotalSeconds:0.0} s, headless";
+            int code = session.Finish();
+            log.Closing(closing);
+            return code;
         }
-        return session.Finish();
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return session.Crash(e);
+        }
     }
 }

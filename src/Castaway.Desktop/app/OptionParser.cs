@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Castaway.Platform;
 
 namespace Castaway.Desktop;
 
@@ -30,7 +31,7 @@ public static class OptionParser
             (o, v) => o.CaptureAt = Seconds("--capture-at", v)),
         new("--quit-after", "SECONDS", "quit cleanly (saving as on a normal quit) after this much game time",
             (o, v) => o.QuitAfter = Seconds("--quit-after", v)),
-        new("--script", "FILE", "run input steps from a file: wait S, wait-scene NAME [S] (until that scene is the active one; fails after S game seconds, default 30), click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit",
+        new("--script", "FILE", "run input steps from a file: wait S, wait-scene NAME [S] (until that scene is the active one; fails after S game seconds, default 30), click TARGET, type TEXT, key NAME, screenshot FILE, focus in|out, quit, crash (an error inside the next frame, to see what a crash leaves)",
             (o, v) => o.Script = Path.GetFullPath(v)),
         new("--level", "N", "start straight in level N (0 to 13), skipping the menus",
             (o, v) => o.Level = Whole("--level", v, 0, 13)),
@@ -48,6 +49,11 @@ public static class OptionParser
             (o, v) => o.AdsConfig = CastawayAddress("--ads-config", v)),
         new("--check-content", null, "build every scene without playing it, bind every button and event call, and check the targets the playthrough clicks (and the targets and scenes of a --script); list each fault, exit 2 if any",
             (o, _) => o.CheckContent = true),
+        new("--write-icon", "FILE", "save the game's icon as a PNG (for a desktop entry) and exit",
+            (o, v) => o.WriteIcon = Path.GetFullPath(v)),
+        new("--verbose", null, "every log line on the terminal too, not only the warnings, the errors and the closing line",
+            (o, _) => o.Verbose = true),
+        new("--version", null, "print the game's version", (o, _) => o.Version = true),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     };
 
@@ -62,8 +68,7 @@ public static class OptionParser
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--") && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
             if (arg == "-h") arg = "--help";
-            var option = Array.Find(Table, o => o.Name == arg)
-                ?? throw new OptionException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"");
+            var option = Array.Find(Table, o => o.Name == arg) ?? throw new OptionException(Unknown(arg));
             string value = "";
             if (option.Value != null)
             {
@@ -86,6 +91,14 @@ public static class OptionParser
             if (options.Autoplay) throw new OptionException("--autoplay needs --level");
         }
         return options;
+    }
+
+    /// <summary>What is said of an argument that is no option, with the option it most likely meant.</summary>
+    private static string Unknown(string arg)
+    {
+        if (!arg.StartsWith('-')) return $"unexpected argument \"{Shown(arg)}\"";
+        var near = Spelling.Nearest(arg, Table.Select(o => o.Name));
+        return $"unknown option {Shown(arg)}" + (near != null ? $" (did you mean {near}?)" : "");
     }
 
     private static string CastawayAddress(string option, string value) =>
@@ -114,18 +127,49 @@ public static class OptionParser
         return n;
     }
 
+    /// <summary>The width the help is wrapped to: a terminal's usual 80 columns.</summary>
+    public const int HelpWidth = 80;
+    private const int HelpIndent = 28;
+
     public static string Usage()
     {
         var sb = new StringBuilder("usage: castaway [options]\n\noptions:\n");
         foreach (var o in Table)
         {
-            var left = o.Value == null ? o.Name : $"{o.Name} {o.Value}";
-            sb.Append("  ").Append(left.PadRight(26)).Append(o.Help).Append('\n');
+            var left = "  " + (o.Value == null ? o.Name : $"{o.Name} {o.Value}");
+            // A long name takes its own line, and its help starts on the next.
+            if (left.Length >= HelpIndent - 1) sb.Append(left).Append('\n').Append(Wrap(o.Help, HelpIndent, 0));
+            else sb.Append(left.PadRight(HelpIndent)).Append(Wrap(o.Help, HelpIndent, HelpIndent));
         }
-        sb.Append("\nexit status: 0 when the run ended normally; 1 when a script click found nothing, a script\n")
-          .Append("wait-scene timed out, a screenshot could not be saved, an autoplayed level was not completed or\n")
-          .Append("the game stopped on an error; 2 for a bad command line or script, no display for the window, or a\n")
-          .Append("data folder another running copy uses; 130 or 143 after Ctrl+C or a stop request (saved first).\n");
+        sb.Append('\n').Append(Wrap("exit status: 0 when the run ended normally; 1 when a script click found nothing, a script " +
+            "wait-scene timed out, a screenshot could not be saved, an autoplayed level was not completed or the game " +
+            "stopped on an error; 2 for a bad command line or script, no display for the window, or a data folder another " +
+            "running copy uses; 130 or 143 after Ctrl+C or a stop request (saved first).", 0, 0));
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The text in lines of at most <see cref="HelpWidth"/> columns, broken between words, each line indented by
+    /// <paramref name="indent"/>; <paramref name="column"/> is where the first line already stands.
+    /// </summary>
+    public static string Wrap(string text, int indent, int column)
+    {
+        var sb = new StringBuilder();
+        if (column < indent) { sb.Append(' ', indent - column); column = indent; }
+        bool lineEmpty = true;
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!lineEmpty && column + 1 + word.Length > HelpWidth)
+            {
+                sb.Append('\n').Append(' ', indent);
+                column = indent;
+                lineEmpty = true;
+            }
+            if (!lineEmpty) { sb.Append(' '); column++; }
+            sb.Append(word);
+            column += word.Length;
+            lineEmpty = false;
+        }
+        return sb.Append('\n').ToString();
     }
 }

@@ -19,6 +19,11 @@ public sealed class Options
     /// <summary>The game time the captured frame is taken at.</summary>
     public double CaptureTime => CaptureAt ?? (Screenshot != null ? ScreenshotAt : 1);
     public bool Help;
+    public bool Version;
+    /// <summary>Save the icon as a PNG here and exit.</summary>
+    public string? WriteIcon;
+    /// <summary>Every log line on the terminal too, not only warnings, errors and the closing line.</summary>
+    public bool Verbose;
     /// <summary>Build every scene and check every call and named target, without playing; exit 2 on a fault.</summary>
     public bool CheckContent;
     /// <summary>Start straight in this level (0 to 13) instead of at the start-up screen.</summary>

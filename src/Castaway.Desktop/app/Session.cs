@@ -50,9 +50,10 @@ public sealed class Session : IDisposable
     public int? EndCode { get; private set; }
 
     /// <summary>Makes the runtime and starts the game where the options say, with the script (already read) ready to play.</summary>
-    public static Session Create(Options options, List<ScriptStep>? steps, IClock clock, IAudioBackend? audio, string contentDir)
+    public static Session Create(Options options, List<ScriptStep>? steps, IClock clock, IAudioBackend? audio, string contentDir, LogSink log)
     {
-        var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio);
+        var runtime = GameBoot.Create(contentDir, options.DataDir, clock, audio, log: log);
+        CrashReport.WatchScene(() => runtime.ActiveSceneName);
         // The stand-in ad networks, set up before the first scene so its mediation manager finds them;
         // a run on the fixed step (always so headless) waits for their reports each frame, so it plays the same way every time.
         var networks = options.AdNetworks != null
@@ -143,6 +144,30 @@ public sealed class Session : IDisposable
             if (code == 0) code = 1;
         }
         Runtime.Dispose();
+        return code;
+    }
+
+    /// <summary>
+    /// The game stopped on an error mid-run: it is written down, the quit saves run if they still can (the
+    /// progress made so far is kept), and the run ends with status 1.
+    /// </summary>
+    public int Crash(Exception e)
+    {
+        int code = CrashReport.Report(e);
+        try
+        {
+            Runtime.RunQuit();
+            Runtime.Log.Info("the quit saves ran after the error");
+        }
+        catch (Exception again) when (again is not OutOfMemoryException)
+        {
+            Runtime.Log.FileOnly(LogLevel.Error, $"the quit saves could not run after the error: {again}");
+        }
+        try { Runtime.Dispose(); }
+        catch (Exception again) when (again is not OutOfMemoryException)
+        {
+            Runtime.Log.FileOnly(LogLevel.Error, $"the game could not be shut down cleanly after the error: {again}");
+        }
         return code;
     }
 

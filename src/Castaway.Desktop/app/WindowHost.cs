@@ -10,7 +10,7 @@ namespace Castaway.Desktop;
 /// <summary>The game in a window: real clock, keyboard and mouse in, pictures and sound out.</summary>
 public static class WindowHost
 {
-    public static int Run(Options options, List<ScriptStep>? steps, string contentDir)
+    public static int Run(Options options, List<ScriptStep>? steps, string contentDir, LogSink log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until it is placed: it should not be seen jumping from where it opened to where it belongs.
@@ -18,30 +18,51 @@ public static class WindowHost
         Raylib.InitWindow(WindowPlacement.PreferredWidth, WindowPlacement.PreferredHeight, "Castaway");
         if (!Raylib.IsWindowReady())
         {
+            log.FileOnly(LogLevel.Error, "the window could not be opened");
             Console.Error.WriteLine("castaway: the window could not be opened (is the display working?); --headless runs without one");
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        SetIcon();
+        AppIcon.SetOnWindow();
         string? glfwMissing = RaylibGlfw.Resolve();
 
         RaylibAudio? audio = options.Mute ? null : RaylibAudio.Open();
         // On the fixed step the clock moves only when a frame is drawn, as it does headless.
         var fixedClock = options.FixedStep ? new ManualClock() : null;
-        var session = Session.Create(options, steps, fixedClock ?? (IClock)new RealClock(), audio, contentDir);
+        Session session;
+        try { session = Session.Create(options, steps, fixedClock ?? (IClock)new RealClock(), audio, contentDir, log); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        if (glfwMissing != null) log.Warning($"window extras unavailable ({glfwMissing}): clicks quicker than a frame may be missed, the work area is taken as the whole monitor");
+        else if (!RaylibGlfw.HookButtons()) log.Warning("the mouse button events could not be followed: clicks quicker than a frame may be missed");
+        var world = new WorldRenderer(log);
+        var ui = new UIRenderer(contentDir, log);
+        // An error from here on is the game's: it is written down, and the quit saves keep what was played.
+        try { return Play(options, session, audio, world, ui); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return session.Crash(e); }
+        finally
+        {
+            ui.Dispose();
+            world.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Play(Options options, Session session, RaylibAudio? audio, WorldRenderer world, UIRenderer ui)
+    {
         var runtime = session.Runtime;
         var log = runtime.Log;
+        var fixedClock = runtime.Options.Clock as ManualClock;
         if (audio != null) audio.Log = log;
         else log.Info(options.Mute ? "sound is off (--mute)" : "no sound device: the game runs silent");
         runtime.SetService<IUrlOpener>(new SystemUrlOpener(log));
         if (fixedClock != null) log.Info("fixed step: every drawn frame is 1/60 s of game time, however long it takes");
-        if (glfwMissing != null) log.Warning($"window extras unavailable ({glfwMissing}): clicks quicker than a frame may be missed, the work area is taken as the whole monitor");
-        else if (!RaylibGlfw.HookButtons()) log.Warning("the mouse button events could not be followed: clicks quicker than a frame may be missed");
         var window = DesktopWindow.Open(runtime.Prefs, log);
         runtime.SetService<IGameWindow>(window);
 
-        var world = new WorldRenderer(log);
-        var ui = new UIRenderer(contentDir, log);
         var feed = new InputFeed();
         var pad = new GamepadFeed();
         var cost = new FrameCost();
@@ -127,29 +148,11 @@ public static class WindowHost
         }
         if (closed) log.Info("the window was closed");
         double wall = Raylib.GetTime();
-        if (wall > 0) log.Info($"{runtime.Time.frameCount} frames in {wall:0.0} s ({runtime.Time.frameCount / wall:0} a second); {cost}");
+        var closing = $"{runtime.Time.frameCount} frames in {wall:0.0} s ({(wall > 0 ? runtime.Time.frameCount / wall : 0):0} a second); {cost}";
         window.Save();
         int code = session.Finish();
-        ui.Dispose();
-        world.Dispose();
-        Raylib.CloseWindow();
+        log.Closing(closing);
         return code;
-    }
-
-    /// <summary>The window's icon: a sun setting over the sea, drawn here so no picture file is needed.</summary>
-    private static void SetIcon()
-    {
-        var icon = Raylib.GenImageColor(64, 64, new Color(0, 0, 0, 0));
-        Raylib.ImageDrawCircle(ref icon, 32, 32, 31, new Color(255, 170, 90, 255));
-        Raylib.ImageDrawCircle(ref icon, 32, 36, 15, new Color(255, 232, 140, 255));
-        Raylib.ImageDrawRectangle(ref icon, 0, 38, 64, 26, new Color(0, 0, 0, 0));
-        // The sea is the lower part of the round badge.
-        for (int y = 38; y < 64; y++)
-            for (int x = 0; x < 64; x++)
-                if ((x - 32) * (x - 32) + (y - 32) * (y - 32) <= 31 * 31)
-                    Raylib.ImageDrawPixel(ref icon, x, y, (y / 4) % 2 == 0 ? new Color(40, 150, 190, 255) : new Color(60, 175, 210, 255));
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Average milliseconds a frame spends in each part, for the log at the end of a run.</summary>

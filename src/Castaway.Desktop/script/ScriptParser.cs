@@ -40,12 +40,14 @@ public static class ScriptParser
                 "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{OptionParser.Shown(arg)}\"") },
                 "screenshot" when arg.Length > 0 => new ScriptStep(ScriptAction.Screenshot, Path.GetFullPath(arg), n),
                 "quit" when arg.Length == 0 => new ScriptStep(ScriptAction.Quit, "", n),
+                // An error inside the next frame: what a crash of the game leaves behind, on purpose.
+                "crash" when arg.Length == 0 => new ScriptStep(ScriptAction.Crash, "", n),
                 // The window losing or getting back the focus, as when the player switches away and back.
                 "focus" when arg is "in" or "out" => new ScriptStep(ScriptAction.Focus, arg, n),
                 "focus" => throw new ScriptException($"{file}:{n}: focus wants in or out, not \"{OptionParser.Shown(arg)}\""),
                 "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
-                "quit" => throw new ScriptException($"{file}:{n}: quit takes no argument"),
-                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, quit)"),
+                "quit" or "crash" => throw new ScriptException($"{file}:{n}: {verb} takes no argument"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, quit, crash)"),
             });
         }
         return steps;

@@ -1,6 +1,6 @@
 namespace Castaway.Desktop;
 
-public enum ScriptAction { Wait, WaitScene, Click, Type, Key, Screenshot, Quit, Focus }
+public enum ScriptAction { Wait, WaitScene, Click, Type, Key, Screenshot, Quit, Focus, Crash }
 
 /// <summary>One line of an input script.</summary>
 public sealed record ScriptStep(ScriptAction Action, string Argument, int Line)

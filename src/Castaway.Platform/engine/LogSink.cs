@@ -2,32 +2,38 @@ namespace Castaway.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The diagnostic log: plain text lines to standard error and to a file in the data folder.</summary>
+/// <summary>
+/// The diagnostic log: plain text lines to a file in the data folder, kept under a cap (the file before
+/// it is kept as <c>castaway.1.log</c>), and the ones that matter to whoever started the game on the
+/// terminal too: warnings, errors and the closing line, or every line when asked.
+/// </summary>
 public sealed class LogSink : IDisposable
 {
-    private readonly StreamWriter? _file;
+    private readonly string _path;
+    private readonly long _maxBytes;
+    private StreamWriter? _file;
     private readonly bool _toStdErr;
     private readonly List<string> _lines = new();
     /// <summary>Lines kept for reading back; past this the oldest half goes, so a long run's memory stays flat.</summary>
     public const int MaxKept = 50_000;
     private readonly object _gate = new();
+    private bool _rotateFailed;
 
-    public LogSink(string path, bool toStandardError)
+    public LogSink(string path, bool toStandardError, long maxBytes = FileCap.DefaultBytes)
     {
+        _path = path;
+        _maxBytes = maxBytes;
         _toStdErr = toStandardError;
-        try
-        {
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"castaway: cannot open the log file {path}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine($"castaway: cannot open the log file {path}: {e.Message}");
-        }
+        // A run starts in a file of its own when the last one has reached the cap.
+        if (FileCap.SizeOf(path) >= maxBytes) FileCap.Rotate(path);
+        Open();
     }
+
+    /// <summary>The log file.</summary>
+    public string FilePath => _path;
+
+    /// <summary>The least a line must be to reach the terminal (when it goes there at all); warnings unless asked.</summary>
+    public LogLevel TerminalLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>The lines written during this run (the last <see cref="MaxKept"/> at most), without the level prefix; tests read it.</summary>
     public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
@@ -38,14 +44,25 @@ public sealed class LogSink : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>The run's last word (how it went, where the log is): an info line that always reaches the terminal.</summary>
+    public void Closing(string message) => Write(LogLevel.Info, message, Terminal.Always);
+
+    /// <summary>A line for the file alone, whatever its level: for what the terminal is told in other words.</summary>
+    public void FileOnly(LogLevel level, string message) => Write(level, message, Terminal.Never);
+
+    public void Write(LogLevel level, string message) => Write(level, message, Terminal.ByLevel);
+
+    private enum Terminal { ByLevel, Always, Never }
+
+    private void Write(LogLevel level, string message, Terminal terminal)
     {
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         lock (_gate)
         {
             if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
             _lines.Add(message);
-            if (_toStdErr) Console.Error.WriteLine(prefix + message);
+            if (_toStdErr && terminal != Terminal.Never && (terminal == Terminal.Always || level >= TerminalLevel))
+                Console.Error.WriteLine(prefix + message);
             if (_file != null)
             {
                 // Written in pieces: a line logged every frame makes no garbage.
@@ -55,9 +72,36 @@ public sealed class LogSink : IDisposable
                 _file.Write(prefix);
                 _file.WriteLine(message);
                 _file.Flush();
+                if (_file.BaseStream.Position >= _maxBytes && !_rotateFailed) StartNewFile();
             }
         }
         Written?.Invoke(level, message);
+    }
+
+    /// <summary>The file has reached its cap: it becomes the previous one, and the lines go on in a new one.</summary>
+    private void StartNewFile()
+    {
+        _file!.Dispose();
+        _file = null;
+        // Should the move fail, the lines go on in the same file rather than nowhere.
+        var why = FileCap.Rotate(_path);
+        Open();
+        if (why == null) return;
+        // Tried once a run: the file grows past its cap rather than being closed and opened at every line.
+        _rotateFailed = true;
+        if (_toStdErr) Console.Error.WriteLine($"castaway: the log {_path} is over its size but could not be moved aside: {why}");
+    }
+
+    private void Open()
+    {
+        try
+        {
+            _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"castaway: cannot open the log file {_path}: {e.Message}");
+        }
     }
 
     public bool Contains(string fragment)
@@ -67,7 +111,11 @@ public sealed class LogSink : IDisposable
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }
 

@@ -15,8 +15,13 @@ public sealed class RuntimeOptions
     public required string DataDir { get; init; }
     public IClock Clock { get; init; } = new ManualClock();
     public IAudioBackend? Audio { get; init; }
-    /// <summary>Echo log lines to standard error as well as the log file.</summary>
+    /// <summary>Echo log lines (warnings and errors) to standard error as well as the log file.</summary>
     public bool LogToStandardError { get; init; } = true;
+    /// <summary>
+    /// The log, when the host opened it before the runtime (to log what happens before and after it); the host
+    /// keeps it and closes it. Unset, the runtime opens castaway.log in the data folder itself.
+    /// </summary>
+    public LogSink? Log { get; init; }
     /// <summary>Assemblies whose components scene files may name.</summary>
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = Array.Empty<Assembly>();
 }
@@ -47,6 +52,7 @@ public sealed class Runtime : IDisposable
     private double _lastNow;
     private float _fixedAccumulator;
     private bool _disposed;
+    private readonly bool _ownsLog;
     private int _liveBehaviours;
     /// <summary>The physics world once a body made one; the hierarchy tells it when colliders may have come or gone.</summary>
     internal PhysicsWorld? physics;
@@ -55,7 +61,8 @@ public sealed class Runtime : IDisposable
     {
         Options = options;
         Directory.CreateDirectory(options.DataDir);
-        Log = new LogSink(Path.Combine(options.DataDir, "castaway.log"), options.LogToStandardError);
+        _ownsLog = options.Log == null;
+        Log = options.Log ?? new LogSink(Path.Combine(options.DataDir, "castaway.log"), options.LogToStandardError);
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), Log);
         Scheduler = new Scheduler(this);
         Tweens = new TweenSet(this);
@@ -627,7 +634,7 @@ public sealed class Runtime : IDisposable
         if (activeScene != null) UnloadScene(activeScene);
         UnloadScene(_persistent);
         _disposed = true;
-        Log.Dispose();
+        if (_ownsLog) Log.Dispose();
         Audio.Dispose();
         _current = null;
         Ended?.Invoke();

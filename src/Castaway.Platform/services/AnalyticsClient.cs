@@ -8,7 +8,8 @@ public enum GAProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail =
 
 /// <summary>
 /// The analytics service client: queues progression events and appends them, one JSON object a line,
-/// to analytics.jsonl in the data folder at the end of each frame.
+/// to analytics.jsonl in the data folder at the end of each frame. The file is kept under a cap: past it,
+/// it becomes analytics.1.jsonl (the oldest written events, in the one before that, go) and a new one starts.
 /// </summary>
 public sealed class AnalyticsClient : IFrameListener
 {
@@ -19,16 +20,20 @@ public sealed class AnalyticsClient : IFrameListener
     private float _retryIn;
     private bool _failing;
     private int _dropped;
+    private bool _rotateFailed;
 
     /// <summary>Seconds between tries while the file cannot be written.</summary>
     public const float RetrySeconds = 5f;
     /// <summary>Events kept while the file cannot be written; older ones go first beyond this.</summary>
     public const int MaxQueued = 10_000;
 
-    public AnalyticsClient(string dataDir, LogSink log)
+    private readonly long _maxFileBytes;
+
+    public AnalyticsClient(string dataDir, LogSink log, long maxFileBytes = FileCap.DefaultBytes)
     {
         _path = Path.Combine(dataDir, "analytics.jsonl");
         _log = log;
+        _maxFileBytes = maxFileBytes;
     }
 
     public bool IsInitialized { get; private set; }
@@ -76,9 +81,17 @@ public sealed class AnalyticsClient : IFrameListener
                     ["status"] = status.ToString(),
                     ["names"] = names,
                 })).Append('\n');
+            var bytes = Encoding.UTF8.GetBytes(lines.ToString());
+            long size = FileCap.SizeOf(_path);
+            // Only events already written are let go: the new ones start the next file.
+            if (size > 0 && size + bytes.Length > _maxFileBytes && FileCap.Rotate(_path) is { } why && !_rotateFailed)
+            {
+                _rotateFailed = true;
+                _log.Warning($"Analytics: {_path} is over its size but could not be moved aside ({why}); it grows on");
+            }
             using (var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
             {
-                fs.Write(Encoding.UTF8.GetBytes(lines.ToString()));
+                fs.Write(bytes);
                 fs.Flush();
             }
             _queue.Clear();

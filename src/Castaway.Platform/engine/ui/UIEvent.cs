@@ -115,37 +115,9 @@ public sealed class PersistentCall
         : type == typeof(string) ? "a text" : type.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(type))}" : $"a {type.Name}";
 
     /// <summary>The public method of the class whose name is closest to a misspelt one, if any is close.</summary>
-    private static string? Nearest(Type type, string name)
-    {
-        string? best = null;
-        int bestDistance = Math.Max(2, name.Length / 4) + 1;
-        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (m.IsSpecialName || m.DeclaringType == typeof(object)) continue;
-            int d = Distance(m.Name, name);
-            if (d < bestDistance) { bestDistance = d; best = m.Name; }
-        }
-        return best;
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diagonal = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int above = row[j];
-                int cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
-                row[j] = Math.Min(Math.Min(row[j - 1] + 1, above + 1), diagonal + cost);
-                diagonal = above;
-            }
-        }
-        return row[b.Length];
-    }
+    private static string? Nearest(Type type, string name) =>
+        Spelling.Nearest(name, type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => !m.IsSpecialName && m.DeclaringType != typeof(object)).Select(m => m.Name));
 
     public void Invoke(Runtime runtime)
     {
