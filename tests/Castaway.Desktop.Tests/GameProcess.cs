@@ -22,8 +22,10 @@ public sealed record GameRun(int ExitCode, string Stdout, string Stderr, bool Ti
 /// </summary>
 public static class GameProcess
 {
-    // Big enough that the window opens at its full 1280x720 with room around it.
-    public const string DisplayArgs = "-screen 0 1600x900x24";
+    // Big enough that the window opens at its full 1280x720 with room around it. Without -noreset the server
+    // resets as the game's connection closes and signals xvfb-run in the middle of its clean-up, which then
+    // now and then reports a failure of its own (exit 5) for a run that went well.
+    public const string DisplayArgs = "-screen 0 1600x900x24 -noreset";
     private static readonly List<string> MadeDirs = new();
 
     static GameProcess()

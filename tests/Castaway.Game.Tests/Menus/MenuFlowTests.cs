@@ -22,6 +22,10 @@ public class MenuFlowTests
         int ads = 0;
         foreach (var (button, next, wait) in hops)
         {
+            // The networks fill once the configuration's fetch (off the main thread) and their worker allow,
+            // which a loaded machine delays: a player waits there too, on the menu.
+            Assert.True(game.AdvanceUntilInRealTime(() => Monetization.AdOverlayTests.AnyNetworkHolds(a => a.IsInterstitialLoaded()), 30),
+                $"no interstitial was ready before {button}");
             game.Click(button);
             // A button whose interstitial is switched on shows it first; the loading waits behind it
             // until the player closes it, once its video has played.
