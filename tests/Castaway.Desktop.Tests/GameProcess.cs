@@ -38,6 +38,14 @@ public static class GameProcess
         };
     }
 
+    /// <summary>The checkout these tests were built from: the folder of Castaway.sln above them.</summary>
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Castaway.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("Castaway.sln was not found above the tests");
+    }
+
     /// <summary>The built game for the configuration these tests were built in (Debug or Release).</summary>
     public static string GameDll { get; } = FindGame();
 

@@ -14,13 +14,6 @@ namespace Castaway.Desktop.Tests;
 [Collection(nameof(InstallTests))]
 public class InstallTests
 {
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Castaway.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("Castaway.sln was not found above the tests");
-    }
-
     private static (int code, string output) Command(string file, IEnumerable<string> args, string? workingDir = null,
         IDictionary<string, string>? environment = null, int timeoutSeconds = 60)
     {
@@ -42,7 +35,7 @@ public class InstallTests
     [Fact]
     public void A_published_folder_moved_and_renamed_starts_plays_a_level_and_joins_the_desktop_menu()
     {
-        var root = RepoRoot();
+        var root = GameProcess.RepoRoot();
         var work = GameProcess.NewDataDir();
         var published = Path.Combine(work, "published");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -8,15 +8,8 @@ namespace Castaway.Desktop.Tests;
 public class ReportingTests
 {
     /// <summary>The version as the build keeps it, in its one place.</summary>
-    private static string KeptVersion()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var props = Path.Combine(d.FullName, "Directory.Build.props");
-            if (File.Exists(props)) return Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>").Groups[1].Value;
-        }
-        throw new FileNotFoundException("Directory.Build.props was not found above the tests");
-    }
+    private static string KeptVersion() =>
+        Regex.Match(File.ReadAllText(Path.Combine(GameProcess.RepoRoot(), "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
 
     [Fact]
     public void The_version_is_printed_when_asked_and_starts_every_run_in_the_log()

@@ -29,10 +29,7 @@ public static class HeadlessHost
                     log.Info($"screenshot {path} skipped: nothing is drawn when headless");
                 session.AfterTick();
             }
-            var closing = $"{runtime.Time.frameCount} frames ({session.GameTime:0.0} s of game time) in {wall.Elapsed.TotalSeconds:0.0} s, headless";
-            int code = session.Finish();
-            log.Closing(closing);
-            return code;
+            return session.Finish($"{runtime.Time.frameCount} frames ({session.GameTime:0.0} s of game time) in {wall.Elapsed.TotalSeconds:0.0} s, headless");
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

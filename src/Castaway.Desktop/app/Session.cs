@@ -134,8 +134,10 @@ public sealed class Session : IDisposable
     }
 
     /// <summary>Ends the run the way closing the window does: the quit saves, then the runtime. Returns the exit status.</summary>
-    public int Finish()
+    /// <remarks>The host's closing line (how the run went) is the last thing it writes, after the saves.</remarks>
+    public int Finish(string closingLine)
     {
+        var log = Runtime.Log;
         Runtime.RunQuit();
         int code = EndCode ?? 0;
         if (Script is { Missing.Count: > 0 } s)
@@ -144,6 +146,7 @@ public sealed class Session : IDisposable
             if (code == 0) code = 1;
         }
         Runtime.Dispose();
+        log.Closing(closingLine);
         return code;
     }
 

@@ -150,9 +150,7 @@ public static class WindowHost
         double wall = Raylib.GetTime();
         var closing = $"{runtime.Time.frameCount} frames in {wall:0.0} s ({(wall > 0 ? runtime.Time.frameCount / wall : 0):0} a second); {cost}";
         window.Save();
-        int code = session.Finish();
-        log.Closing(closing);
-        return code;
+        return session.Finish(closing);
     }
 
     /// <summary>Average milliseconds a frame spends in each part, for the log at the end of a run.</summary>

@@ -108,15 +108,20 @@ public static class AppIcon
         var sand = (p - new Vector2(0.36f, 0.655f)) / new Vector2(0.21f, 0.06f);
         if (sand.LengthSquared() < 1 && v < 0.69f) c = Vector4.Lerp(Rgb(247, 214, 140), Rgb(222, 180, 106), (v - 0.6f) / 0.09f);
 
-        // The trunk: a thick bent stroke from the sand up to the crown, thinner at the top.
-        var (along, off) = ToTrunk(p);
-        if (off < 0.026f - 0.01f * along) c = ((int)(along * 9) % 2 == 0) ? Rgb(128, 84, 46) : Rgb(110, 70, 38);
+        // The trunk: a thick bent stroke from the sand up to the crown, thinner at the top (looked for only
+        // near it: most of the badge is far from it, and the window's icon is painted at every start).
+        if (u is > 0.27f and < 0.49f && v is > 0.29f and < 0.7f)
+        {
+            var (along, off) = ToTrunk(p);
+            if (off < 0.026f - 0.01f * along) c = ((int)(along * 9) % 2 == 0) ? Rgb(128, 84, 46) : Rgb(110, 70, 38);
+        }
 
         // Fronds: long leaves out of the crown, drooping at their tips.
-        foreach (var angle in Fronds)
-        {
-            if (Leaf(p, angle) is { } t) c = Vector4.Lerp(Rgb(78, 176, 74), Rgb(40, 122, 56), t);
-        }
+        if (Vector2.DistanceSquared(p, Crown) < 0.3f * 0.3f)
+            foreach (var angle in Fronds)
+            {
+                if (Leaf(p, angle) is { } t) c = Vector4.Lerp(Rgb(78, 176, 74), Rgb(40, 122, 56), t);
+            }
         if (Vector2.Distance(p, Crown + new Vector2(-0.018f, 0.026f)) < 0.022f
             || Vector2.Distance(p, Crown + new Vector2(0.02f, 0.03f)) < 0.022f)
             c = Rgb(96, 62, 30);
