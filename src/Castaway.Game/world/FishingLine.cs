@@ -30,6 +30,8 @@ public sealed class FishingLine : Behaviour, ISceneChecked
     public float castRange = 14f;
     /// <summary>How far under the float the hook hangs: where the fish swim.</summary>
     public float hookDepth = 0.4f;
+    /// <summary>The most the float is scaled up by, far out, to stay in sight.</summary>
+    public float floatGrowth = 3.5f;
     /// <summary>How far under the tip a hooked fish hangs.</summary>
     public float hangDrop = 0.5f;
 
@@ -72,6 +74,9 @@ public sealed class FishingLine : Behaviour, ISceneChecked
             // Reeled in: the catch hangs from the tip, clear of the water.
             cast = false;
             var hang = tip.position - new Vector3(0, hangDrop, 0);
+            // Held low (wading, swimming), the catch still hangs clear of the water, as high as the tip allows.
+            float clear = SurfaceAt(hang) + 0.25f;
+            if (hang.Y < clear) hang.Y = MathF.Min(clear, tip.position.Y - 0.08f);
             bob.gameObject.SetActive(false);
             hook.position = hang;
             for (int i = 0; i < 3; i++) transform.GetChild(i).position = hang;
@@ -92,6 +97,8 @@ public sealed class FishingLine : Behaviour, ISceneChecked
             bob.localPosition = _restBob;
             hook.localPosition = _restHook;
         }
+        // Out on the water the float grows with its distance, so it stays a mark the eye can find.
+        bob.localScale = Vector3.One * Math.Clamp(Vector3.Distance(eye.position, bob.position) / 3f, 1f, floatGrowth);
         Stretch(tip.position, bob.position);
     }
 
@@ -112,6 +119,15 @@ public sealed class FishingLine : Behaviour, ISceneChecked
             return true;
         }
         return false;
+    }
+
+    /// <summary>The height of the water's surface at a point; far below the world where there is none.</summary>
+    private float SurfaceAt(Vector3 p)
+    {
+        float top = float.NegativeInfinity;
+        foreach (var water in _waters)
+            if (!water.IsDestroyed && water.isActiveAndEnabled && Inside(water, p)) top = MathF.Max(top, water.SurfaceY);
+        return top;
     }
 
     private static bool Inside(WaterVolume water, Vector3 p)
