@@ -31,7 +31,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The player's shapes this frame: they take the player's fill light.</summary>
     private readonly HashSet<MeshRenderer> _player = new();
     private Vector3 _playerFill;
-    private readonly List<Item> _opaque = new(), _transparent = new();
+    private readonly List<Item> _opaque = new(), _transparent = new(), _underWater = new();
+    /// <summary>The tint of water over what is seen through it, and how much of it.</summary>
+    private static readonly PColor UnderWaterTint = new(0.17f, 0.58f, 0.77f);
+    private const float UnderWaterMix = 0.3f;
     private readonly List<StaticBatcher.Chunk> _chunks = new();
     private readonly List<PTerrain> _terrains = new();
     private readonly List<PLight> _lights = new();
@@ -156,6 +159,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var item in _transparent) DrawItem(item);
             SetDepthMask(true);
         }
+        if (_underWater.Count > 0)
+        {
+            // The water wrote no depth, so what lies under it is drawn over it; the ground still hides it.
+            SetBlending(false);
+            foreach (var item in _underWater) DrawItem(item, Tinted(item.renderer.color));
+            SetBlending(true);
+        }
         SetCulling(true);
         Raylib.EndMode3D();
         _recorder?.End3D();
@@ -196,7 +206,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Culls what the camera cannot see and orders the rest for drawing.</summary>
     private void Sort(Vector3 eye)
     {
-        _opaque.Clear(); _transparent.Clear(); _chunks.Clear();
+        _opaque.Clear(); _transparent.Clear(); _underWater.Clear(); _chunks.Clear();
         foreach (var r in _renderers)
         {
             var placed = StaticBatcher.WorldMatrix(r);
@@ -206,7 +216,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes[r.mesh];
             // A round shape a few pixels across looks the same with a fraction of the facets.
             if (_farMeshes.ContainsKey(r.mesh)) mesh = Facets(r.mesh, placed, dist, radius, mesh);
-            if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
+            if (r.seenThroughWater) _underWater.Add(new Item(r, placed, mesh, dist, centre, radius));
+            else if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
             else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
         }
         _opaque.Sort(NearFirst);
@@ -435,7 +446,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         return v;
     }
 
-    private void DrawItem(in Item item)
+    private static PColor Tinted(PColor c) => new(
+        c.r + (UnderWaterTint.r - c.r) * UnderWaterMix,
+        c.g + (UnderWaterTint.g - c.g) * UnderWaterMix,
+        c.b + (UnderWaterTint.b - c.b) * UnderWaterMix, c.a);
+
+    private void DrawItem(in Item item) => DrawItem(item, item.renderer.color);
+
+    private void DrawItem(in Item item, PColor color)
     {
         var r = item.renderer;
         if (r.mesh == Primitive.Plane && item.radius > PlaneTile) { DrawTiled(item); return; }
@@ -443,7 +461,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         v.Wound(_recorder, 0);
         v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
         v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
-        Submit(item.mesh, v, Paint.ToRaylib(r.color), Matrix4x4.Transpose(item.placed * Mirror));
+        Submit(item.mesh, v, Paint.ToRaylib(color), Matrix4x4.Transpose(item.placed * Mirror));
     }
 
     /// <summary>Planes wider than this (in bounding radius, metres) are drawn in tiles.</summary>

@@ -105,26 +105,27 @@ public sealed partial class Playthrough
         // A fish on the line: the pick button is the next thing, and it is pressed with the others.
         if (hook == null || hook.CHK || rig?.cameraTransform == null) return false;
         var fish = NearestLiving(record, player.transform.position, requireDestructible: false);
-        if (fish == null) return false;
+        var line = rod.GetComponent<FishingLine>();
+        if (fish == null || line == null) return false;
         var eye = rig.cameraTransform.position;
         var velocity = fish.GetComponent<NavMeshAgent>()?.velocity ?? Vector3.Zero;
-        var p = fish.transform.position + velocity * 0.4f;
+        // The float goes where the view meets the water: look at the surface over the fish, a little ahead of it.
+        var ahead = fish.transform.position + velocity * 0.3f;
+        var p = new Vector3(ahead.X, line.floatPoint.Y, ahead.Z);
+        if (!line.cast) p.Y = 0f;
         var to = p - eye;
         float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
-        if (flat > 5.5f)
+        bool reachable = flat < line.castRange - 3f && line.CastPoint(eye, Vector3.Normalize(to), out _);
+        if (!reachable || rig.isSwimming)
         {
-            Say("walking to the water by {0}", fish.name);
-            _pilot.SetGoal(p);
+            Say("walking to the bank by {0}", fish.name);
+            _pilot.SetGoal(fish.transform.position);
             _pilot.Steer(player.transform, _runtime.Time.deltaTime);
             return true;
         }
-        // Look at the fish with the hook's reach: the hook hangs just under where the eye looks.
-        float reach = Vector3.Distance(eye, hook.transform.position);
-        float distance = to.Length();
-        // Wading in is fine; swimming is not (the view drops to the water): then it waits nearer the bank.
-        int step = rig.isSwimming ? -1 : distance > reach + 0.3f ? 1 : distance < reach - 0.7f ? -1 : 0;
-        _pilot.Aim(rig, Yaw(to), Pitch(to), step, _runtime.Time.deltaTime, 2f);
-        Say("aiming the rod at {0}", fish.name);
+        // From the bank: the float is laid on the fish's way.
+        _pilot.Aim(rig, Yaw(to), Pitch(to), 0, _runtime.Time.deltaTime, 2f);
+        Say("casting at {0} from the bank ({1:0} m)", fish.name, MathF.Round(flat));
         return true;
     }
 

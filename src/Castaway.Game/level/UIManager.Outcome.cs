@@ -121,6 +121,7 @@ public sealed partial class UIManager
 
     private string FailReason()
     {
+        if (_outOfSpears) return NoSpearsLeft;
         if (HealthCompImg != null && HealthCompImg.fillAmount <= 0f)
             return FoodCompImg?.fillAmount == 0f ? "You ran out of food. Eat fruit to keep your strength up!"
                 : WaterCompImg?.fillAmount == 0f ? "You ran out of water. Drink to stay alive!"

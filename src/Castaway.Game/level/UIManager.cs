@@ -23,6 +23,8 @@ namespace Castaway.Game;
 /// <item><c>UIManager.Hud.cs</c>: the rig's play-time buttons, taken away for a panel and given back, the jump button and the mini-map.</item>
 /// <item><c>UIManager.Tool.cs</c>: the stone and wood buttons that make the level's tool, the hint arrow, and the weapons handed over.</item>
 /// <item><c>UIManager.Build.cs</c>: the hut of levels 6 and 7: the build flags, the steps, the build button and the scene check of its pieces.</item>
+/// <item><c>UIManager.Aim.cs</c>: the aiming cross, up while a throw or a cast can be made, and the "Move closer" line.</item>
+/// <item><c>UIManager.OutOfSpears.cs</c>: the hunt that can no longer be won once the last spear has missed.</item>
 /// <item><c>UIManager.Pick.cs</c>: the pick button of levels 10 and 11: the briefcase and the phone.</item>
 /// </list>
 /// </summary>
@@ -110,6 +112,7 @@ public sealed partial class UIManager : Behaviour, ISceneChecked
         if (runtime.Input.GetKeyDown(Key.Escape)) TogglePause();
         ShowCutSceneBanner();
         PointMiniMapAtTask();
+        ShowCrossAirWhileAiming();
     }
 
     private static void Bind(GameObject? button, Action action)

@@ -22,6 +22,8 @@ public sealed class FishingRod : Behaviour, ISceneChecked
     public Animation? FishingRodAnim;
     public bool CHK;
 
+    public const string PickLine = "Press the hand button to pick the fish";
+
     private static UIManager Hud => UIManager.instance!;
 
     public void CheckScene(SceneCheck check)
@@ -38,7 +40,7 @@ public sealed class FishingRod : Behaviour, ISceneChecked
             case "GoldFish":
                 if (CHK) return;
                 var gold = fish.GetComponent<target>();
-                Hud.StartCoroutine(Hud.ShowInstruction("Press the hand button to pick the fish"));
+                Hud.StartCoroutine(Hud.ShowInstruction(PickLine));
                 Hud.PickBtnFPS?.SetActive(true);
                 if (gold != null) Hook(gold, -1);
                 Fish = fish;
@@ -49,6 +51,8 @@ public sealed class FishingRod : Behaviour, ISceneChecked
                 // hooked one here would leave the rod full and the pick button dead for the level.
                 if (CHK) return;
                 var kind = fish.GetComponent<target>();
+                // Every kind is taken the same way, so every kind says how.
+                Hud.StartCoroutine(Hud.ShowInstruction(PickLine));
                 Hud.PickBtnFPS?.SetActive(true);
                 if (kind != null) Hook(kind, fish.tag == "Fish04" ? 1 : 2);
                 Fish = fish;

@@ -1,5 +1,6 @@
 using Castaway.Platform;
 using Castaway.Platform.Kits;
+using Castaway.Platform.Physics;
 
 namespace Castaway.Game;
 
@@ -18,6 +19,10 @@ public sealed class WeaponHitEffects : MeleeHitEffects, ISceneChecked
     public GameObject? RecoilmetalParticle;
     /// <summary>Blows this weapon has landed on crocodiles and enemies; never reset.</summary>
     public int a;
+    /// <summary>A blow that falls short of something to hit within this many metres asks the player to come closer.</summary>
+    public float moveCloserRange = 7f;
+
+    private readonly List<Collider> _near = new();
 
     private static int Level => GamePlayHandler.Level;
 
@@ -43,6 +48,28 @@ public sealed class WeaponHitEffects : MeleeHitEffects, ISceneChecked
     {
         if (Level == 2) PlayRandom(defenseSounds);
         else if (Level == 3) PlayRandom(defSoundsWood);
+    }
+
+    protected override void OnMiss()
+    {
+        if (SomethingToHitNearby()) UIManager.instance?.ShowMoveCloser();
+    }
+
+    /// <summary>Whether a stone, a tree or a living foe is near enough that the player meant to hit it.</summary>
+    private bool SomethingToHitNearby()
+    {
+        var weapon = GetComponent<MeleeWeapon>();
+        if (weapon == null) return false;
+        Castaway.Platform.Physics.Physics.For(runtime).OverlapSphere(weapon.StrikeCentre(), moveCloserRange, _near, includeTriggers: false);
+        foreach (var c in _near)
+        {
+            if (c.IsDestroyed) continue;
+            var go = c.gameObject;
+            if (!(go.CompareTag("BigStone") || go.CompareTag("Tree") || go.CompareTag("Crocodile") || go.CompareTag("Enemy"))) continue;
+            if (go.GetComponentInParent<mypatrol>() is { DieChk: true } || go.GetComponentInParent<HealthController>() is { isDead: true }) continue;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>What a blow does to the level, by the tag of what it struck.</summary>

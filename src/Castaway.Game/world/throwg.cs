@@ -20,7 +20,11 @@ public sealed class throwg : Behaviour, ISceneChecked
     public Text? SpearCount;
     public Button? SpearThrowBtn;
 
+    /// <summary>Seconds the hunt must have stood lost (no spear left, none in the air, no animal falling) before it ends.</summary>
+    public float outOfSpearsAfter = 1.5f;
+
     private int _shown = int.MinValue;
+    private float _lostFor;
 
     private static levels? Record =>
         GamePlayHandler.instance is { } h && h.GameLevels.Count > GamePlayHandler.Level ? h.CurrentLevel : null;
@@ -44,6 +48,21 @@ public sealed class throwg : Behaviour, ISceneChecked
             SpearCount.text = record.Spears.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (record.Spears == 0 && SpearThrowBtn != null) SpearThrowBtn.interactable = false;
+        _lostFor = HuntLost(record) ? _lostFor + Time.deltaTime : 0f;
+        if (_lostFor >= outOfSpearsAfter) UIManager.instance?.OutOfSpears();
+    }
+
+    /// <summary>No spear left to throw or still on its way, no animal in its fall, and the quota not met.</summary>
+    private bool HuntLost(levels record)
+    {
+        if (record.Spears > 0 || GamePlayHandler.instance is not { } handler) return false;
+        if (handler.AnimalDeadCount >= record.totalAnimalDeadYOuWant) return false;
+        foreach (var spear in runtime.FindObjectsOfType<Grenade>())
+            if (spear.GetComponent<Rigidbody>() is { isKinematic: false, grounded: false } body && body.velocity.LengthSquared() > 0.25f)
+                return false;
+        foreach (var animal in record.EnemyAi)
+            if (animal != null && animal.GetComponent<mypatrol>() is { DieChk: true, enabled: true }) return false;
+        return true;
     }
 
     /// <summary>The throw button: a spear flies from the hand along its forward axis.</summary>

@@ -15,6 +15,8 @@ public class MeleeHitEffects : Behaviour
     /// <summary>Effect templates; one is copied at the struck point, facing back toward the weapon.</summary>
     public List<GameObject?> recoilParticles = new();
     public List<AudioClip> defenseSounds = new();
+    /// <summary>The rush of air of every swing, so a swing that meets nothing is still heard.</summary>
+    public List<AudioClip> swingSounds = new();
     public int seed = 3;
 
     private MeleeWeapon? _weapon;
@@ -28,6 +30,8 @@ public class MeleeHitEffects : Behaviour
         if (_weapon == null) return;
         _weapon.struck += OnRecoilHit;
         _weapon.blocked += OnDefense;
+        _weapon.swung += OnSwing;
+        _weapon.missed += OnMiss;
     }
 
     protected internal override void OnDisable()
@@ -35,6 +39,8 @@ public class MeleeHitEffects : Behaviour
         if (_weapon == null) return;
         _weapon.struck -= OnRecoilHit;
         _weapon.blocked -= OnDefense;
+        _weapon.swung -= OnSwing;
+        _weapon.missed -= OnMiss;
     }
 
     /// <summary>A blow struck something solid.</summary>
@@ -51,6 +57,12 @@ public class MeleeHitEffects : Behaviour
         if (toward.LengthSquared() > 1e-6f) copy.transform.LookAt(hit.point + toward);
         copy.SetActive(true);
     }
+
+    /// <summary>A swing has started.</summary>
+    protected virtual void OnSwing() => PlayRandom(swingSounds);
+
+    /// <summary>A blow reached nothing solid.</summary>
+    protected virtual void OnMiss() { }
 
     /// <summary>A blow against the holder was blocked by the weapon.</summary>
     protected virtual void OnDefense() => PlayRandom(defenseSounds);

@@ -35,6 +35,10 @@ public class MeleeWeapon : Behaviour
     public event Action<MeleeHit>? struck;
     /// <summary>Raised when a blow aimed at the holder was blocked by this weapon.</summary>
     public event Action? blocked;
+    /// <summary>Raised as a swing starts, whatever it will meet.</summary>
+    public event Action? swung;
+    /// <summary>Raised when a blow reached nothing solid.</summary>
+    public event Action? missed;
 
     private readonly List<Collider> _found = new();
     private readonly List<HealthController> _hurt = new();
@@ -58,6 +62,7 @@ public class MeleeWeapon : Behaviour
         swingStartedAt = Time.time;
         _nextSwing = Time.time + cooldown;
         _blowAt = Time.time + swingTime;
+        swung?.Invoke();
         return true;
     }
 
@@ -91,10 +96,12 @@ public class MeleeWeapon : Behaviour
         world.OverlapSphere(centre, radius, _found, includeTriggers: false);
         _hurt.Clear();
         var h = Holder;
+        int landed = 0;
         for (int i = 0; i < _found.Count; i++)
         {
             var c = _found[i];
             if (c.IsDestroyed || c.transform.IsChildOf(h) || c is TerrainCollider) continue;
+            landed++;
             var hit = new MeleeHit(this, c, world.ClosestPoint(c, centre));
             struck?.Invoke(hit);
             var comps = c.gameObject.components;
@@ -103,6 +110,7 @@ public class MeleeWeapon : Behaviour
             var health = c.gameObject.GetComponentInParent<HealthController>();
             if (health != null && !_hurt.Contains(health)) { _hurt.Add(health); health.Damage(damage); }
         }
+        if (landed == 0) missed?.Invoke();
         onSwing.Invoke(runtime);
     }
 
@@ -114,6 +122,8 @@ public class MeleeWeapon : Behaviour
         onSwing = ((MeleeWeapon)original).onSwing.CloneShallow();
         struck = null;
         blocked = null;
+        swung = null;
+        missed = null;
     }
 }
 

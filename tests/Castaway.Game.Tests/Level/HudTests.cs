@@ -27,7 +27,8 @@ public class HudTests
     }
 
     private static readonly string[] AllRows = { "AppleRow", "CoconutRow", "WoodRow", "LeavesRow", "StonesRow", "FishRow", "BandagesRow", "WaterRow", "StagRow", "LionRow" };
-    private static readonly string[] AllSwitched = { "StoneButton", "WoodButton", "StoneButtonFPS", "WoodButtonFPS", "CrossAir", "KnifeBtn" };
+    // The aiming cross is not arranged once but follows whether a throw or a cast can be made (SpearTests).
+    private static readonly string[] AllSwitched = { "StoneButton", "WoodButton", "StoneButtonFPS", "WoodButtonFPS", "KnifeBtn" };
 
     // Level, counter rows shown, buttons and objects shown by the HUD start, whether InvearBar stays.
     [Theory]
@@ -35,12 +36,12 @@ public class HudTests
     [InlineData(1, "WoodRow AppleRow LeavesRow", "", true)]
     [InlineData(2, "", "StoneButton WoodButton", true)]
     [InlineData(3, "WoodRow", "", true)]
-    [InlineData(4, "", "StoneButtonFPS WoodButtonFPS CrossAir", true)]
+    [InlineData(4, "", "StoneButtonFPS WoodButtonFPS", true)]
     [InlineData(5, "", "StoneButtonFPS WoodButtonFPS", true)]
     [InlineData(6, "WoodRow", "", true)]
     [InlineData(7, "WoodRow", "", true)]
-    [InlineData(8, "", "StoneButtonFPS WoodButtonFPS CrossAir", true)]
-    [InlineData(9, "", "StoneButtonFPS WoodButtonFPS CrossAir StoneButton WoodButton", true)]
+    [InlineData(8, "", "StoneButtonFPS WoodButtonFPS", true)]
+    [InlineData(9, "", "StoneButtonFPS WoodButtonFPS StoneButton WoodButton", true)]
     [InlineData(10, "", "", true)]
     [InlineData(11, "", "KnifeBtn", false)]
     [InlineData(12, "", "KnifeBtn", false)]

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Castaway.Game.Tests.Level;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
+using Castaway.Platform.Render;
 using Castaway.Platform.UI;
 using Xunit;
 
@@ -56,6 +59,8 @@ public sealed class FishingTests
         Wild.ToolOut(g);
         Touch(g, fish);
         Assert.True(Hanging(g, child));
+        Assert.True(HudGame.Shown(g.UI.instructionText));
+        Assert.Equal(FishingRod.PickLine, g.UI.instructionText!.GetComponentInChildren<Text>()!.text);
         Assert.False(Hanging(g, 0), "only the kind that bit hangs there");
         g.Game.Click("UIManager.PickBtnFPS");
         Assert.False(Hanging(g, child));
@@ -92,5 +97,65 @@ public sealed class FishingTests
         }
         Assert.Equal(3, g.Handler.TotalThingsCollected);
         Assert.True(g.Game.AdvanceUntil(() => HudGame.Shown(g.UI.LevelCompletePanel), 5));
+    }
+
+    /// <summary>Turns the first-person view to a pitch (degrees down) through the rig's own look.</summary>
+    private static void Look(HudGame g, float pitch)
+    {
+        var rig = Wild.Player(g).GetComponent<FirstPersonController>()!;
+        var input = g.Game.Runtime.Input;
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(0, (pitch - rig.pitch) / (input.mouseSensitivity * rig.lookSensitivity));
+        g.Game.Frame();
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
+    }
+
+    [Theory]
+    [InlineData("Fish1", 9f)]
+    [InlineData("Fish4", 11f)]
+    public void From_the_bank_the_float_lands_on_the_water_where_the_view_meets_it_and_hooks_the_fish_under_it(string name, float bank)
+    {
+        using var g = new HudGame(5);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        var fish = Wild.Animal(g, name).gameObject;
+        var terrain = g.Game.At("World/IslandEnv/Ground").GetComponent<Terrain>()!;
+        var line = g.UI.FishingRod!.GetComponent<FishingLine>()!;
+        float surface = g.Game.At("World/IslandEnv/Sea").GetComponent<WaterVolume>()!.SurfaceY;
+        // On dry ground beyond the fish, looking at the water over it.
+        var f = fish.transform.position;
+        var centre = new Vector3(22, 0, 20);
+        var away = Vector3.Normalize(new Vector3(f.X - centre.X, 0, f.Z - centre.Z));
+        var at = new Vector3(f.X, 0, f.Z) + away * bank;
+        at.Y = terrain.HeightAt(at) + 0.05f;
+        Assert.True(at.Y > surface + 0.2f, $"the bank at {at} is dry");
+        Wild.Put(g, at, MathF.Atan2(-away.X, -away.Z) * Mathf.Rad2Deg);
+        g.Game.Advance(0.2);
+        // Looking along the bank: the float hangs at the rod, the line is not cast.
+        Look(g, -5);
+        g.Game.Frame();
+        Assert.False(line.cast);
+        var eye = Wild.Player(g).GetComponent<FirstPersonController>()!.cameraTransform!.position;
+        var toFish = new Vector3(f.X, surface, f.Z) - eye;
+        float flat = MathF.Sqrt(toFish.X * toFish.X + toFish.Z * toFish.Z);
+        Look(g, MathF.Atan2(-toFish.Y, flat) * Mathf.Rad2Deg);
+        Assert.True(line.cast, "the line is cast onto the water");
+        Assert.Equal(surface, line.floatPoint.Y, 2);
+        Assert.InRange(Vector2.Distance(new Vector2(line.floatPoint.X, line.floatPoint.Z), new Vector2(f.X, f.Z)), 0f, 0.6f);
+        Assert.True(HudGame.Shown(line.bob!.gameObject), "the float shows");
+        Assert.True(HudGame.Shown(line.line!.gameObject), "the line shows");
+        g.Game.Advance(0.2);
+        Assert.True(Rod(g).CHK, "the fish under the float is hooked");
+        Assert.False(fish.activeSelf);
+        Assert.False(Wild.Player(g).GetComponent<FirstPersonController>()!.isSwimming);
+        // The catch hangs out of the water, under the rod's tip and in the view.
+        g.Game.Frame();
+        var hanging = g.UI.FishingRod!.transform.GetChild(0);
+        Assert.True(hanging.gameObject.activeInHierarchy);
+        Assert.True(hanging.position.Y > surface + 0.5f, "the catch is out of the water");
+        var view = Wild.Player(g).GetComponent<FirstPersonController>()!.cameraTransform!;
+        var seen = Vector3.Normalize(hanging.position - view.position);
+        Assert.True(Vector3.Dot(seen, view.forward) > MathF.Cos(30 * Mathf.Deg2Rad), "the catch is in sight");
     }
 }

@@ -177,4 +177,63 @@ public sealed class MeleeHookTests
         g.Game.Frame();
         Assert.True(HudGame.Shown(g.UI.LevelFailPanel));
     }
+
+    private static bool MoveCloserShown(HudGame g) =>
+        HudGame.Shown(g.UI.instructionText) && g.UI.instructionText!.GetComponentInChildren<Text>(true)!.text == "Move closer";
+
+    /// <summary>One swing as <see cref="Swing"/>; true when its rush of air was played as it started.</summary>
+    private static bool SwingHeard(HudGame g, AudioClip swing)
+    {
+        g.Game.PressKey(Key.F);
+        bool heard = g.Game.Runtime.AllObjects().Any(o => !o.IsDestroyed && o.GetComponent<AudioSource>() is { } a && a.lastOneShot == swing && a.isPlaying);
+        g.Game.Advance(0.6);
+        return heard;
+    }
+
+    /// <summary>What each melee level swings at, and the distances (from its centre) of a blow in reach and one short of it.</summary>
+    [Theory]
+    [InlineData(2, "Axe", "L2-BigStone", 2.2f, 4.6f)]
+    [InlineData(3, "Axe", "L3-ChopTree1", 1.4f, 3.5f)]
+    [InlineData(9, "Knife", "Crocodile1", 1.3f, 3.6f)]
+    [InlineData(11, "Knife", "", 1.2f, 3.6f)]
+    [InlineData(12, "Knife", "Guard1", 1.2f, 3.6f)]
+    public void A_swing_is_always_heard_and_one_that_falls_short_of_its_target_says_move_closer(int level, string weapon, string thing, float inReach, float shortOf)
+    {
+        using var g = new HudGame(level);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        foreach (var enemy in g.Record.EnemyAi) if (enemy.GetComponent<KitEnemy>() is { } kit) kit.lockMovement = true;
+        var target = thing == "" ? g.Record.EnemyAi.First(a => a.activeInHierarchy)
+            : g.Record.EnemyAi.FirstOrDefault(a => a.name == thing) ?? Prop(g, thing);
+        var swing = Effects(g, weapon).swingSounds.Single();
+        g.Game.Advance(3.5); // the level's own opening lines are gone
+        int before = g.Handler.StoneCollected + g.Handler.WoodCollected + Effects(g, weapon).a;
+
+        Wild.PutFacing(g, target, inReach);
+        g.Game.Frame();
+        Assert.True(SwingHeard(g, swing));
+        Assert.Equal(before + 1, g.Handler.StoneCollected + g.Handler.WoodCollected + Effects(g, weapon).a);
+        Assert.False(MoveCloserShown(g), "a blow that lands needs no hint");
+
+        Wild.PutFacing(g, target, shortOf);
+        g.Game.Frame();
+        Assert.True(SwingHeard(g, swing));
+        Assert.Equal(before + 1, g.Handler.StoneCollected + g.Handler.WoodCollected + Effects(g, weapon).a);
+        Assert.True(MoveCloserShown(g), "a blow short of its target says so");
+        g.Game.Advance(2);
+        Assert.False(MoveCloserShown(g), "the hint is short");
+    }
+
+    [Fact]
+    public void A_swing_at_nothing_near_is_heard_but_gives_no_hint()
+    {
+        using var g = new HudGame(2);
+        Wild.ToolOut(g);
+        g.Game.Advance(3.5);
+        var stone = Prop(g, "L2-BigStone");
+        Wild.PutFacing(g, stone, 12f);
+        g.Game.Frame();
+        Assert.True(SwingHeard(g, Effects(g, "Axe").swingSounds.Single()));
+        Assert.False(MoveCloserShown(g));
+    }
 }

@@ -132,4 +132,91 @@ public sealed class SpearTests
         fish.takeDamage(6);
         Assert.True(fish.gameObject.IsDestroyed);
     }
+
+    [Fact]
+    public void A_hunt_whose_last_spear_missed_ends_with_no_spears_left_and_restart_plays_it_again()
+    {
+        using var g = new HudGame(8);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        var lion = Wild.Animal(g, "Lion");
+        // Away from the lion and into the grass: the last spear misses.
+        Wild.PutFacing(g, lion.gameObject, 30f);
+        Wild.Put(g, Wild.Player(g).transform.position, Wild.Player(g).transform.eulerAngles.Y + 180);
+        g.Record.Spears = 1;
+        Look(g, 20);
+        g.Game.Click("UIManager.SpearThrowButton");
+        // While it flies and for a moment after, the hunt is not given up.
+        g.Game.Advance(0.3);
+        Assert.False(HudGame.Shown(g.UI.LevelFailPanel));
+        Assert.True(g.Game.AdvanceUntil(() => HudGame.Shown(g.UI.LevelFailPanel), 6), "no spears left ends the hunt");
+        Assert.Equal(UIManager.NoSpearsLeft, g.Game.At("HUD/PanelCanvas/LevelFailPanel/Body/Message").GetComponent<Text>()!.text);
+        Assert.Equal(0, g.Handler.AnimalsCollected);
+
+        var before = g.UI;
+        Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("RestartBtn"), 10));
+        g.Game.Click("RestartBtn");
+        g.Game.Frame();
+        Assert.NotSame(before, UIManager.instance);
+        Assert.Equal(8, GamePlayHandler.Level);
+        Assert.Equal(8, g.Record.Spears);
+        Assert.False(g.UI.Decided);
+    }
+
+    [Fact]
+    public void A_last_spear_that_kills_the_last_animal_wins_and_is_not_counted_out()
+    {
+        using var g = new HudGame(4);
+        Wild.ToolOut(g);
+        Wild.HoldAnimalsStill(g);
+        var deer = Wild.Animal(g, "Deer1");
+        // One deer is down already; the last spear takes the other.
+        var other = g.Record.EnemyAi.Select(a => a.GetComponent<mypatrol>()!).First(a => a != deer && a.gameObject.name.StartsWith("Deer"));
+        other.transform.Find("HitBox")!.gameObject.GetComponent<Destructible>()!.Destroy();
+        Wild.PutFacing(g, deer.gameObject, 7f);
+        g.Game.Advance(0.3);
+        g.Record.Spears = 1;
+        Look(g, 6);
+        g.Game.Click("UIManager.SpearThrowButton");
+        Assert.True(g.Game.AdvanceUntil(() => HudGame.Shown(g.UI.LevelCompletePanel), 15), "the hunt is won");
+        Assert.False(HudGame.Shown(g.UI.LevelFailPanel));
+    }
+
+    /// <summary>Whether the cross is up, at each moment of a level: the fly-over, before the tool, with it, and without spears or with a fish on.</summary>
+    [Theory]
+    [InlineData(4, false, true, true)]
+    [InlineData(5, false, true, true)]
+    [InlineData(8, false, true, true)]
+    [InlineData(9, false, false, false)]
+    public void The_cross_is_up_exactly_while_a_first_person_throw_or_cast_can_be_made(int level, bool beforeTool, bool withTool, bool viewAfterFlyOver)
+    {
+        using var g = new HudGame(level);
+        var cross = g.UI.CrossAir!;
+        g.Game.Advance(1);
+        Assert.True(g.Handler.TimeLine[level].activeInHierarchy, "the fly-over is on");
+        Assert.False(HudGame.Shown(cross), "no cross in the fly-over");
+        g.PastStart();
+        Assert.Equal(beforeTool, HudGame.Shown(cross));
+        g.Game.Click("UIManager.StoneButtonFPS");
+        g.Game.Click("UIManager.WoodButtonFPS");
+        g.Game.Advance(1);
+        Assert.Equal(withTool, HudGame.Shown(cross));
+        Assert.Equal(viewAfterFlyOver, g.UI.CanAim());
+        if (level is 4 or 8)
+        {
+            g.Record.Spears = 0;
+            g.Game.Frame();
+            Assert.False(HudGame.Shown(cross), "no spear, no cross");
+        }
+        if (level == 5)
+        {
+            var fish = Wild.Animal(g, "Fish1").gameObject;
+            fish.transform.position = g.UI.FishingRod!.GetComponentInChildren<FishingRod>()!.transform.position;
+            g.Game.Advance(0.1);
+            Assert.False(HudGame.Shown(cross), "a fish on the line: nothing to cast");
+            g.Game.Click("UIManager.PickBtnFPS");
+            g.Game.Frame();
+            Assert.True(HudGame.Shown(cross));
+        }
+    }
 }

@@ -24,6 +24,11 @@ public sealed class MeshRenderer : Behaviour
     public Vector2 textureOffset;
     /// <summary>Skipped by the lighting shader (sky domes, UI-like markers).</summary>
     public bool unlit;
+    /// <summary>
+    /// Drawn over the water's surface with a little of its tint, so what swims just under it (the
+    /// pond's fish) stays in plain sight instead of fading behind the surface's colour.
+    /// </summary>
+    public bool seenThroughWater;
 }
 
 /// <summary>The camera the 3D view is drawn from. The enabled camera with the highest depth wins.</summary>
