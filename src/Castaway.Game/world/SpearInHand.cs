@@ -4,8 +4,8 @@ using Castaway.Platform;
 namespace Castaway.Game;
 
 /// <summary>
-/// The spear held ready in the first-person hand: it goes with each throw and the next one comes up
-/// from below while any are left.
+/// The spear held ready in the first-person hand once the spear is made (its throw button is out): it
+/// goes with each throw and the next one comes up from below while any are left.
 /// </summary>
 public sealed class SpearInHand : Behaviour
 {
@@ -27,7 +27,8 @@ public sealed class SpearInHand : Behaviour
         if (_last != int.MinValue && left < _last) _since = 0f;
         _last = left;
         _since += Time.deltaTime;
-        bool held = left > 0 && _since >= reload * 0.4f;
+        bool made = UIManager.instance?.SpearThrowButton is { activeInHierarchy: true };
+        bool held = made && left > 0 && _since >= reload * 0.4f;
         if (spear.activeSelf != held) spear.SetActive(held);
         // Coming up from below the view after a throw.
         float up = Math.Clamp((_since - reload * 0.4f) / (reload * 0.6f), 0f, 1f);

@@ -192,21 +192,27 @@ public sealed class SpearTests
     {
         using var g = new HudGame(level);
         var cross = g.UI.CrossAir!;
+        // The spear in hand comes with the spear made, as the cross does.
+        var held = level is 4 or 8 ? Wild.Player(g).GetComponentInChildren<SpearInHand>(includeInactive: true)!.spear : null;
+        void SpearInHandAsCross() { if (held != null) Assert.Equal(HudGame.Shown(cross), held.activeInHierarchy); }
         g.Game.Advance(1);
         Assert.True(g.Handler.TimeLine[level].activeInHierarchy, "the fly-over is on");
         Assert.False(HudGame.Shown(cross), "no cross in the fly-over");
         g.PastStart();
         Assert.Equal(beforeTool, HudGame.Shown(cross));
+        SpearInHandAsCross();
         g.Game.Click("UIManager.StoneButtonFPS");
         g.Game.Click("UIManager.WoodButtonFPS");
         g.Game.Advance(1);
         Assert.Equal(withTool, HudGame.Shown(cross));
+        SpearInHandAsCross();
         Assert.Equal(viewAfterFlyOver, g.UI.CanAim());
         if (level is 4 or 8)
         {
             g.Record.Spears = 0;
             g.Game.Frame();
             Assert.False(HudGame.Shown(cross), "no spear, no cross");
+            SpearInHandAsCross();
         }
         if (level == 5)
         {
