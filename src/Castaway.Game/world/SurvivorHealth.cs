@@ -1,14 +1,12 @@
-using Castaway.Platform;
 using Castaway.Platform.Kits;
-using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
 /// <summary>
 /// The player's health in the kit, with the game's check that an empty one fails the level. The HUD's
-/// health bar is the player's one health: the kit's value follows the bar, and a blow the kit lands
-/// (an enemy's strike) comes off the bar, with the hurt flash, cry and jolt. So what ends the level is
-/// always what the bar shows.
+/// health bar is the player's one health: a blow the kit lands on the player (an enemy's strike) comes
+/// off the bar, with the hurt flash, cry and jolt, and the blow that empties the bar fails the level. So
+/// what ends the level is always what the bar shows. The kit's own value is left to the pickups.
 /// </summary>
 public sealed class SurvivorHealth : HealthController
 {
@@ -20,30 +18,19 @@ public sealed class SurvivorHealth : HealthController
         runtime.Log.Info("///////// fail /////////");
     }
 
-    private static Image? Bar => UIManager.instance?.HealthCompImg;
-
     public override void Damage(float amount)
     {
-        var bar = Bar;
-        if (bar == null || !gameObject.CompareTag("Player"))
+        var hud = UIManager.instance;
+        var bar = hud?.HealthCompImg;
+        if (hud == null || bar == null || !gameObject.CompareTag("Player"))
         {
             base.Damage(amount);
             return;
         }
-        Follow(bar);
-        if (isDead || amount <= 0) return;
-        // The bar first, so whatever hears the blow (the fail check among them) reads the bar it will show.
-        bar.fillAmount = Math.Clamp((currentHealth - amount) / maxHealth, 0f, 1f);
-        base.Damage(amount);
-        Follow(bar);
+        if (amount <= 0) return;
+        // The kit counts health out of maxHealth; the bar runs from 0 to 1.
+        hud.CompletionBar(-amount / maxHealth, bar);
         HurtFeedback.Hit(cry: true);
+        if (bar.fillAmount <= 0f) hud.OnLevelFail();
     }
-
-    protected override void Update()
-    {
-        if (Bar is { } bar && gameObject.CompareTag("Player")) Follow(bar);
-    }
-
-    // Pickups top the kit's value up directly; the bar is what counts, so the value is set back to it.
-    private void Follow(Image bar) => currentHealth = bar.fillAmount * maxHealth;
 }
