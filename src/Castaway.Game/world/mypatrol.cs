@@ -48,6 +48,7 @@ public sealed class mypatrol : Behaviour, ISceneChecked
     private bool _fleeing;
     private float _fleeLeft;
     private Vector3 _fleeTo;
+    private float _nextStartle;
 
     private static UIManager Hud => UIManager.instance!;
     private static GamePlayHandler Handler => GamePlayHandler.instance!;
@@ -221,6 +222,8 @@ public sealed class mypatrol : Behaviour, ISceneChecked
     public void Startle()
     {
         if (state != State.Grazing || DieChk || PLAYER == null || _navmeshagent == null || !isActiveAndEnabled) return;
+        // Cornered (the sea all round): it tries again in a moment, not every frame.
+        if (Time.time < _nextStartle) return;
         var away = Flat(transform.position - PLAYER.transform.position);
         away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Flat(transform.forward);
         if (away.LengthSquared() < 1e-4f) away = Vector3.UnitZ;
@@ -239,6 +242,7 @@ public sealed class mypatrol : Behaviour, ISceneChecked
             Walk(fleeSpeed);
             return;
         }
+        _nextStartle = Time.time + 1f;
     }
 
     private static readonly float[] FleeTurns = { 0, 35, -35, 70, -70, 110, -110 };
