@@ -8,9 +8,10 @@ using Castaway.Platform.UI;
 namespace Castaway.Game;
 
 /// <summary>
-/// Drives an animal of a level: fish swim their waypoint loops; deer, lions, wolves and crocodiles
-/// walk theirs, turn on the player inside their chase window, attack inside <see cref="MinDis"/>, and
-/// once speared die, count toward the kill quota and may finish the level. The animal's animation
+/// Drives an animal of a level: fish swim their waypoint loops; lions, wolves and crocodiles walk
+/// theirs, turn on the player inside their chase window and attack inside <see cref="MinDis"/>; grazing
+/// deer walk theirs, graze at each node and bolt from a player who comes near. Once speared any of them
+/// dies, counts toward the kill quota and may finish the level. The animal's animation
 /// calls <see cref="AttackDmage"/>, <see cref="Die"/> and <see cref="CompleteShow"/> at their moments.
 /// </summary>
 #pragma warning disable CS8981 // the scene files and stored documents name this type in lower case

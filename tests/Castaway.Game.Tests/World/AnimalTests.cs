@@ -63,6 +63,11 @@ public sealed class AnimalTests
         using var g = new HudGame(4);
         g.PastStart();
         var wolf = Wild.Animal(g, "Wolf1");
+        // A wolf keeps its distance from a player who is not near.
+        Wild.PutFacing(g, wolf.gameObject, 8f);
+        g.Game.Advance(0.3);
+        Assert.True(wolf.chk);
+        Assert.NotSame(Wild.Player(g).transform, wolf.target);
         Wild.PutFacing(g, wolf.gameObject, 4f);
         g.Game.Advance(0.3);
         Assert.False(wolf.chk, "in its window the wolf turns on the player");

@@ -74,16 +74,16 @@ public sealed class HurtTests
         Wild.ToolOut(g);
         var bar = g.UI.HealthCompImg!;
         InReach(g, Attacker(g, name));
-        float lowest = bar.fillAmount;
+        float last = bar.fillAmount;
         bool failed = g.Game.AdvanceUntil(() =>
         {
             if (HudGame.Shown(g.UI.LevelFailPanel)) return true;
-            lowest = bar.fillAmount;
+            last = bar.fillAmount;
             return false;
         }, 60);
         Assert.True(failed, "the blows end the level");
         // What the bar showed the frame before the end is what ran out: nothing hidden was left to lose.
-        Assert.True(lowest <= 0.2f + 1e-4f, $"the bar read {lowest} as the level failed");
+        Assert.True(last <= 0.2f + 1e-4f, $"the bar read {last} as the level failed");
         Assert.Equal(0f, bar.fillAmount);
         Assert.Equal("Your health ran out. Try again!", g.UI.failReasonText!.text);
         Assert.True(Feedback(g).blows >= 3);
