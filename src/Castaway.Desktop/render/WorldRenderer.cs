@@ -111,11 +111,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         var ct = _camera.transform;
-        var eye = Vector3.Transform(ct.position, Mirror);
+        var from = _camera.viewPosition;
+        var eye = Vector3.Transform(from, Mirror);
         var cam = new Camera3D
         {
             Position = eye,
-            Target = Vector3.Transform(ct.position + ct.forward, Mirror),
+            Target = Vector3.Transform(from + ct.forward, Mirror),
             Up = Vector3.TransformNormal(ct.up, Mirror),
             FovY = _camera.fieldOfView,
             Projection = CameraProjection.Perspective,
@@ -127,7 +128,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         else Clear(Paint.ToRaylib(_camera.clearColor));
         SetFrameLights(runtime, eye);
-        _view = ViewVolume.Of(ct.position, ct.forward, ct.up, _camera.fieldOfView, (float)width / Math.Max(height, 1),
+        _view = ViewVolume.Of(from, ct.forward, ct.up, _camera.fieldOfView, (float)width / Math.Max(height, 1),
             _camera.nearClip, _camera.farClip, height);
         Rlgl.SetClipPlanes(_camera.nearClip, _camera.farClip);
         Raylib.BeginMode3D(cam);
@@ -135,8 +136,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The mirror flips the winding of every triangle; the shader tells the sides apart by "wound".
         _culling = null;
         SetCulling(false);
-        _viewEye = ct.position;
-        Sort(ct.position);
+        _viewEye = from;
+        Sort(from);
         // Near to far, and the ground last: software GL skips shading a pixel that is already covered. What is
         // opaque has an alpha of one, so blending it would only read back the pixel it replaces.
         SetBlending(false);

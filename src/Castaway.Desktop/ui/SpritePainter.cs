@@ -56,7 +56,7 @@ public sealed class SpritePainter : IDisposable
     private static bool Cacheable(string? name, Rectangle r, float radius) => name switch
     {
         null => radius > 0.5f,
-        "title" or "island-bg" or "ribbon" => false,
+        "title" or "island-bg" or "ribbon" or "edge-glow" => false,
         _ => true,
     };
 
@@ -136,6 +136,9 @@ public sealed class SpritePainter : IDisposable
                 Draw2D.EndScissorMode();
                 return;
             }
+            case "edge-glow":
+                EdgeGlow(r, c);
+                return;
             case "joystick":
                 Draw2D.DrawCircleV(centre, m / 2, Paint.Alpha(c, 0.35f));
                 Draw2D.DrawRing(centre, m / 2 - 4 * unit, m / 2, 0, 360, 48, Paint.Alpha(RColor.White, 0.7f * c.A / 255f));
@@ -149,6 +152,27 @@ public sealed class SpritePainter : IDisposable
         if (Icons.Draw(name, new Pen(centre, m, c))) return;
         if (_unknown.Add(name)) _log.Warning($"no picture called \"{name}\"; drawing a plain shape");
         Rounded(r, MathF.Min(12 * unit, m / 2), c);
+    }
+
+    /// <summary>
+    /// The colour strongest at the rectangle's edges, fading to nothing a sixth of the way in: bands one inside
+    /// the other, each a little fainter. Its alpha changes every frame while it shows, so it is never cached.
+    /// </summary>
+    private static void EdgeGlow(Rectangle r, RColor c)
+    {
+        const int bands = 16;
+        float depth = 0.17f * MathF.Min(r.Width, r.Height), step = depth / bands;
+        for (int i = 0; i < bands; i++)
+        {
+            float fade = 1 - i / (float)bands;
+            var band = Paint.Alpha(c, fade * fade);
+            float d = i * step, w = r.Width - 2 * d, h = r.Height - 2 * d;
+            if (w <= 0 || h <= 2 * step) break;
+            Draw2D.DrawRectangleRec(new Rectangle(r.X + d, r.Y + d, w, step), band);
+            Draw2D.DrawRectangleRec(new Rectangle(r.X + d, r.Y + r.Height - d - step, w, step), band);
+            Draw2D.DrawRectangleRec(new Rectangle(r.X + d, r.Y + d + step, step, h - 2 * step), band);
+            Draw2D.DrawRectangleRec(new Rectangle(r.X + r.Width - d - step, r.Y + d + step, step, h - 2 * step), band);
+        }
     }
 
     public static float Roundness(Rectangle r, float radius)

@@ -8,4 +8,6 @@ public enum State
     Idle = 2,
     Chasing = 3,
     Sleeping = 4,
+    /// <summary>Walks its loop, grazing a while at each node, and bolts from a player who comes close.</summary>
+    Grazing = 5,
 }

@@ -8,9 +8,10 @@ using Castaway.Platform.UI;
 namespace Castaway.Game;
 
 /// <summary>
-/// Drives an animal of a level: fish swim their waypoint loops; deer, lions, wolves and crocodiles
-/// walk theirs, turn on the player inside their chase window, attack inside <see cref="MinDis"/>, and
-/// once speared die, count toward the kill quota and may finish the level. The animal's animation
+/// Drives an animal of a level: fish swim their waypoint loops; lions, wolves and crocodiles walk
+/// theirs, turn on the player inside their chase window and attack inside <see cref="MinDis"/>; grazing
+/// deer walk theirs, graze at each node and bolt from a player who comes near. Once speared any of them
+/// dies, counts toward the kill quota and may finish the level. The animal's animation
 /// calls <see cref="AttackDmage"/>, <see cref="Die"/> and <see cref="CompleteShow"/> at their moments.
 /// </summary>
 #pragma warning disable CS8981 // the scene files and stored documents name this type in lower case
@@ -34,6 +35,21 @@ public sealed class mypatrol : Behaviour, ISceneChecked
     public bool DieChk;
     public bool HitChk;
     public State state;
+    /// <summary>Grazing animals: seconds spent grazing at each node before walking on.</summary>
+    public float grazeTime = 5f;
+    /// <summary>Grazing animals: their pace between nodes.</summary>
+    public float walkSpeed = 1f;
+    /// <summary>Grazing animals bolt from a player who comes closer than this; 0 never bolts.</summary>
+    public float fleeDistance = 7f;
+    /// <summary>How far one bolt takes a grazing animal, and how fast it runs.</summary>
+    public float fleeRun = 10f;
+    public float fleeSpeed = 4.5f;
+
+    private float _grazeLeft;
+    private bool _fleeing;
+    private float _fleeLeft;
+    private Vector3 _fleeTo;
+    private float _nextStartle;
 
     private static UIManager Hud => UIManager.instance!;
     private static GamePlayHandler Handler => GamePlayHandler.instance!;
@@ -81,6 +97,7 @@ public sealed class mypatrol : Behaviour, ISceneChecked
                 break;
             case State.Chasing: break;
             case State.Sleeping: Sleeping(); break;
+            case State.Grazing: Grazing(); break;
         }
     }
 
@@ -152,6 +169,87 @@ public sealed class mypatrol : Behaviour, ISceneChecked
         else anim?.SetTrigger("Walk");
     }
 
+    /// <summary>Whether a grazing animal is running from the player now.</summary>
+    public bool isFleeing => _fleeing;
+
+    // Grazing: to the node, head down there a while, on to the next; a player who comes near sends it
+    // running the other way, and it grazes again where the run ends. It never turns on the player.
+    private void Grazing()
+    {
+        dis = DistanceTo(target);
+        dis1 = PLAYER == null ? float.PositiveInfinity : DistanceTo(PLAYER.transform);
+        if (DieChk)
+        {
+            anim?.SetTrigger("die");
+            SetSpeed(0f);
+            return;
+        }
+        // Still too close: off again, also from the end of a run the player has followed.
+        if (fleeDistance > 0 && dis1 < fleeDistance && (!_fleeing || Flat(_fleeTo - transform.position).Length() < 2f)) Startle();
+        if (_fleeing)
+        {
+            _fleeLeft -= Time.deltaTime;
+            if (_fleeLeft > 0 && Flat(_fleeTo - transform.position).Length() > 1f)
+            {
+                Walk(fleeSpeed);
+                return;
+            }
+            _fleeing = false;
+            _grazeLeft = grazeTime;
+        }
+        if (_grazeLeft > 0)
+        {
+            _grazeLeft -= Time.deltaTime;
+            // One trigger at a time: a walk trigger left over would take it straight out of grazing.
+            anim?.ResetTrigger("Walk");
+            anim?.SetTrigger("Idle");
+            SetSpeed(0f);
+            if (_grazeLeft <= 0) gotoNextNode();
+            return;
+        }
+        SetDestination(target);
+        Walk(walkSpeed);
+        if (dis < 1.0f) _grazeLeft = grazeTime;
+    }
+
+    private void Walk(float speed)
+    {
+        anim?.ResetTrigger("Idle");
+        anim?.SetTrigger("Walk");
+        SetSpeed(speed);
+    }
+
+    /// <summary>A grazing animal bolts away from the player, to the walkable ground a run away; others ignore it.</summary>
+    public void Startle()
+    {
+        if (state != State.Grazing || DieChk || PLAYER == null || _navmeshagent == null || !isActiveAndEnabled) return;
+        // Cornered (the sea all round): it tries again in a moment, not every frame.
+        if (Time.time < _nextStartle) return;
+        var away = Flat(transform.position - PLAYER.transform.position);
+        away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Flat(transform.forward);
+        if (away.LengthSquared() < 1e-4f) away = Vector3.UnitZ;
+        // Straight away if the ground allows, else as close to it as it does (the shore, a rock in the way).
+        foreach (float turn in FleeTurns)
+        {
+            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Mathf.Deg2Rad));
+            var goal = transform.position + dir * fleeRun;
+            if (!NavMesh.SamplePosition(runtime, goal, out var ground, 2f)) continue;
+            if (Flat(ground - transform.position).Length() < fleeRun * 0.5f) continue;
+            if (!_navmeshagent.SetDestination(ground)) continue;
+            _fleeTo = ground;
+            _fleeing = true;
+            _fleeLeft = fleeRun / MathF.Max(0.1f, fleeSpeed) * 2f + 1f;
+            _grazeLeft = 0;
+            Walk(fleeSpeed);
+            return;
+        }
+        _nextStartle = Time.time + 1f;
+    }
+
+    private static readonly float[] FleeTurns = { 0, 35, -35, 70, -70, 110, -110 };
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     /// <summary>On to the next waypoint; an animal that has chased the player keeps to its current one.</summary>
     public void gotoNextNode()
     {
@@ -174,6 +272,7 @@ public sealed class mypatrol : Behaviour, ISceneChecked
         }
         Hud.CompletionBar(-0.2f, health);
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXPlayerHurt);
+        HurtFeedback.Hit(cry: false);
     }
 
     /// <summary>Speared: the animal is dead from now on, and the kill feeds the player.</summary>
@@ -184,6 +283,13 @@ public sealed class mypatrol : Behaviour, ISceneChecked
         Hud.CompletionBar(1.0f, Hud.FoodCompImg);
         anim?.SetTrigger("Idle");
         DieChk = true;
+        // The herd around a kill bolts.
+        var handler = GamePlayHandler.instance;
+        if (handler == null || handler.GameLevels.Count <= Level) return;
+        foreach (var a in handler.CurrentLevel.EnemyAi)
+            if (a != null && a != gameObject && a.GetComponent<mypatrol>() is { state: State.Grazing } other
+                && Vector3.Distance(other.transform.position, transform.position) < other.fleeRun * 1.5f)
+                other.Startle();
     }
 
     /// <summary>The death animation's start: the body stops where it falls.</summary>

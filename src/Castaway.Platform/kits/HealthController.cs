@@ -24,7 +24,7 @@ public class HealthController : Behaviour
     public bool isDead => currentHealth <= 0;
 
     /// <summary>Takes health away, not below 0; nothing happens to the dead or for amounts of 0 or less.</summary>
-    public void Damage(float amount)
+    public virtual void Damage(float amount)
     {
         if (isDead || amount <= 0) return;
         currentHealth = MathF.Max(0, currentHealth - amount);

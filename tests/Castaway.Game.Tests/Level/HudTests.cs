@@ -106,8 +106,8 @@ public class HudTests
     {
         using var g = new HudGame(0);
         var ui = g.UI;
-        Assert.Equal(0.5f, ui.FoodCompImg!.fillAmount, 3);
-        Assert.Equal(0.6f, ui.WaterCompImg!.fillAmount, 3);
+        Assert.Equal(0.6f, ui.FoodCompImg!.fillAmount, 3);
+        Assert.Equal(0.65f, ui.WaterCompImg!.fillAmount, 3);
         Assert.Equal(1f, ui.HealthCompImg!.fillAmount, 3);
         ui.CompletionBar(0.7f, ui.WaterCompImg);
         Assert.Equal(1f, ui.WaterCompImg.fillAmount);

@@ -32,51 +32,56 @@ public sealed class AnimalTests
     }
 
     [Fact]
-    public void A_deer_exactly_at_its_attack_distance_neither_chases_nor_attacks()
+    public void A_wolf_exactly_at_its_attack_distance_neither_chases_nor_attacks()
     {
         using var g = new HudGame(4);
         g.PastStart();
         Wild.HoldAnimalsStill(g);
-        var deer = Wild.Animal(g, "Deer1");
-        deer.MaxDis = 0;
-        Wild.PutFacing(g, deer.gameObject, 5f);
+        var wolf = Wild.Animal(g, "Wolf1");
+        wolf.MaxDis = 0;
+        Wild.PutFacing(g, wolf.gameObject, 5f);
         Wild.Player(g).GetComponent<Rigidbody>()!.isKinematic = true;
         g.Game.Advance(0.5);
-        var node = deer.target;
-        deer.MinDis = deer.dis1;
-        deer.MaxDis = deer.dis1 + 3;
+        var node = wolf.target;
+        wolf.MinDis = wolf.dis1;
+        wolf.MaxDis = wolf.dis1 + 3;
         g.Game.Advance(0.5);
-        Assert.Same(node, deer.target);
-        Assert.True(deer.chk);
-        Assert.NotEqual("Attack", deer.GetComponent<Animator>()!.currentState);
+        Assert.Same(node, wolf.target);
+        Assert.True(wolf.chk);
+        Assert.NotEqual("Attack", wolf.GetComponent<Animator>()!.currentState);
 
         // A hair closer it is inside the attack distance: it attacks and stops.
-        deer.MinDis = deer.dis1 + 0.01f;
+        wolf.MinDis = wolf.dis1 + 0.01f;
         g.Game.Advance(0.2);
-        Assert.Equal("Attack", deer.GetComponent<Animator>()!.currentState);
-        Assert.Equal(0f, deer._navmeshagent!.speed);
+        Assert.Equal("Attack", wolf.GetComponent<Animator>()!.currentState);
+        Assert.Equal(0f, wolf._navmeshagent!.speed);
     }
 
     [Fact]
-    public void A_deer_that_has_chased_goes_back_to_its_node_and_stays_there()
+    public void A_wolf_that_has_chased_goes_back_to_its_node_and_stays_there()
     {
         using var g = new HudGame(4);
         g.PastStart();
-        var deer = Wild.Animal(g, "Deer1");
-        Wild.PutFacing(g, deer.gameObject, 6f);
+        var wolf = Wild.Animal(g, "Wolf1");
+        // A wolf keeps its distance from a player who is not near.
+        Wild.PutFacing(g, wolf.gameObject, 8f);
         g.Game.Advance(0.3);
-        Assert.False(deer.chk, "in its window the deer turns on the player");
-        Assert.Same(Wild.Player(g).transform, deer.target);
+        Assert.True(wolf.chk);
+        Assert.NotSame(Wild.Player(g).transform, wolf.target);
+        Wild.PutFacing(g, wolf.gameObject, 4f);
+        g.Game.Advance(0.3);
+        Assert.False(wolf.chk, "in its window the wolf turns on the player");
+        Assert.Same(Wild.Player(g).transform, wolf.target);
 
-        int node = deer.currentNode;
+        int node = wolf.currentNode;
         // It reaches the player (within 1 m): back to the node it was walking to, not the next one.
-        Wild.Put(g, deer.transform.position + new Vector3(0.4f, 0, 0), 0);
+        Wild.Put(g, wolf.transform.position + new Vector3(0.4f, 0, 0), 0);
         Wild.Player(g).GetComponent<Rigidbody>()!.isKinematic = true;
         g.Game.Frame();
-        Assert.Same(deer._waypoints[node].transform, deer.target);
-        Assert.Equal(node, deer.currentNode);
-        deer.gotoNextNode();
-        Assert.Equal(node, deer.currentNode);
+        Assert.Same(wolf._waypoints[node].transform, wolf.target);
+        Assert.Equal(node, wolf.currentNode);
+        wolf.gotoNextNode();
+        Assert.Equal(node, wolf.currentNode);
     }
 
     [Fact]

@@ -109,8 +109,9 @@ public sealed class MeleeHookTests
         var guard = Guard(g, "Guard1");
         var health = g.UI.HealthCompImg!;
         health.fillAmount = 0.5f;
-        // Only the enemy takes health here: the bars' own slow drain is stopped.
+        // Only the enemy's watch takes health here: the bars' own slow drain is stopped, its blows are blunted.
         g.UI.CancelInvoke(nameof(UIManager.BarsDecWithTime));
+        guard.attackDamage = 0;
         foreach (var other in g.Record.EnemyAi.Where(a => a.name != "Guard1")) other.SetActive(false);
         // Without a target nothing drains.
         guard.lockMovement = true;

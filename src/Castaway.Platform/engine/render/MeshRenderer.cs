@@ -39,6 +39,22 @@ public sealed class Camera : Behaviour
     public float farClip = 600f;
     public float depth;
     public Color clearColor = new(0.53f, 0.78f, 0.94f);
+    /// <summary>
+    /// A jolt of the view in the camera's own axes (right, up, forward), in metres, added when the view is
+    /// drawn: a shake moves the picture without moving the transform its rig placed.
+    /// </summary>
+    public Vector3 viewOffset;
+
+    /// <summary>Where the view is drawn from: the transform's position moved by <see cref="viewOffset"/>.</summary>
+    public Vector3 viewPosition
+    {
+        get
+        {
+            var t = transform;
+            if (viewOffset == Vector3.Zero) return t.position;
+            return t.position + t.right * viewOffset.X + t.up * viewOffset.Y + t.forward * viewOffset.Z;
+        }
+    }
 
     protected internal override void OnEnable() => Census.Changed(runtime, typeof(Camera));
     protected internal override void OnDisable() => Census.Changed(runtime, typeof(Camera));
