@@ -110,6 +110,7 @@ public sealed partial class UIManager : Behaviour, ISceneChecked
         if (runtime.Input.GetKeyDown(Key.Escape)) TogglePause();
         ShowCutSceneBanner();
         PointMiniMapAtTask();
+        KeepHintTrue();
     }
 
     private static void Bind(GameObject? button, Action action)

@@ -53,6 +53,9 @@ public class TextFitTests
                 instruction.text = line;
                 misfits.AddRange(TextFitChecks.Misfits(g.Game.Runtime, new[] { instruction }));
             }
+            // What cannot fit even at the smallest size is reported, not squeezed out of sight.
+            instruction.text = string.Join(" ", Enumerable.Repeat("Walk to the glowing marker", 12));
+            Assert.Single(TextFitChecks.Misfits(g.Game.Runtime, new[] { instruction }));
             // And as the player sees it now, under the countdown.
             g.Game.Runtime.UI.Layout();
             var shown = objectiveLine.Fitted();
