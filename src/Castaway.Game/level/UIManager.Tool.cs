@@ -60,7 +60,7 @@ public sealed partial class UIManager
         if (button?.GetComponent<Button>() is { } b) b.interactable = on;
     }
 
-    /// <summary>A row or a button grows in with a bounce; one still hidden grows from nothing.</summary>
+    /// <summary>A row or a button grows in with a bounce; one still hidden grows from nothing, a greyed row from a little smaller.</summary>
     private void PopIn(GameObject? go)
     {
         if (go == null) return;
@@ -69,6 +69,7 @@ public sealed partial class UIManager
             go.transform.localScale = System.Numerics.Vector3.Zero;
             go.SetActive(true);
         }
+        else if (IsWaiting(go)) go.transform.localScale = new System.Numerics.Vector3(0.6f);
         runtime.Tweens.Scale(go.transform, 1f, 0.9f).SetEase(Ease.OutBounce);
     }
 
@@ -155,6 +156,8 @@ public sealed partial class UIManager
                 CallAddItem1by1();
                 break;
         }
+        // The tool is out: its row counts from now on.
+        StartCounting();
     }
 
     /// <summary>The axe has been swung at least once since it was handed over.</summary>

@@ -56,6 +56,7 @@ public class TextFitTests
             // What cannot fit even at the smallest size is reported, not squeezed out of sight.
             instruction.text = string.Join(" ", Enumerable.Repeat("Walk to the glowing marker", 12));
             Assert.Single(TextFitChecks.Misfits(g.Game.Runtime, new[] { instruction }));
+            instruction.text = "";
             // And as the player sees it now, under the countdown.
             g.Game.Runtime.UI.Layout();
             var shown = objectiveLine.Fitted();
