@@ -34,6 +34,8 @@ public class SaveNoticeTests
 
         FillTheDisk(game);
         game.Prefs.SetInt("SaveNoticeProbe", 1);
+        // Room again: the device is shared with whatever else runs, and the notice stays up its time anyway.
+        File.Delete(Path.Combine(game.DataDir, "prefs.json.tmp"));
         game.Frame();
 
         Assert.True(notice.activeInHierarchy);
