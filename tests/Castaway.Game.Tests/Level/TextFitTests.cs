@@ -9,7 +9,8 @@ namespace Castaway.Game.Tests.Level;
 /// <summary>Every text of the HUD and the menus fits its box, from the smallest window up, and none is drawn too small to read.</summary>
 public class TextFitTests
 {
-    private static readonly (int w, int h)[] Sizes = { (800, 600), (1280, 720) };
+    // The smallest window, the reference one, and the wide and tall ones beyond.
+    private static readonly (int w, int h)[] Sizes = { (800, 600), (1280, 720), (1024, 768), (1920, 1080), (2560, 1080) };
 
     /// <summary>The lines the game writes into the instruction line during play.</summary>
     private static readonly string[] Instructions =
@@ -29,7 +30,7 @@ public class TextFitTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_hud_text_and_the_levels_objective_fit_at_800x600_and_1280x720(int level)
+    public void Every_hud_text_and_the_levels_objective_fit_from_800x600_up(int level)
     {
         using var g = new HudGame(level);
         g.PastStart();
@@ -71,7 +72,7 @@ public class TextFitTests
     [InlineData("ModeSelection")]
     [InlineData("LevelSelection")]
     [InlineData("CharacterSelection")]
-    public void Every_menu_text_fits_at_800x600_and_1280x720(string scene)
+    public void Every_menu_text_fits_from_800x600_up(string scene)
     {
         using var game = TestGame.Start(scene);
         game.Advance(0.5);
