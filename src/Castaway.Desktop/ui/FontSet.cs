@@ -8,7 +8,7 @@ namespace Castaway.Desktop;
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    private static readonly int[] Sizes = { 18, 28, 44, 68, 104 };
+    private static readonly int[] Sizes = Castaway.Platform.UI.TextMeasure.AtlasSizes;
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly bool _loaded;
@@ -18,15 +18,15 @@ public sealed unsafe class FontSet : IDisposable
 
     public FontSet(string fontDir, Castaway.Platform.LogSink log)
     {
-        var regular = Path.Combine(fontDir, "Quicksand-Medium.ttf");
-        var bold = Path.Combine(fontDir, "Quicksand-Bold.ttf");
+        var regular = Path.Combine(fontDir, Castaway.Platform.UI.TextMeasure.RegularFile);
+        var bold = Path.Combine(fontDir, Castaway.Platform.UI.TextMeasure.BoldFile);
         if (!File.Exists(regular) || !File.Exists(bold))
         {
             log.Warning($"fonts not found in {fontDir}; using the built-in font");
             for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
             return;
         }
-        var codepoints = Codepoints();
+        var codepoints = Castaway.Platform.UI.TextMeasure.Codepoints;
         for (int i = 0; i < Sizes.Length; i++)
         {
             _regular[i] = Load(regular, Sizes[i], codepoints);
@@ -42,25 +42,8 @@ public sealed unsafe class FontSet : IDisposable
         return font;
     }
 
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2026, 0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x20AC, 0x00D7 });
-        return list.ToArray();
-    }
-
-    /// <summary>The font to draw text of this many window pixels with.</summary>
-    public Font For(float pixels, bool bold)
-    {
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixels * 0.9f) return set[i];
-        return set[^1];
-    }
-
-    public static float Spacing(float pixels) => pixels * 0.02f;
+    /// <summary>The font to draw text of this many window pixels with: the atlas the layout measured it by.</summary>
+    public Font For(float pixels, bool bold) => (bold ? _bold : _regular)[Castaway.Platform.UI.TextMeasure.AtlasFor(pixels)];
 
     public void Dispose()
     {

@@ -33,6 +33,8 @@ public sealed class UIRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
+        // Without the game's typeface the built-in font draws, and the layout must measure by it.
+        if (!_fonts.Loaded && runtime.UI.Measure is not BuiltInFontMeasure) runtime.UI.Measure = new BuiltInFontMeasure();
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
         _painter.BeginFrame();
@@ -182,22 +184,25 @@ public sealed class UIRenderer : IDisposable
     private void DrawText(PText text, UIRect rect, float unit, float now)
     {
         var sr = rect.screenRect;
-        float px = MathF.Max(1, text.fontSize * unit);
+        // The layout decided the size and the lines, by the same measure the font draws with.
+        var fit = text.Fitted();
+        float px = fit.Pixels;
+        if (fit.Lines.Length == 0) px = MathF.Max(1, text.fontSize * unit);
         var font = _fonts.For(px, text.bold);
-        float wrap = text.wrap ? sr.width : 0;
         if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
         var value = text.text ?? "";
-        if (!layout.Matches(value, px, wrap, text.bold)) layout.Build(font, value, px, wrap, text.bold);
+        if (!ReferenceEquals(layout.Source, fit)) layout.Build(fit);
 
         var color = Paint.ToRaylib(text.color);
         var outline = Paint.ToRaylib(text.outline);
-        float total = layout.Lines.Length * layout.LineHeight;
-        float y = sr.y + (sr.height - total) / 2 + (layout.LineHeight - px) / 2;
+        float lineHeight = fit.LineHeight;
+        float total = layout.Lines.Length * lineHeight;
+        float y = sr.y + (sr.height - total) / 2 + (lineHeight - px) / 2;
         float o = MathF.Max(1, px * 0.05f);
         float lastX = sr.x, lastY = y, firstX = sr.x;
-        for (int i = 0; i < layout.Lines.Length; i++, y += layout.LineHeight)
+        for (int i = 0; i < layout.Lines.Length; i++, y += lineHeight)
         {
-            float w = layout.Widths[i];
+            float w = fit.Widths[i];
             float x = text.alignment switch
             {
                 TextAlign.Left => sr.x,
@@ -229,7 +234,7 @@ public sealed class UIRenderer : IDisposable
             float caretW = MathF.Max(2, 2.5f * unit);
             float caretX = lastX + 2 * unit;
             if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
-                caretX = firstX + TextLayout.Measure(font, TextLayout.Utf8(value[..Math.Max(0, field.caretPosition)]), px, FontSet.Spacing(px)) - caretW / 2;
+                caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Castaway.Platform;
 using Castaway.Platform.UI;
 
@@ -5,7 +6,9 @@ namespace Castaway.Game;
 
 /// <summary>
 /// Tells the player, over whatever screen is showing, when progress stops being saved (a full disk, a
-/// store that cannot be written): once for each run of failed saves, for a few seconds.
+/// store that cannot be written): once for each run of failed saves, for a few seconds, in plain words
+/// (the log has the system's message and the path). It goes where it covers no button of the screen
+/// under it: at the top if that is clear, else lower down.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -13,6 +16,8 @@ public sealed class SaveNotice : Behaviour
     public Text Message = null!;
     /// <summary>How long the notice stays up, in seconds of real time.</summary>
     public float showFor = 8f;
+    /// <summary>Gap kept from the window's edge and from the controls, in reference pixels.</summary>
+    public float margin = 12f;
 
     public static SaveNotice? instance;
     private float _hideAt = -1;
@@ -24,17 +29,17 @@ public sealed class SaveNotice : Behaviour
         Panel.SetActive(false);
         runtime.Prefs.SaveFailed += Show;
         // A store that is left as it is on disk is never written over: say so from the start.
-        if (runtime.Prefs.LeftAsItIs is { } why) Show(why);
+        if (runtime.Prefs.LeftAsItIsInPlainWords is { } why) Show(why);
     }
 
+    /// <summary>Shows the notice; <paramref name="reason"/> is in plain words ("the disk is full").</summary>
     public void Show(string reason)
     {
-        Message.text = $"Progress is not being saved: {Shorten(reason)}.\nThe game goes on and tries again at the next save.";
+        Message.text = $"Progress is not being saved: {reason}.\nThe game goes on and tries again at the next save.";
         Panel.SetActive(true);
         _hideAt = Time.unscaledTime + showFor;
+        Place();
     }
-
-    private static string Shorten(string reason) => reason.Length <= 120 ? reason : reason[..120] + "…";
 
     protected override void Update()
     {
@@ -43,7 +48,55 @@ public sealed class SaveNotice : Behaviour
             Panel.SetActive(false);
             _hideAt = -1;
         }
+        // Screens change under it (the menu opens, a level starts, the window is resized): keep clear.
+        if (Panel.activeSelf) Place();
     }
+
+    /// <summary>
+    /// Moves the panel to the highest place, top-centre downward, where it covers none of the buttons
+    /// and fields on screen; with none clear it stays at the top.
+    /// </summary>
+    public void Place()
+    {
+        var rect = Panel.GetComponent<UIRect>();
+        var layer = GetComponent<UILayer>();
+        if (rect == null || layer == null) return;
+        float scale = layer.FitScale(runtime.UI.ScreenSize);
+        if (scale <= 0) return;
+        var reference = runtime.UI.ScreenSize / scale;
+        var controls = Controls();
+        var size = rect.sizeDelta;
+        float best = margin;
+        // Down the screen in steps; the first free band wins.
+        for (float y = margin; y + size.Y + margin <= reference.Y; y += 8)
+        {
+            var box = new ScreenRect((reference.X - size.X) / 2 * scale, (y - margin) * scale, size.X * scale, (size.Y + 2 * margin) * scale);
+            if (controls.Any(c => Overlap(c, box))) continue;
+            best = y;
+            break;
+        }
+        // Hung from the top centre: the position is the gap from the top edge.
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
+        rect.pivot = new Vector2(0.5f, 0f);
+        rect.anchoredPosition = new Vector2(0, best);
+    }
+
+    /// <summary>Where the buttons and fields of the screens under the notice are, in window pixels.</summary>
+    private List<ScreenRect> Controls()
+    {
+        var list = new List<ScreenRect>();
+        foreach (var r in runtime.UI.Layout())
+        {
+            if (r.transform.IsChildOf(transform) || !r.gameObject.activeInHierarchy) continue;
+            if (r.GetComponent<Button>() is not { enabled: true } && r.GetComponent<InputField>() is not { enabled: true }) continue;
+            if (r.screenRect.width <= 0 || r.screenRect.height <= 0) continue;
+            list.Add(r.screenRect);
+        }
+        return list;
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
     protected override void OnDestroy()
     {

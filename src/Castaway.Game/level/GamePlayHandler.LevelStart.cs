@@ -128,7 +128,8 @@ public sealed partial class GamePlayHandler
         ActivateMiniMap();
         AssignPlayerToDestinationManager();
         ActivateDestinationButton();
-        if (level == 3) ui.StartCoroutine(ui.ShowInstruction("Tap on the axe button to strike the tree"));
+        // The axe is handed over a moment later: the hint waits for its button, and goes with the first swing.
+        if (level == 3) ui.ShowHintWhen("Tap on the axe button to strike the tree", () => ui.OnScreen(ui.AxeBtn), () => !ui.AxeSwung());
         if (level == 5) record.Player!.GetComponent<FirstPersonController>()!.runSpeed = 10f;
         if (level == 1) ui.appleImage!.SetActive(false);
         ui.HandleJumpButton();

@@ -25,6 +25,7 @@ public sealed partial class UIManager
             case 2:
                 WriteRow(TotalStones, GainedStones, record.StoneToCollect, gph.StoneCollected);
                 Show(StoneButton); Show(WoodButton);
+                ShowWaiting(RowOf(TotalStones));
                 break;
             case 3:
                 ShowRow(TotalWood); WriteRow(TotalWood, GainedWood, record.WoodToCollect, gph.WoodCollected);
@@ -32,9 +33,11 @@ public sealed partial class UIManager
             case 4:
                 SetText(GainedStag, gph.AnimalsCollected);
                 Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                ShowWaiting(RowOf(GainedStag));
                 break;
             case 5:
                 Show(StoneButtonFPS); Show(WoodButtonFPS);
+                ShowWaiting(RowOf(GainedFish));
                 break;
             case 6:
             case 7:
@@ -47,6 +50,7 @@ public sealed partial class UIManager
             case 8:
                 SetText(GainedLion, gph.AnimalsCollected);
                 Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                ShowWaiting(RowOf(GainedLion));
                 break;
             case 9:
                 Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir); Show(StoneButton); Show(WoodButton);

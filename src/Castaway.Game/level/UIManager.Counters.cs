@@ -31,6 +31,39 @@ public sealed partial class UIManager
 
     private static readonly Color QuotaMet = new(0.16f, 0.6f, 0.24f, 1f);
 
+    // Rows shown before they count (the tool not made yet), with the colours they get back then.
+    private readonly List<(Graphic graphic, Color color)> _waiting = new();
+    private readonly HashSet<GameObject> _waitingRows = new();
+
+    /// <summary>
+    /// Shows a row the level will count once its tool is made, greyed out: the goal is known from the
+    /// first second, and the row comes to life when it starts to count.
+    /// </summary>
+    private void ShowWaiting(GameObject? row)
+    {
+        if (row == null || !_waitingRows.Add(row)) return;
+        row.transform.localScale = System.Numerics.Vector3.One;
+        row.SetActive(true);
+        foreach (var g in row.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            _waiting.Add((g, g.color));
+            // Faded towards a warm grey: read as "not yet", still legible.
+            float grey = 0.3f * g.color.r + 0.59f * g.color.g + 0.11f * g.color.b;
+            g.color = new Color(0.55f + 0.3f * grey, 0.52f + 0.3f * grey, 0.48f + 0.3f * grey, g.color.a * 0.8f);
+        }
+    }
+
+    /// <summary>Whether a row is shown greyed, waiting to count.</summary>
+    public bool IsWaiting(GameObject? row) => row != null && _waitingRows.Contains(row);
+
+    /// <summary>The waiting rows count from now on: their colours come back.</summary>
+    private void StartCounting()
+    {
+        foreach (var (g, c) in _waiting) if (!g.IsDestroyed) g.color = c;
+        _waiting.Clear();
+        _waitingRows.Clear();
+    }
+
     public void PropsCounter(int ThingsToCollect, int ThingsCollected, Text? GainedItem)
     {
         SetText(GainedItem, ThingsCollected);

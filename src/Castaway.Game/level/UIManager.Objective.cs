@@ -31,6 +31,51 @@ public sealed partial class UIManager
 
     public void ShowInformation(string instruction) => StartCoroutine(ShowInstruction(instruction));
 
+    // The hint on the instruction line now, and whether it can still be followed.
+    private string? _hint;
+    private Func<bool>? _hintLive;
+
+    /// <summary>
+    /// A hint on the instruction line: shown as an instruction is, only while <paramref name="live"/>
+    /// holds (its button is there, its step is not done yet), and taken down as soon as it stops holding.
+    /// </summary>
+    public void ShowHint(string text, Func<bool> live)
+    {
+        if (!live()) return;
+        ShowInformation(text);
+        _hint = text;
+        _hintLive = live;
+    }
+
+    /// <summary>A hint that waits for the thing it points at (a button still on its way), then shows while it can be followed.</summary>
+    public void ShowHintWhen(string text, Func<bool> ready, Func<bool> live) => StartCoroutine(HintWhenReady(text, ready, live));
+
+    private IEnumerator HintWhenReady(string text, Func<bool> ready, Func<bool> live)
+    {
+        while (!ready())
+        {
+            if (Decided || !live()) yield break;
+            yield return null;
+        }
+        ShowHint(text, live);
+    }
+
+    /// <summary>Takes the hint down once it no longer holds; a line that changed or went is no longer its business.</summary>
+    private void KeepHintTrue()
+    {
+        if (_hintLive == null) return;
+        var line = instructionText;
+        var shown = line?.GetComponentInChildren<Text>(includeInactive: true);
+        if (line == null || !line.activeSelf || shown?.text != _hint)
+        {
+            _hintLive = null;
+            return;
+        }
+        if (_hintLive()) return;
+        line.SetActive(false);
+        _hintLive = null;
+    }
+
     public IEnumerator ShowInstruction(string text)
     {
         if (instructionText == null) yield break;

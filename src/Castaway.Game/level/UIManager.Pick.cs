@@ -16,6 +16,9 @@ public sealed partial class UIManager
     public GameObject? MobileOnTable;
     public GameObject? MobileInHand;
 
+    /// <summary>The pick button's hint holds while the button is up and the thing is still to be taken.</summary>
+    public bool PickOffered(GameObject? thing) => thing != null && thing.activeSelf && OnScreen(PickBtnTPS);
+
     /// <summary>The pick button in level 10: the briefcase comes out of the chest, and the way out shows.</summary>
     public void PickBriefcase()
     {

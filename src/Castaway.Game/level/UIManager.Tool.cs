@@ -20,6 +20,8 @@ public sealed partial class UIManager
     public GameObject? ClickHereStoneBtn;
     public GameObject? stoneText;
     public GameObject? woodText;
+    /// <summary>The button that swings the axe, shown while the axe is in hand.</summary>
+    public GameObject? AxeBtn;
     public int counter;
 
     public void CallAddItem1by1()
@@ -58,7 +60,7 @@ public sealed partial class UIManager
         if (button?.GetComponent<Button>() is { } b) b.interactable = on;
     }
 
-    /// <summary>A row or a button grows in with a bounce; one still hidden grows from nothing.</summary>
+    /// <summary>A row or a button grows in with a bounce; one still hidden grows from nothing, a greyed row from a little smaller.</summary>
     private void PopIn(GameObject? go)
     {
         if (go == null) return;
@@ -67,6 +69,7 @@ public sealed partial class UIManager
             go.transform.localScale = System.Numerics.Vector3.Zero;
             go.SetActive(true);
         }
+        else if (IsWaiting(go)) go.transform.localScale = new System.Numerics.Vector3(0.6f);
         runtime.Tweens.Scale(go.transform, 1f, 0.9f).SetEase(Ease.OutBounce);
     }
 
@@ -107,8 +110,11 @@ public sealed partial class UIManager
         PopUpTheObject();
         counter += 1;
         if (counter >= 2) Hide(woodText);
-        if (Level == 2) StartCoroutine(ShowInstruction("Go To The Stone and break it by hitting it"));
-        if (Level == 4) StartCoroutine(ShowInstruction("Kill The Dear by throwing the spear at it"));
+        // The tool is made: the hand pointing at the buttons has nothing left to point at.
+        Hide(ClickHereStoneBtn);
+        var gph = Gph;
+        if (Level == 2) ShowHint("Go To The Stone and break it by hitting it", () => gph == null || gph.StoneCollected == 0);
+        if (Level == 4) ShowHint("Kill The Dear by throwing the spear at it", () => gph == null || gph.AnimalsCollected == 0);
     }
 
     /// <summary>Brings out the level's tool and the counter that goes with it.</summary>
@@ -132,7 +138,7 @@ public sealed partial class UIManager
             case 5:
                 Hide(StoneButtonFPS); Hide(WoodButtonFPS);
                 Show(FishingRod);
-                StartCoroutine(ShowInstruction("Aim the Fishing rod at any fish and then press the hand button"));
+                ShowHint("Aim the Fishing rod at any fish and then press the hand button", () => Gph is not { } g || g.fishCollected == 0);
                 PopIn(RowOf(GainedFish));
                 if (GainedFish != null) GainedFish.text = "0";
                 break;
@@ -150,7 +156,16 @@ public sealed partial class UIManager
                 CallAddItem1by1();
                 break;
         }
+        // The tool is out: its row counts from now on.
+        StartCounting();
     }
+
+    /// <summary>The axe has been swung at least once since it was handed over.</summary>
+    public bool AxeSwung() =>
+        Weapons.Count > 0 && Weapons[0].equipment?.GetComponent<MeleeWeapon>() is { } axe && axe.swingStartedAt > float.NegativeInfinity;
+
+    /// <summary>Whether a button is there to be pressed: shown, on a layer that is on.</summary>
+    public bool OnScreen(GameObject? button) => button != null && button.activeInHierarchy && runtime.UI.IsLayerOn(button);
 
     /// <summary>Starts the hint arrow over the tool buttons, in the levels that have them.</summary>
     public void invokeClickHere()

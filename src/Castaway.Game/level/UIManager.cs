@@ -113,6 +113,7 @@ public sealed partial class UIManager : Behaviour, ISceneChecked
         ShowCutSceneBanner();
         PointMiniMapAtTask();
         ShowCrossAirWhileAiming();
+        KeepHintTrue();
     }
 
     private static void Bind(GameObject? button, Action action)

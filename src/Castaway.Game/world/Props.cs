@@ -92,7 +92,7 @@ public sealed class Props : Behaviour
                 break;
             case "Mobile":
                 ShowPickButton();
-                Hud.ShowInformation("Pickup the phone by pressing the pick button");
+                Hud.ShowHint("Pickup the phone by pressing the pick button", () => Hud.PickOffered(Hud.MobileOnTable));
                 runtime.Tweens.Scale(Hud.PickBtnTPS!.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
                 break;
             case "ChestLid":
@@ -157,8 +157,8 @@ public sealed class Props : Behaviour
 
     private Tween OfferBriefcase()
     {
-        Hud.ShowInformation("Tap the pick button to pick the briefcase");
         ShowPickButton();
+        Hud.ShowHint("Tap the pick button to pick the briefcase", () => Hud.PickOffered(Hud.RealBreifcase));
         return runtime.Tweens.Scale(Hud.PickBtnTPS!.transform, 1f, 0.1f).SetEase(Ease.OutBounce);
     }
 

@@ -18,6 +18,10 @@ public sealed class LogSink : IDisposable
     public const int MaxKept = 50_000;
     private readonly object _gate = new();
     private bool _rotateFailed;
+    /// <summary>When the file could not be written (a full disk): the tick count at which it is tried again.</summary>
+    private long _retryAt = -1;
+    /// <summary>How long the file is left alone after a write failed.</summary>
+    private const int RetryMs = 10_000;
 
     public LogSink(string path, bool toStandardError, long maxBytes = FileCap.DefaultBytes)
     {
@@ -63,19 +67,47 @@ public sealed class LogSink : IDisposable
             _lines.Add(message);
             if (_toStdErr && terminal != Terminal.Never && (terminal == Terminal.Always || level >= TerminalLevel))
                 Console.Error.WriteLine(prefix + message);
+            if (_file == null && _retryAt >= 0 && Environment.TickCount64 >= _retryAt)
+            {
+                _retryAt = -1;
+                Open();
+            }
             if (_file != null)
             {
-                // Written in pieces: a line logged every frame makes no garbage.
-                Span<char> stamp = stackalloc char[20];
-                DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss ");
-                _file.Write(stamp[..n]);
-                _file.Write(prefix);
-                _file.WriteLine(message);
-                _file.Flush();
-                if (_file.BaseStream.Position >= _maxBytes && !_rotateFailed) StartNewFile();
+                try
+                {
+                    // Written in pieces: a line logged every frame makes no garbage.
+                    Span<char> stamp = stackalloc char[20];
+                    DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss ");
+                    _file.Write(stamp[..n]);
+                    _file.Write(prefix);
+                    _file.WriteLine(message);
+                    _file.Flush();
+                    if (_file.BaseStream.Position >= _maxBytes && !_rotateFailed) StartNewFile();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    FileFailed(e);
+                }
             }
         }
         Written?.Invoke(level, message);
+    }
+
+    /// <summary>
+    /// The file cannot be written (a full disk, a folder gone): the game goes on, the lines stay in
+    /// memory and reach the terminal as ever, and the file is tried again a little later.
+    /// </summary>
+    private void FileFailed(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        // What could not be written is let go with the writer; closing it must not fail in turn.
+        try { file?.Dispose(); }
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException) { }
+        bool first = _retryAt < 0;
+        _retryAt = Environment.TickCount64 + RetryMs;
+        if (first && _toStdErr) Console.Error.WriteLine($"castaway: the log {_path} cannot be written ({e.Message}); trying again in a while");
     }
 
     /// <summary>The file has reached its cap: it becomes the previous one, and the lines go on in a new one.</summary>
@@ -113,7 +145,8 @@ public sealed class LogSink : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             _file = null;
         }
     }

@@ -52,12 +52,16 @@ public sealed class PreferenceStore
     /// <summary>Why the file on disk is left as it is and never written over (it could not be read or kept aside), if it is.</summary>
     public string? LeftAsItIs => _keepOriginal;
 
+    /// <summary>The same, in words for the player: no paths, no system messages.</summary>
+    public string? LeftAsItIsInPlainWords => _keepOriginal == null ? null : "the saved progress could not be read, so it is left as it is";
+
     /// <summary>False from a failed save until a save succeeds again.</summary>
     public bool IsSaving => _failedInARow == 0 && _keepOriginal == null;
 
     /// <summary>
-    /// Raised with the reason at the first failed save of a run of failures (again after a save worked
-    /// in between), so the game can tell the player once that progress is not being saved.
+    /// Raised at the first failed save of a run of failures (again after a save worked in between), so
+    /// the game can tell the player once that progress is not being saved. It carries the reason in
+    /// plain words ("the disk is full"); the log has the system's message with the path.
     /// </summary>
     public event Action<string>? SaveFailed;
 
@@ -307,6 +311,7 @@ public sealed class PreferenceStore
     public bool Save()
     {
         string? error = _keepOriginal;
+        string? plain = LeftAsItIsInPlainWords;
         if (error == null)
         {
             try
@@ -316,6 +321,7 @@ public sealed class PreferenceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = e.Message.TrimEnd('.');
+                plain = PlainWords(e);
                 // What is left of the temporary file goes now, or at the next start.
                 try { if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath); }
                 catch (IOException) { }
@@ -332,9 +338,25 @@ public sealed class PreferenceStore
         if (++_failedInARow == 1)
         {
             _log.Error($"Progress is not being saved: {error}. The last good store is kept; the next save tries again.");
-            SaveFailed?.Invoke(error);
+            SaveFailed?.Invoke(plain ?? error);
         }
         return false;
+    }
+
+    /// <summary>What stopped a save, as a player would say it.</summary>
+    internal static string PlainWords(Exception e)
+    {
+        // The system's error number: errno on Unix, the low word of the HRESULT on Windows.
+        int code = e.HResult & 0xFFFF;
+        bool windows = OperatingSystem.IsWindows();
+        bool full = windows ? code is 112 or 39 : code is 28 or 122;
+        return e switch
+        {
+            IOException when full => "the disk is full",
+            IOException when !windows && code is 30 => "the disk is read-only",
+            UnauthorizedAccessException => "the game may not write to its data folder",
+            _ => "the data folder cannot be written to",
+        };
     }
 
     private void Write(byte[] bytes)

@@ -34,13 +34,13 @@ public class HudTests
     [Theory]
     [InlineData(0, "AppleRow CoconutRow", "", true)]
     [InlineData(1, "WoodRow AppleRow LeavesRow", "", true)]
-    [InlineData(2, "", "StoneButton WoodButton", true)]
+    [InlineData(2, "StonesRow", "StoneButton WoodButton", true)]
     [InlineData(3, "WoodRow", "", true)]
-    [InlineData(4, "", "StoneButtonFPS WoodButtonFPS", true)]
-    [InlineData(5, "", "StoneButtonFPS WoodButtonFPS", true)]
+    [InlineData(4, "StagRow", "StoneButtonFPS WoodButtonFPS", true)]
+    [InlineData(5, "FishRow", "StoneButtonFPS WoodButtonFPS", true)]
     [InlineData(6, "WoodRow", "", true)]
     [InlineData(7, "WoodRow", "", true)]
-    [InlineData(8, "", "StoneButtonFPS WoodButtonFPS", true)]
+    [InlineData(8, "LionRow", "StoneButtonFPS WoodButtonFPS", true)]
     [InlineData(9, "", "StoneButtonFPS WoodButtonFPS StoneButton WoodButton", true)]
     [InlineData(10, "", "", true)]
     [InlineData(11, "", "KnifeBtn", false)]
@@ -63,6 +63,40 @@ public class HudTests
         Assert.True(ui.failchk);
         // Level 9 rocks the submarine's hull at anchor.
         Assert.Equal(level == 9, ui.SubbmarineOutter != null && g.Game.Runtime.Tweens.IsTweening(ui.SubbmarineOutter.transform));
+    }
+
+    // Level, the row its tool will count, the quota it shows from the start.
+    [Theory]
+    [InlineData(2, "StonesRow", 5)]
+    [InlineData(4, "StagRow", 2)]
+    [InlineData(5, "FishRow", 3)]
+    [InlineData(8, "LionRow", 1)]
+    public void The_tools_counter_is_there_from_the_start_greyed_until_the_tool_is_made(int level, string rowName, int quota)
+    {
+        using var g = new HudGame(level);
+        g.PastStart();
+        var row = g.Game.Object(rowName);
+        var gained = row.transform.Find("Gained")!.gameObject.GetComponent<Text>()!;
+        var total = row.transform.Find("Total")!.gameObject.GetComponent<Text>()!;
+        g.Game.Runtime.UI.Layout();
+        Assert.True(row.activeInHierarchy && row.transform.localScale.X == 1 && row.GetComponent<UIRect>()!.screenRect.width > 0,
+            $"level {level}: the {rowName} is not on screen at the start");
+        Assert.Equal(quota.ToString(), total.text);
+        Assert.Equal("0", gained.text);
+        var ink = new Color(0x5a / 255f, 0x34 / 255f, 0x12 / 255f, 1);
+        Assert.NotEqual(ink, gained.color);
+        // Grey: its channels close together, unlike the brown it counts in.
+        Assert.True(MathF.Max(gained.color.r, MathF.Max(gained.color.g, gained.color.b)) - MathF.Min(gained.color.r, MathF.Min(gained.color.g, gained.color.b)) < 0.15f);
+        Assert.True(TextFitChecks.Fitted(g.Game.Runtime, total).Fits);
+
+        bool fps = level is 4 or 5 or 8;
+        g.Game.Click(fps ? "UIManager.StoneButtonFPS" : "UIManager.StoneButton");
+        Assert.NotEqual(ink, gained.color);
+        g.Game.Click(fps ? "UIManager.WoodButtonFPS" : "UIManager.WoodButton");
+        g.Game.Advance(1);
+        Assert.Equal(ink, gained.color);
+        Assert.Equal(1f, row.transform.localScale.X, 3);
+        Assert.True(row.activeInHierarchy);
     }
 
     [Fact]

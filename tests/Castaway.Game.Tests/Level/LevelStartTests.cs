@@ -141,6 +141,11 @@ public class LevelStartTests
         using var run = new HudGame(3);
         run.Game.Advance(run.CamLength + 0.5);
         var line = run.UI.instructionText!;
+        // Not before the axe is in hand and its button is there to tap.
+        Assert.False(run.UI.OnScreen(run.UI.AxeBtn));
+        Assert.False(line.activeSelf);
+        run.Game.Advance(1.3);
+        Assert.True(run.UI.OnScreen(run.UI.AxeBtn));
         Assert.True(line.activeSelf);
         Assert.Equal("Tap on the axe button to strike the tree", line.GetComponentInChildren<Text>(true)!.text);
     }

@@ -9,11 +9,12 @@ namespace Castaway.Game.Tests.World;
 /// <summary>A level of the real gameplay scene, played past its opening, with the player to walk into props.</summary>
 internal sealed class PropsGame : IDisposable
 {
-    public PropsGame(int level, int mode = 0, Action<Runtime>? setup = null)
+    /// <param name="start">Seconds played after the opening fly-over hands over control.</param>
+    public PropsGame(int level, int mode = 0, Action<Runtime>? setup = null, double start = 4.5)
     {
         Level = level;
         Game = TestGame.StartLevel(level, mode, setup: setup);
-        Game.Advance(Handler.CamLength + 4.5);
+        Game.Advance(Handler.CamLength + start);
         Home = Player.transform.position;
     }
 

@@ -204,6 +204,9 @@ public sealed class PropsTests
         var phone = g.Runtime.Instantiate(g.Prop("L11-Mobile"), g.Record.GProps[0].transform);
         phone.transform.position = g.Home + new Vector3(8, 0, 0);
         phone.SetActive(true);
+        // The action buttons are up from level 2 on; the hint needs its button on screen.
+        ui.PickBtnTPS!.transform.parent!.gameObject.SetActive(true);
+        ui.MobileOnTable = phone;
 
         g.WalkInto(phone);
         Assert.True(ui.PickBtnTPS!.activeSelf);
@@ -227,6 +230,7 @@ public sealed class PropsTests
         int task = g.Handler.taskIndex;
         var briefcase = g.Runtime.CreateObject("Briefcase");
         ui.RealBreifcase = briefcase;
+        ui.PickBtnTPS!.transform.parent!.gameObject.SetActive(true);
 
         g.WalkInto(chest);
         Assert.True(ui.PickBtnTPS!.activeSelf);

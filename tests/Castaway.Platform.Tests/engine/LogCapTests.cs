@@ -29,6 +29,24 @@ public class LogCapTests
     }
 
     [Fact]
+    public void A_full_disk_under_the_log_does_not_stop_the_game_and_its_lines_are_kept()
+    {
+        var dir = TempData.NewDir("castaway-logfull-");
+        var path = Path.Combine(dir, "castaway.log");
+        // The device that is always full: every write to the log fails as on a full disk.
+        File.CreateSymbolicLink(path, "/dev/full");
+        var heard = new List<string>();
+        using (var log = new LogSink(path, toStandardError: false, maxBytes: Cap))
+        {
+            log.Written += (_, m) => heard.Add(m);
+            for (int i = 0; i < 20; i++) log.Error($"line {i}");
+            Assert.Equal(20, log.Lines.Count);
+            Assert.True(log.Contains("line 19"));
+        }
+        Assert.Equal(20, heard.Count);
+    }
+
+    [Fact]
     public void A_log_left_over_its_cap_by_the_last_run_is_moved_aside_at_the_start()
     {
         var dir = TempData.NewDir("castaway-logcap-");

@@ -171,6 +171,9 @@ public sealed class PreferenceStoreTests
         Assert.Equal(good, File.ReadAllBytes(folder.File("prefs.json")));
         Assert.False(p.IsSaving);
         Assert.False(File.Exists(folder.File("prefs.json.tmp")));
+        // The player is told in plain words; the path and the system's message are for the log.
+        Assert.True(reasons.SequenceEqual(new[] { "the disk is full" }), $"told [{string.Join(", ", reasons)}] for \"{p.LastSaveError}\"");
+        Assert.Contains(game.Runtime.Log.Lines, l => l.Contains("Progress is not being saved") && l.Contains(folder.File("prefs.json.tmp")));
 
         // A folder in the way of the temporary file: every save fails, and it is said once.
         Directory.CreateDirectory(folder.File("prefs.json.tmp"));

@@ -35,7 +35,11 @@ public sealed class Image : Graphic
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>A line or paragraph of text.</summary>
+/// <summary>
+/// A line or paragraph of text. It is drawn at <see cref="fontSize"/> when that fits its rectangle;
+/// when it does not (a long objective, a small window), it is drawn smaller until it does, but never
+/// under <see cref="UIModel.MinTextPixels"/> window pixels.
+/// </summary>
 public sealed class Text : Graphic
 {
     public string text = "";
@@ -46,5 +50,48 @@ public sealed class Text : Graphic
     public bool wrap;
     public Color outline = Color.clear;
 
+    private TextFit? _fit;
+    private (string text, float size, bool bold, bool wrap, float width, float height, float unit, float floor) _fitKey;
+
     public Text() { raycastTarget = false; }
+
+    /// <summary>The text as it is drawn in its rectangle where the last layout put it.</summary>
+    public TextFit Fitted()
+    {
+        var r = rect;
+        if (r == null) return TextFit.Empty;
+        float rest = r.layerScale > 0 ? r.unit / r.layerScale : 1f;
+        return Fit(r.screenRect.width, r.screenRect.height, r.unit, UIModel.MinTextPixels * rest);
+    }
+
+    /// <summary>
+    /// Lays the text out in a box of window pixels, <paramref name="unit"/> window pixels to a reference
+    /// pixel: wrapped if it wraps, then made smaller step by step until it fits, down to
+    /// <paramref name="floor"/> pixels (a text meant smaller than that is drawn at it).
+    /// </summary>
+    public TextFit Fit(float width, float height, float unit, float floor)
+    {
+        var value = text ?? "";
+        var key = (value, fontSize, bold, wrap, width, height, unit, floor);
+        if (_fit != null && key == _fitKey) return _fit;
+        _fitKey = key;
+        return _fit = Lay(runtime.UI.Measure, value, width, height, unit, floor);
+    }
+
+    private TextFit Lay(TextMeasure measure, string value, float width, float height, float unit, float floor)
+    {
+        if (value.Length == 0) return TextFit.Empty;
+        float px = MathF.Max(fontSize * unit, floor);
+        while (true)
+        {
+            var lines = measure.Lines(value, px, bold, wrap ? width : 0).ToArray();
+            var widths = lines.Select(l => measure.Width(l, px, bold)).ToArray();
+            var fit = new TextFit(px, lines, widths, true);
+            // Half a pixel of slack: the drawn edges are rounded to whole pixels anyway.
+            bool fits = fit.Width <= width + 0.5f && fit.Height <= height + 0.5f;
+            if (fits) return fit;
+            if (px <= floor) return new TextFit(px, lines, widths, false);
+            px = MathF.Max(floor, px * 0.95f);
+        }
+    }
 }

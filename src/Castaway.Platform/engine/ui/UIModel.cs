@@ -24,6 +24,18 @@ public sealed class UIModel
     /// <summary>The window size in pixels; the host sets it each frame.</summary>
     public Vector2 ScreenSize = new(1280, 720);
 
+    /// <summary>No text is drawn smaller than this many window pixels (at its resting scale).</summary>
+    public const float MinTextPixels = 12f;
+
+    private TextMeasure? _measure;
+
+    /// <summary>How text is measured for layout: the UI typeface of the content folder, unless the host sets its own.</summary>
+    public TextMeasure Measure
+    {
+        get => _measure ??= TextMeasure.Load(Path.Combine(_runtime.Scenes.ContentDir, "fonts"), _runtime.Log);
+        set => _measure = value;
+    }
+
     /// <summary>Raised for every click a button takes; the host plays no sound for it, the game does.</summary>
     public event Action<Button>? Clicked;
 
@@ -88,6 +100,8 @@ public sealed class UIModel
         // The space children lay out in: top-left in window pixels, size in reference pixels, window pixels per reference pixel.
         public Vector2 Origin, Size;
         public float Unit;
+        /// <summary>The fit of the layer the node is under.</summary>
+        public float LayerScale;
         /// <summary>Scaled to nothing when last placed: what is under it was not placed, so only its own inputs count.</summary>
         public bool Folded;
     }
@@ -204,6 +218,7 @@ public sealed class UIModel
                 n.Origin = Vector2.Zero;
                 n.Size = ScreenSize / scale;
                 n.Unit = scale;
+                n.LayerScale = scale;
                 _nodes[i] = n;
                 continue;
             }
@@ -238,6 +253,9 @@ public sealed class UIModel
             n.Origin = screenTopLeft;
             n.Size = size;
             n.Unit = parent.Unit * MathF.Max(Math.Min(s.X, s.Y), 0f);
+            n.LayerScale = parent.LayerScale;
+            rect.unit = n.Unit;
+            rect.layerScale = n.LayerScale;
             _nodes[i] = n;
         }
     }

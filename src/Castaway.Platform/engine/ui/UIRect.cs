@@ -20,6 +20,10 @@ public sealed class UIRect : Component
 
     /// <summary>Where the last layout put this rectangle on the screen, in window pixels.</summary>
     public ScreenRect screenRect;
+    /// <summary>Window pixels per reference pixel inside this rectangle at the last layout (its layer's fit times the scales on the way).</summary>
+    public float unit = 1;
+    /// <summary>Its layer's fit at the last layout: <see cref="unit"/> over this is what the scales on the way make of it.</summary>
+    public float layerScale = 1;
     internal int layoutStamp = -1;
 
     public static readonly IReadOnlyDictionary<string, (Vector2 min, Vector2 max)> Presets = new Dictionary<string, (Vector2, Vector2)>
