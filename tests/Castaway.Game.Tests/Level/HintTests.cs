@@ -49,7 +49,8 @@ public class HintTests
         {
             ("control handed over, the axe not yet in hand", _ => { }, Nothing),
             ("the axe and its button are there", g => g.AdvanceUntil(() => ui().OnScreen(ui().AxeBtn), 3), "Tap on the axe button to strike the tree"),
-            ("the axe swung", g => g.Click("UIManager.AxeBtn"), Nothing),
+            // From the start the trees are a few steps off: the swing falls short, so its own line takes the hint's place.
+            ("the axe swung", g => g.Click("UIManager.AxeBtn"), "Move closer"),
         },
         10 => new()
         {
