@@ -188,4 +188,122 @@ public class CameraTests
         float toBed = Vector3.Dot(Vector3.Normalize(bed - cam.position), cam.forward);
         Assert.True(toBed > 0.8f, $"the bed marker is in front of the camera ({toBed})");
     }
+
+    /// <summary>
+    /// Solid colliders a camera flown from one point to the next passes into or through: sampled every
+    /// 5 cm of the way, so a wall between two frames is caught too.
+    /// </summary>
+    private static IEnumerable<string> Crossed(HudGame g, Vector3 from, Vector3 to)
+    {
+        int steps = Math.Max(1, (int)(Vector3.Distance(from, to) / 0.05f));
+        for (int i = 0; i <= steps; i++)
+            foreach (var c in SolidAround(g, Vector3.Lerp(from, to, i / (float)steps), 0.1f))
+                yield return c.gameObject.path;
+    }
+
+    public static TheoryData<int> AllLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 0; level < 14; level++) data.Add(level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_opening_fly_over_never_passes_through_a_wall_or_under_the_ground(int level)
+    {
+        using var g = new HudGame(level);
+        var cam = g.Handler.TimeLine[level].transform.Find("Cam")!;
+        var terrain = g.Game.Runtime.FindObjectsOfType<Castaway.Platform.Render.Terrain>();
+        var last = cam.position;
+        for (double t = 0; t < g.CamLength - 0.15; t += TestGame.FrameTime)
+        {
+            g.Game.Frame();
+            var at = cam.position;
+            var hit = Crossed(g, last, at).FirstOrDefault();
+            Assert.True(hit == null, $"at {t:0.00} s the fly-over camera at {at} goes through {hit}");
+            if (Physics.For(g.Game.Runtime).GroundHeight(at, out float ground))
+                Assert.True(at.Y > ground + 0.5f, $"at {t:0.00} s the fly-over camera at {at} is in the ground ({ground})");
+            last = at;
+        }
+    }
+
+    [Theory]
+    [InlineData(2, "L2-BigStone", 2.6f, 300f)]
+    [InlineData(2, "L2-BigStone", 2.6f, 30f)]
+    [InlineData(2, "L2-BigStone", 2.6f, 120f)]
+    [InlineData(2, "L2-BigStone", 2.6f, 210f)]
+    [InlineData(3, "L3-ChopTree1", 1.3f, 45f)]
+    [InlineData(3, "L3-ChopTree1", 1.3f, 225f)]
+    [InlineData(3, "L3-ChopTree2", 1.3f, 135f)]
+    [InlineData(3, "L3-ChopTree2", 1.3f, 315f)]
+    public void The_end_cut_scene_keeps_the_player_in_view_with_the_guides_put_away(int level, string struck, float metres, float bearing)
+    {
+        using var g = new HudGame(level);
+        g.PastStart();
+        // Standing at the rock or a tree, facing it, as the last blow leaves the player.
+        Wild.PutFacing(g, g.Game.Object(struck), metres, bearing);
+        g.Game.Advance(0.3);
+        var work = g.Record.tasks[0];
+        g.Handler.ActivateEndCutCam();
+        var cam = g.Record.endCutCam!.transform.Find("Cam")!;
+        var player = Wild.Player(g).transform;
+        for (double t = 0; t < 3.9; t += 0.1)
+        {
+            g.Game.Advance(0.1);
+            Assert.All(g.Record.TaskeWiseArrows, a => Assert.False(a.activeInHierarchy, $"{a.name} still shown at {t:0.0} s"));
+            Assert.False(work.activeInHierarchy && work.GetComponentInChildren<GuideMarkerView>() != null, "the task marker is put away");
+            var chest = player.position + new Vector3(0, 1.2f, 0);
+            var toPlayer = Vector3.Normalize(chest - cam.position);
+            Assert.True(Vector3.Dot(toPlayer, cam.forward) > 0.85f, $"at {t:0.0} s the player is out of the shot");
+            var hidden = Crossed(g, cam.position, chest).FirstOrDefault();
+            Assert.True(hidden == null, $"at {t:0.0} s {hidden} stands between the camera and the player");
+            float dist = Vector3.Distance(cam.position, chest);
+            Assert.InRange(dist, 2.5f, 16f);
+        }
+    }
+
+    [Fact]
+    public void A_markers_column_is_not_drawn_around_the_camera_and_fades_in_as_it_backs_away()
+    {
+        using var g = new HudGame(7);
+        g.PastStart();
+        var marker = g.Game.Object("BuildingMarkers/BedMarker");
+        Assert.True(marker.activeInHierarchy);
+        var beam = marker.transform.Find("Beam")!;
+        var view = beam.gameObject.GetComponent<MarkerBeamView>()!;
+        var renderer = beam.gameObject.GetComponent<Castaway.Platform.Render.MeshRenderer>()!;
+        float full = renderer.color.a;
+        var camObj = g.Game.Object("Players/PlayerCam");
+        var cam = View(g);
+        cam.enabled = false; // hold the camera where the test puts it
+        var foot = marker.transform.position;
+        (float metres, float alpha)[] table =
+        {
+            (0f, 0f),      // on the axis: inside the column
+            (0.6f, 0f),    // inside, near its side
+            (1.1f, 0f),    // just outside its side
+            (2.2f, -1f),   // fading: some of it
+            (4f, 1f),      // clear of it: drawn as made
+        };
+        foreach (var (metres, alpha) in table)
+        {
+            camObj.transform.position = foot + new Vector3(metres, 1.6f, 0);
+            g.Game.Frame();
+            g.Game.Frame();
+            if (alpha == 0f) Assert.False(renderer.enabled, $"{metres} m from the axis the column is still drawn");
+            else if (alpha == 1f) Assert.Equal(full, renderer.color.a, 3);
+            else
+            {
+                Assert.True(renderer.enabled);
+                Assert.InRange(renderer.color.a, full * 0.05f, full * 0.95f);
+            }
+        }
+        // Above the column looking down it is clear of it again.
+        camObj.transform.position = foot + new Vector3(0, 2.6f + 3f, 0);
+        g.Game.Frame();
+        g.Game.Frame();
+        Assert.True(renderer.enabled);
+        Assert.Equal(1f, view.alpha, 2);
+    }
 }
