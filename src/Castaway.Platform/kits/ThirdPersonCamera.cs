@@ -32,6 +32,12 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>Radius in metres of the swept ball: how near the camera comes to what it stopped at.</summary>
     public float clearance = 0.3f;
     /// <summary>
+    /// Metres from the head within which the view would be inside the character: something right
+    /// behind it (a trunk the player backed into) sends the camera round it instead.
+    /// </summary>
+    public float nearest = 1.2f;
+
+    /// <summary>
     /// Metres the view is moved to the target's right (an over-the-shoulder view): the middle of the
     /// screen then looks past the character, where its right hand strikes, not at its head.
     /// </summary>
@@ -61,7 +67,11 @@ public sealed class ThirdPersonCamera : Behaviour
             focus = clear ? Sweep(physics!, head, head + side) : head + side;
         }
         var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
-        if (clear) pos = Sweep(physics!, focus, pos);
+        if (clear)
+        {
+            pos = Sweep(physics!, focus, pos);
+            if (Vector3.Distance(pos, focus) < nearest) pos = LookPast(physics!, focus, pos);
+        }
         // Never below the ground, or the view fills with earth.
         if (physics != null && physics.GroundHeight(pos, out float ground) && pos.Y < ground + clearance)
         {
@@ -71,6 +81,37 @@ public sealed class ThirdPersonCamera : Behaviour
         }
         transform.position = pos;
         transform.LookAt(focus);
+    }
+
+    private static readonly float[] Turns = { 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f, 90f, -90f };
+    private float _side = 1f;
+
+    /// <summary>
+    /// The orbit point is blocked close behind the head: the nearest heading a little to either side
+    /// (the side that worked last time first, so the view does not flick between them) with room for
+    /// the camera, else the roomiest one tried.
+    /// </summary>
+    private Vector3 LookPast(PhysicsWorld physics, Vector3 focus, Vector3 blocked)
+    {
+        var best = blocked;
+        float bestRoom = Vector3.Distance(blocked, focus);
+        float enough = MathF.Min(distance, nearest * 1.5f);
+        foreach (float turn in Turns)
+        {
+            float t = turn * _side;
+            var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X + t, 0);
+            var p = Sweep(physics, focus, focus - Vector3.Transform(Vector3.UnitZ, rot) * distance);
+            float room = Vector3.Distance(p, focus);
+            if (room <= bestRoom + 0.05f) continue;
+            best = p;
+            bestRoom = room;
+            if (room >= enough)
+            {
+                _side = MathF.Sign(t);
+                break;
+            }
+        }
+        return best;
     }
 
     /// <summary>Where a camera-sized ball going from one point toward another stops.</summary>

@@ -132,14 +132,23 @@ public class CameraTests
         var rig = player.gameObject.GetComponent<ThirdPersonController>()!;
         var start = player.position;
         var input = g.Game.Runtime.Input;
+        var world = (PhysicsWorld)Physics.For(g.Game.Runtime);
+        bool sawTrunk = false;
         input.SetKey(Key.S, true);
         for (int i = 0; i < (int)(6 / TestGame.FrameTime); i++)
         {
             g.Game.Frame();
+            var head = player.position + new Vector3(0, 1.7f, 0);
+            bool trunk = world.SphereCast(head, 0.3f, -player.forward, out var hit, 1.5f, player) && hit.gameObject.path.Contains("Palm");
+            sawTrunk |= trunk;
             var facing = Vector3.Normalize(player.forward with { Y = 0 });
             var toPlayer = Vector3.Normalize((player.position - camObj.position) with { Y = 0 });
-            // The camera looks at the character's back, never its face.
-            Assert.True(Vector3.Dot(facing, toPlayer) > 0.9f, $"at {i * TestGame.FrameTime:0.00} s the character faces {facing}, the camera looks {toPlayer}");
+            // The camera looks at the character's back, never its face, and from outside its head:
+            // backed against a palm's trunk it goes round to the side of the trunk.
+            float behind = Vector3.Dot(facing, toPlayer);
+            Assert.True(trunk ? behind > -0.1f : behind > 0.9f, $"at {i * TestGame.FrameTime:0.00} s the character faces {facing}, the camera looks {toPlayer}");
+            float off = Vector3.Distance(camObj.position, player.position + new Vector3(0, 1.7f, 0));
+            Assert.True(off > 1.1f, $"at {i * TestGame.FrameTime:0.00} s the camera is {off:0.00} m from the head");
         }
         input.SetKey(Key.S, false);
         g.Game.Frame();
@@ -147,6 +156,7 @@ public class CameraTests
         var moved = (player.position - start) with { Y = 0 };
         var facingNow = Vector3.Normalize(player.forward with { Y = 0 });
         Assert.True(moved.Length() > 6f, $"the player backed up {moved.Length()} m in 6 s");
+        Assert.True(sawTrunk, "on the way the player backs into a palm, and the camera goes round it");
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), facingNow) < -0.9f, "the way travelled is straight behind the way faced");
     }
 
