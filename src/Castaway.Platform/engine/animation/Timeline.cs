@@ -1,5 +1,5 @@
-using Castaway.Platform.Physics;
 using System.Numerics;
+using Castaway.Platform.Physics;
 using Castaway.Platform.UI;
 
 namespace Castaway.Platform.Animation;
