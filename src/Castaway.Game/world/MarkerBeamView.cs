@@ -12,9 +12,9 @@ namespace Castaway.Game;
 public sealed class MarkerBeamView : Behaviour
 {
     /// <summary>Metres from the column's surface at which it starts to fade.</summary>
-    public float fadeStart = 2.5f;
+    public float fadeStart = 3f;
     /// <summary>Metres from its surface within which it is not drawn at all.</summary>
-    public float fadeEnd = 0.5f;
+    public float fadeEnd = 0.6f;
 
     private MeshRenderer? _beam;
     private float _alpha = -1f;
