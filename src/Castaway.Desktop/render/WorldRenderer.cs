@@ -309,6 +309,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         _camera = null; _sky = null;
         CollectScene(runtime.persistentScene);
         if (runtime.activeScene != null) CollectScene(runtime.activeScene);
+        _camera = HeldView(_camera);
+    }
+
+    private PCamera? _lastView;
+
+    /// <summary>
+    /// The camera to draw from. When the one in use goes away with its object while the scene stays
+    /// (the first-person eye, hidden with the player behind the result panels), the world is still
+    /// drawn from where it last was, as the orbit camera of the other levels keeps it behind them.
+    /// </summary>
+    private PCamera? HeldView(PCamera? found)
+    {
+        if (found != null) return _lastView = found;
+        if (_lastView is not { IsDestroyed: false } last || last.gameObject.IsDestroyed) return _lastView = null;
+        return last;
     }
 
     private void CollectScene(Scene scene)

@@ -48,6 +48,11 @@ public sealed partial class GamePlayHandler
     private IEnumerator EndCutScene()
     {
         currentDestinationButton?.SetActive(false);
+        // The task is done: its arrows and marker would only point at it across the closing shot.
+        foreach (var segment in CurrentLevel.TaskeWiseArrows)
+            if (segment is { IsDestroyed: false }) segment.SetActive(false);
+        foreach (var task in CurrentLevel.tasks)
+            if (task is { IsDestroyed: false } && task.GetComponentInChildren<GuideMarkerView>() != null) task.SetActive(false);
         var holder = CurrentLevel.endCutCam!;
         holder.SetActive(true);
         var timeline = holder.GetComponentInChildren<Timeline>(includeInactive: true);

@@ -67,7 +67,7 @@ public sealed class GuideMarkerView : Behaviour
     /// The camera the world is seen from (the enabled one of highest depth, as the renderer picks it),
     /// looked up once a frame for every marker, with the list of cameras found again when one comes on or goes off.
     /// </summary>
-    private sealed class ViewCamera
+    internal sealed class ViewCamera
     {
         private int _frame = -1;
         private readonly Census.Kept<Camera> _cameras = new();

@@ -18,11 +18,25 @@ public sealed class ThirdPersonCamera : Behaviour
     public Vector2 mouseOffset = new(0, 15);
     public float sensitivity = 1f;
     public float minPitch = -20f;
-    public float maxPitch = 70f;
-    /// <summary>Comes in front of walls and trunks standing between the target and the camera, so they never hide it.</summary>
+    /// <summary>
+    /// Steepest look down. Past about fifty degrees the view is of the top of the head, and under a
+    /// low ceiling the camera would only be pulled in further, so it stops here.
+    /// </summary>
+    public float maxPitch = 50f;
+    /// <summary>
+    /// Keeps the camera on the player's side of walls, ceilings and trunks: a ball the size of
+    /// <see cref="clearance"/> is swept from the character's head out to the orbit point, and the
+    /// camera stops where it would touch something solid.
+    /// </summary>
     public bool keepClear;
-    /// <summary>Metres kept between the camera and what it came in front of.</summary>
+    /// <summary>Radius in metres of the swept ball: how near the camera comes to what it stopped at.</summary>
     public float clearance = 0.3f;
+    /// <summary>
+    /// Metres from the head within which the view would be inside the character: something right
+    /// behind it (a trunk the player backed into) sends the camera round it instead.
+    /// </summary>
+    public float nearest = 1.2f;
+
     /// <summary>
     /// Metres the view is moved to the target's right (an over-the-shoulder view): the middle of the
     /// screen then looks past the character, where its right hand strikes, not at its head.
@@ -42,26 +56,72 @@ public sealed class ThirdPersonCamera : Behaviour
     {
         if (target == null) return;
         var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X, 0);
-        var focus = target.position + new Vector3(0, height, 0);
-        if (shoulder != 0) focus += Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, mouseOffset.X, 0)) * shoulder;
-        var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
+        var head = target.position + new Vector3(0, height, 0);
         var physics = runtime.GetService<PhysicsWorld>();
-        if (keepClear && physics != null) pos = InFrontOfObstacles(physics, focus, pos);
+        bool clear = keepClear && physics != null;
+        var focus = head;
+        if (shoulder != 0)
+        {
+            var side = Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, mouseOffset.X, 0)) * shoulder;
+            // Against a wall on that side the shoulder point would be inside it.
+            focus = clear ? Sweep(physics!, head, head + side) : head + side;
+        }
+        var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
+        if (clear)
+        {
+            pos = Sweep(physics!, focus, pos);
+            if (Vector3.Distance(pos, focus) < nearest) pos = LookPast(physics!, focus, pos);
+        }
         // Never below the ground, or the view fills with earth.
-        if (physics != null && physics.GroundHeight(pos, out float ground) && pos.Y < ground + 0.3f) pos.Y = ground + 0.3f;
+        if (physics != null && physics.GroundHeight(pos, out float ground) && pos.Y < ground + clearance)
+        {
+            pos.Y = ground + clearance;
+            // Lifted, it could meet a low beam it was clear of: come in under it.
+            if (clear) pos = Sweep(physics!, focus, pos);
+        }
         transform.position = pos;
         transform.LookAt(focus);
     }
 
-    private Vector3 InFrontOfObstacles(PhysicsWorld physics, Vector3 focus, Vector3 pos)
+    private static readonly float[] Turns = { 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 75f, -75f, 90f, -90f };
+    private float _side = 1f;
+
+    /// <summary>
+    /// The orbit point is blocked close behind the head: the nearest heading a little to either side
+    /// (the side that worked last time first, so the view does not flick between them) with room for
+    /// the camera, else the roomiest one tried.
+    /// </summary>
+    private Vector3 LookPast(PhysicsWorld physics, Vector3 focus, Vector3 blocked)
     {
-        var back = pos - focus;
-        float length = back.Length();
-        // The ray starts outside the target's own body, which the focus point sits in.
-        const float skip = 0.5f;
-        if (length <= skip) return pos;
-        var dir = back / length;
-        if (!physics.Raycast(focus + dir * skip, dir, out var hit, length - skip) || hit.transform.IsChildOf(target!)) return pos;
-        return focus + dir * MathF.Max(skip, skip + hit.distance - clearance);
+        var best = blocked;
+        float bestRoom = Vector3.Distance(blocked, focus);
+        float enough = MathF.Min(distance, nearest * 1.5f);
+        foreach (float turn in Turns)
+        {
+            float t = turn * _side;
+            var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X + t, 0);
+            var p = Sweep(physics, focus, focus - Vector3.Transform(Vector3.UnitZ, rot) * distance);
+            float room = Vector3.Distance(p, focus);
+            if (room <= bestRoom + 0.05f) continue;
+            best = p;
+            bestRoom = room;
+            if (room >= enough)
+            {
+                _side = MathF.Sign(t);
+                break;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Where a camera-sized ball going from one point toward another stops.</summary>
+    private Vector3 Sweep(PhysicsWorld physics, Vector3 from, Vector3 to)
+    {
+        var way = to - from;
+        float length = way.Length();
+        if (length < 1e-4f) return to;
+        var dir = way / length;
+        if (!physics.SphereCast(from, clearance, dir, out var hit, length, target)) return to;
+        return from + dir * MathF.Max(0, hit.distance - 0.02f);
     }
 }

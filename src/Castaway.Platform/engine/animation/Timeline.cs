@@ -1,4 +1,5 @@
 using System.Numerics;
+using Castaway.Platform.Physics;
 using Castaway.Platform.UI;
 
 namespace Castaway.Platform.Animation;
@@ -45,6 +46,7 @@ public sealed class Timeline : Behaviour
     {
         _time = 0;
         state = PlayState.Playing;
+        foreach (var p in paths) p.Anchor();
         Evaluate();
         FireSignals(-1, 0);
     }
@@ -98,11 +100,11 @@ public sealed class Timeline : Behaviour
         foreach (var p in paths)
         {
             if (p.target == null || p.points.Count == 0) continue;
-            Pose(p, t);
+            Pose(p, t, p.keepClear ? runtime.GetService<PhysicsWorld>() : null);
         }
     }
 
-    private static void Pose(TimelinePath path, float t)
+    private static void Pose(TimelinePath path, float t, PhysicsWorld? physics)
     {
         var pts = path.points;
         int i = 0;
@@ -112,22 +114,24 @@ public sealed class Timeline : Behaviour
         float span = b.time - a.time;
         float u = span <= 0 ? 0 : Math.Clamp((t - a.time) / span, 0, 1);
         // Catmull-Rom through the points, so the camera glides instead of turning corners.
-        var p0 = pts[Math.Max(0, i - 1)].position;
-        var p3 = pts[Math.Min(pts.Count - 1, i + 2)].position;
-        var pos = CatmullRom(p0, a.position, b.position, p3, u);
+        var p0 = path.Place(pts[Math.Max(0, i - 1)].position);
+        var p3 = path.Place(pts[Math.Min(pts.Count - 1, i + 2)].position);
+        Vector3 pa = path.Place(a.position), pb = path.Place(b.position);
+        var pos = CatmullRom(p0, pa, pb, p3, u);
         var target = path.target!;
-        var ahead = CatmullRom(p0, a.position, b.position, p3, Math.Min(1, u + 0.01f));
+        var ahead = CatmullRom(p0, pa, pb, p3, Math.Min(1, u + 0.01f));
+        var look = LookPoint(path, a, pos, ahead);
+        var lookB = LookPoint(path, b, pos, ahead);
+        Vector3? focus = look.HasValue && lookB.HasValue ? Vector3.Lerp(look.Value, lookB.Value, u) : look;
+        if (physics != null && focus.HasValue) pos = InFront(physics, focus.Value, pos, path.around);
         target.position = pos;
-        var look = LookPoint(a, pos, ahead);
-        var lookB = LookPoint(b, pos, ahead);
-        if (look.HasValue && lookB.HasValue) target.LookAt(Vector3.Lerp(look.Value, lookB.Value, u));
-        else if (look.HasValue) target.LookAt(look.Value);
+        if (focus.HasValue) target.LookAt(focus.Value);
     }
 
-    private static Vector3? LookPoint(TimelinePoint p, Vector3 pos, Vector3 ahead)
+    private static Vector3? LookPoint(TimelinePath path, TimelinePoint p, Vector3 pos, Vector3 ahead)
     {
         if (p.lookAtTarget != null) return p.lookAtTarget.position;
-        if (p.lookAt.HasValue) return p.lookAt.Value;
+        if (p.lookAt.HasValue) return path.Place(p.lookAt.Value);
         return (ahead - pos).LengthSquared() > 1e-8f ? ahead : null;
     }
 
@@ -135,5 +139,17 @@ public sealed class Timeline : Behaviour
     {
         float t2 = t * t, t3 = t2 * t;
         return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+    }
+
+    private const float ClearRadius = 0.3f;
+
+    private static Vector3 InFront(PhysicsWorld physics, Vector3 focus, Vector3 pos, Transform? subject)
+    {
+        var way = pos - focus;
+        float length = way.Length();
+        if (length < 1e-4f) return pos;
+        var dir = way / length;
+        if (!physics.SphereCast(focus, ClearRadius, dir, out var hit, length, subject)) return pos;
+        return focus + dir * MathF.Max(0, hit.distance - 0.02f);
     }
 }

@@ -738,6 +738,71 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
         return found;
     }
 
+    /// <summary>
+    /// Sweeps a ball of <paramref name="radius"/> from <paramref name="origin"/> along a direction and
+    /// reports the first solid, unmoving collider it would touch: static shapes and kinematic bodies;
+    /// triggers and bodies that physics moves are passed through, and so is everything under
+    /// <paramref name="ignore"/>. A shape the ball already overlaps where it starts is left out, so a
+    /// sweep that starts against a wall can still leave it. The hit distance is how far the centre of
+    /// the ball travels before touching; box corners are taken as square, which stops it a little early.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, Transform? ignore = null)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0) || !float.IsFinite(maxDistance)) return false;
+        Gather(force: false);
+        var d = Vector3.Normalize(direction);
+        radius = MathF.Max(0, radius);
+        var end = origin + d * maxDistance;
+        var reach = new Vector3(radius + 1e-3f);
+        int m = Near(Vector3.Min(origin, end) - reach, Vector3.Max(origin, end) + reach, ref _cand, terrains: true);
+        float best = maxDistance;
+        bool found = false;
+        for (int c = 0; c < m; c++)
+        {
+            var s = _shapes[_cand[c]];
+            if (s.collider.isTrigger || Dynamic(s.body)) continue;
+            if (ignore != null && s.collider.transform.IsChildOf(ignore)) continue;
+            float t; Vector3 n;
+            switch (s.kind)
+            {
+                case ShapeKind.Capsule:
+                {
+                    var grown = s;
+                    grown.radius += radius;
+                    if (Vector3.Distance(Contact.ClosestOnSegment(s.a, s.b, origin), origin) < grown.radius) continue;
+                    if (!Raycasts.Capsule(origin, d, grown, out t) || t > best) continue;
+                    var p = origin + d * t;
+                    n = p - Contact.ClosestOnSegment(s.a, s.b, p);
+                    n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -d;
+                    break;
+                }
+                case ShapeKind.Box:
+                {
+                    var grown = s;
+                    grown.half += new Vector3(radius);
+                    var local = Vector3.Abs(Vector3.Transform(origin - s.a, Quaternion.Inverse(s.rotation)));
+                    if (local.X < grown.half.X && local.Y < grown.half.Y && local.Z < grown.half.Z) continue;
+                    if (!Raycasts.Box(origin, d, grown, out t, out n) || t > best) continue;
+                    break;
+                }
+                default:
+                {
+                    // The ball's lowest point against the ground.
+                    var foot = origin - new Vector3(0, radius, 0);
+                    if (Covers(s.terrain!, foot) && foot.Y <= s.terrain!.HeightAt(foot)) continue;
+                    if (!Raycasts.Terrain(foot, d, s.terrain!, best, out t) || t > best) continue;
+                    n = Vector3.UnitY;
+                    break;
+                }
+            }
+            best = t;
+            found = true;
+            hit = new RaycastHit { collider = s.collider, distance = t, point = origin + d * t - n * radius, normal = n };
+        }
+        return found;
+    }
+
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
     {
         results.Clear();

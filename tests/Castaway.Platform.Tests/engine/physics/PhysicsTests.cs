@@ -131,6 +131,46 @@ public sealed class PhysicsTests
     }
 
     [Theory]
+    // A static thin wall: the ball stops with its surface on the wall's face.
+    [InlineData(0f, 2f, -15f, 0f, 0f, -1f, "Slat", 4.65f)]
+    // A kinematic body counts as solid: a capsule of 0.4 m.
+    [InlineData(6f, 1.3f, 5f, 0f, 0f, -1f, "Walker", 4.3f)]
+    // A body physics moves is passed through, and so is a trigger.
+    [InlineData(-5f, 1.5f, 5f, 0f, 0f, -1f, null, 0f)]
+    [InlineData(10f, 1f, 5f, 0f, 0f, -1f, null, 0f)]
+    // Down onto the ground: the ball's underside touches it.
+    [InlineData(15f, 3f, 15f, 0f, -1f, 0f, "Ground", 2.3f)]
+    // Starting against the wall and moving away from it: nothing in the way.
+    [InlineData(0f, 2f, -19.8f, 0f, 0f, 1f, null, 0f)]
+    public void A_swept_ball_stops_at_the_first_solid_unmoving_thing(float x, float y, float z, float dx, float dy, float dz, string? expected, float distance)
+    {
+        using var w = KitWorld.Start("Physics");
+        w.Frame();
+        var world = (PhysicsWorld)Castaway.Platform.Physics.Physics.For(w.Runtime);
+        bool hit = world.SphereCast(new Vector3(x, y, z), 0.3f, new Vector3(dx, dy, dz), out var h, 10f);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.gameObject.name);
+        Assert.Equal(distance, h.distance, 2);
+    }
+
+    [Fact]
+    public void A_swept_ball_meets_a_turned_wall_where_its_surface_touches_the_face_and_skips_what_it_is_told_to()
+    {
+        using var w = KitWorld.Start("Physics");
+        w.Frame();
+        var world = (PhysicsWorld)Castaway.Platform.Physics.Physics.For(w.Runtime);
+        var from = new Vector3(-4, 2, 0);
+        Assert.True(world.Raycast(from, -Vector3.UnitX, out var ray, 20));
+        Assert.True(world.SphereCast(from, 0.3f, -Vector3.UnitX, out var ball, 20));
+        Assert.Equal("Wall", ball.gameObject.name);
+        // The face is turned 30 degrees from the way of travel.
+        Assert.Equal(ray.distance - 0.3f / MathF.Cos(30 * MathF.PI / 180), ball.distance, 2);
+        Assert.False(world.SphereCast(from, 0.3f, -Vector3.UnitX, out _, 20, ignore: w.Object("Wall").transform));
+        Assert.False(world.SphereCast(from, 0.3f, -Vector3.UnitX, out _, ray.distance - 0.5f), "stops short of the wall");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_fast_thin_body_stops_at_a_thin_wall_only_when_its_moves_are_swept(bool continuous)
