@@ -101,7 +101,7 @@ public sealed class LooksTests
     private static (float shoulders, string torso, string head) Build(Transform look)
     {
         float shoulders = look.Find("ArmR")!.localPosition.X - look.Find("ArmL")!.localPosition.X;
-        var torso = look.Find("Body") ?? look.Find("Chest")!;
+        var torso = look.Find("Body")!;
         var t = torso.gameObject.GetComponent<MeshRenderer>()!;
         var h = look.Find("Head")!.gameObject.GetComponent<MeshRenderer>()!;
         string Shape(MeshRenderer r) => $"{r.mesh} {r.size * r.transform.localScale:0.00}";
