@@ -12,7 +12,7 @@ public sealed unsafe class Frame : IDisposable
 {
     public const string Format = "castaway-frame 1";
 
-    private enum Op { Clear, Begin3D, End3D, Culling, CullFace, Blending, DepthMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush, Kick }
+    private enum Op { Clear, Begin3D, End3D, Culling, CullFace, Blending, DepthMask, ColorMask, Uniform, Mesh, Shape, Texture, Text, BeginShader, EndShader, Scissor, EndScissor, Flush, Kick }
 
     /// <summary>One command; which fields count depends on <see cref="op"/>.</summary>
     private sealed class Command
@@ -145,6 +145,7 @@ public sealed unsafe class Frame : IDisposable
                 case "cullFace": cmd.op = Op.CullFace; cmd.on = c.GetProperty("front").GetBoolean(); break;
                 case "blending": cmd.op = Op.Blending; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "depthMask": cmd.op = Op.DepthMask; cmd.on = c.GetProperty("on").GetBoolean(); break;
+                case "colorMask": cmd.op = Op.ColorMask; cmd.on = c.GetProperty("on").GetBoolean(); break;
                 case "flush": cmd.op = Op.Flush; break;
                 case "kick": cmd.op = Op.Kick; break;
                 case "endShader": cmd.op = Op.EndShader; break;
@@ -235,6 +236,7 @@ public sealed unsafe class Frame : IDisposable
                 case Op.CullFace: Rlgl.SetCullFace(c.on ? 0 : 1); break;
                 case Op.Blending: if (c.on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
                 case Op.DepthMask: if (c.on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
+                case Op.ColorMask: Rlgl.ColorMask(c.on, c.on, c.on, c.on); break;
                 case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
                 case Op.Kick: Rlgl.DrawRenderBatchActive(); GlFlush(); break;
                 case Op.BeginShader: Raylib.BeginShaderMode(_shaders[c.a]); break;

@@ -74,6 +74,18 @@ public class HeadlessRunTests
         Assert.Contains("Scene \"Gameplay1\" loaded", run.LogText);
     }
 
+    [Fact]
+    public void An_autoplay_asked_to_quit_later_runs_on_past_its_end_to_that_time()
+    {
+        var run = GameProcess.Run(new[] { "--headless", "--level", "10", "--autoplay", "--quit-after", "20" }, timeout: TimeSpan.FromSeconds(120));
+        Assert.False(run.TimedOut, run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var report = run.Stdout.Trim();
+        Assert.StartsWith("level 10 mode 0 complete in ", report);
+        Assert.True(double.Parse(report.Split('\n')[0].Split(' ')[6], System.Globalization.CultureInfo.InvariantCulture) < 20, "it finished before the quit time");
+        Assert.Contains("(20.0 s of game time)", run.Stdout + run.Stderr);
+    }
+
     [Theory]
     // The start-up screen gives way to the main menu after its ten seconds, and PLAY opens the loading scene.
     [InlineData("wait-scene MainMenu 15\nclick MainMenuHandler.PlayButton\nwait-scene Loading 2\nquit\n", 0, null)]

@@ -41,7 +41,7 @@ public static class OptionParser
             (o, v) => { o.Mode = Whole("--mode", v, 0, 1); o.ModeGiven = true; }),
         new("--character", "C", "with --level: the character to play, 0 (default) to 2",
             (o, v) => { o.Character = Whole("--character", v, 0, 2); o.CharacterGiven = true; }),
-        new("--autoplay", null, "with --level: play the level by itself, print how it went, exit 0 when completed",
+        new("--autoplay", null, "with --level: play the level by itself, print how it went, exit 0 when completed; with --quit-after, go on to that time",
             (o, _) => o.Autoplay = true),
         new("--ad-networks", "FILE", "how the stand-in ad networks behave this run (fill, latency, failures; default content/ads/networks.json)",
             (o, v) => o.AdNetworks = Path.GetFullPath(v)),

@@ -91,7 +91,8 @@ public sealed class Session : IDisposable
         if (Runtime.QuitRequested) { Runtime.Log.Info("the game asked to quit"); EndCode = 0; }
         // The usual status of a run ended by a signal, though it ended cleanly.
         else if (_stopSignal is { } signal) { Runtime.Log.Info($"stopping on {signal}, saving first"); EndCode = _stopCode; }
-        else if (Autoplay is { Finished: true } a)
+        // Asked to quit later, a finished autoplay runs on to that time, so its end can be looked at.
+        else if (Autoplay is { Finished: true } a && !(_options.QuitAfter is { } later && GameTime < later - 1e-6))
         {
             Console.Out.WriteLine(a.Report);
             Console.Out.Flush();

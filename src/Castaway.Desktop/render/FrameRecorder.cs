@@ -69,6 +69,8 @@ public sealed unsafe partial class FrameRecorder : IDraw2DSink
 
     public void DepthMask(bool on) => Add(new JsonObject { ["op"] = "depthMask", ["on"] = on });
 
+    public void ColorMask(bool on) => Add(new JsonObject { ["op"] = "colorMask", ["on"] = on });
+
     /// <summary>The frame's lights as the renderer worked them out (the same values reach the shaders as uniforms).</summary>
     public void Lights(Vector3 ambient, ReadOnlySpan<Vector3> dirs, ReadOnlySpan<Vector3> dirColors,
         ReadOnlySpan<Vector3> pointPos, ReadOnlySpan<Vector3> pointColors, ReadOnlySpan<float> pointRange, Vector3 fogColor, float fogDensity)

@@ -57,7 +57,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private FrameRecorder? _recorder;
 
     /// <summary>A shape to draw this frame: where it is placed, its mesh and its distance from the eye.</summary>
-    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist, Vector3 centre, float radius);
+    private readonly record struct Item(MeshRenderer renderer, Matrix4x4 placed, Mesh mesh, float dist, Vector3 centre, float radius, float alpha = 1f);
 
     public WorldRenderer(LogSink log)
     {
@@ -167,6 +167,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var item in _underWater) DrawItem(item, Tinted(item.renderer.color));
             SetBlending(true);
         }
+        if (_ghost.Count > 0) DrawGhost();
         SetCulling(true);
         Raylib.EndMode3D();
         _recorder?.End3D();
@@ -207,7 +208,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Culls what the camera cannot see and orders the rest for drawing.</summary>
     private void Sort(Vector3 eye)
     {
-        _opaque.Clear(); _transparent.Clear(); _underWater.Clear(); _chunks.Clear();
+        _opaque.Clear(); _transparent.Clear(); _underWater.Clear(); _ghost.Clear(); _chunks.Clear();
+        float fade = PlayerFade(eye);
         foreach (var r in _renderers)
         {
             var placed = StaticBatcher.WorldMatrix(r);
@@ -217,7 +219,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mesh = _meshes[r.mesh];
             // A round shape a few pixels across looks the same with a fraction of the facets.
             if (_farMeshes.ContainsKey(r.mesh)) mesh = Facets(r.mesh, placed, dist, radius, mesh);
-            if (r.seenThroughWater) _underWater.Add(new Item(r, placed, mesh, dist, centre, radius));
+            if (fade < 1f && _player.Contains(r)) _ghost.Add(new Item(r, placed, mesh, dist, centre, radius, fade));
+            else if (r.seenThroughWater) _underWater.Add(new Item(r, placed, mesh, dist, centre, radius));
             else if (r.color.a < 0.999f) _transparent.Add(new Item(r, placed, mesh, Vector3.DistanceSquared(r.transform.position, eye), centre, radius));
             else _opaque.Add(new Item(r, placed, mesh, dist, centre, radius));
         }
@@ -230,6 +233,39 @@ public sealed unsafe class WorldRenderer : IDisposable
         _chunks.Sort(_chunkOrder ??= (a, b) =>
             Vector3.DistanceSquared(a.centre, _chunkEye).CompareTo(Vector3.DistanceSquared(b.centre, _chunkEye)));
     }
+
+    /// <summary>
+    /// How solid the player's own body is drawn: a camera pulled in behind the head (a wall at its back in the
+    /// submarine) would look at the back of a skull filling the view, so the body turns see-through as the
+    /// camera closes in. A camera the player carries (first person) sees only what is in hand, drawn as it is.
+    /// </summary>
+    private float PlayerFade(Vector3 eye)
+    {
+        if (_playerRoot == null || _camera == null || _camera.transform.IsChildOf(_playerRoot)) return 1f;
+        float d = Vector3.Distance(eye, _playerRoot.position + new Vector3(0, PlayerHeadHeight, 0));
+        return Math.Clamp((d - FadeFrom) / (FadeTo - FadeFrom), MinPlayerAlpha, 1f);
+    }
+
+    /// <summary>
+    /// The see-through body, last: its nearest surfaces go into the depth buffer first with no colour, then it
+    /// is blended where those surfaces are, so what lies inside it (the face seen from behind, the far arm)
+    /// stays hidden as it does when it is solid.
+    /// </summary>
+    private void DrawGhost()
+    {
+        SetColorMask(false);
+        SetDepthMask(true);
+        foreach (var item in _ghost) DrawItem(item);
+        SetColorMask(true);
+        SetDepthMask(false);
+        foreach (var item in _ghost) DrawItem(item);
+        SetDepthMask(true);
+    }
+
+    private readonly List<Item> _ghost = new();
+
+    private const float PlayerHeadHeight = 1.7f, FadeFrom = 0.6f, FadeTo = 1.4f, MinPlayerAlpha = 0.3f;
+    private Transform? _playerRoot;
 
     // A sort by comparer makes a delegate of it each time; a kept delegate makes nothing.
     private Comparison<StaticBatcher.Chunk>? _chunkOrder;
@@ -306,6 +342,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void Collect(Runtime runtime)
     {
         _renderers.Clear(); _player.Clear(); _terrains.Clear(); _lights.Clear(); _batches.Clear();
+        _playerRoot = null;
         _camera = null; _sky = null;
         CollectScene(runtime.persistentScene);
         if (runtime.activeScene != null) CollectScene(runtime.activeScene);
@@ -335,7 +372,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
-        player |= go.CompareTag("Player");
+        if (!player && go.CompareTag("Player")) { player = true; _playerRoot ??= t; }
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -477,7 +514,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         v.Wound(_recorder, 0);
         v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
         v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
-        Submit(item.mesh, v, Paint.ToRaylib(color), Matrix4x4.Transpose(item.placed * Mirror));
+        var shade = Paint.ToRaylib(color);
+        if (item.alpha < 1f) shade = Paint.Alpha(shade, item.alpha);
+        Submit(item.mesh, v, shade, Matrix4x4.Transpose(item.placed * Mirror));
     }
 
     /// <summary>Planes wider than this (in bounding radius, metres) are drawn in tiles.</summary>
@@ -555,6 +594,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
         _recorder?.Blending(on);
+    }
+
+    private void SetColorMask(bool on)
+    {
+        Rlgl.ColorMask(on, on, on, on);
+        _recorder?.ColorMask(on);
     }
 
     private void SetDepthMask(bool on)

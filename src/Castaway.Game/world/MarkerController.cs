@@ -93,6 +93,8 @@ public sealed class MarkerController : Behaviour, ISceneChecked
                 if (_finishing) return;
                 _finishing = true;
                 Invoke(nameof(LevelCompltn), 2f);
+                // The player climbs aboard and the helicopter lifts off while the stamp runs.
+                runtime.FindObjectOfType<HeliRescue>()?.Board(Handler.CurrentLevel.Player ?? other.gameObject);
                 break;
             case "SubmarineEntDoor":
                 OpenDoor();
