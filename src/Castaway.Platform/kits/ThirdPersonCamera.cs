@@ -64,12 +64,12 @@ public sealed class ThirdPersonCamera : Behaviour
         {
             var side = Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, mouseOffset.X, 0)) * shoulder;
             // Against a wall on that side the shoulder point would be inside it.
-            focus = clear ? Sweep(physics!, head, head + side) : head + side;
+            focus = clear ? physics!.SweepTo(head, head + side, clearance, target) : head + side;
         }
         var pos = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance;
         if (clear)
         {
-            pos = Sweep(physics!, focus, pos);
+            pos = physics!.SweepTo(focus, pos, clearance, target);
             if (Vector3.Distance(pos, focus) < nearest) pos = LookPast(physics!, focus, pos);
         }
         // Never below the ground, or the view fills with earth.
@@ -77,7 +77,7 @@ public sealed class ThirdPersonCamera : Behaviour
         {
             pos.Y = ground + clearance;
             // Lifted, it could meet a low beam it was clear of: come in under it.
-            if (clear) pos = Sweep(physics!, focus, pos);
+            if (clear) pos = physics!.SweepTo(focus, pos, clearance, target);
         }
         transform.position = pos;
         transform.LookAt(focus);
@@ -100,7 +100,7 @@ public sealed class ThirdPersonCamera : Behaviour
         {
             float t = turn * _side;
             var rot = Mathf.Euler(mouseOffset.Y, mouseOffset.X + t, 0);
-            var p = Sweep(physics, focus, focus - Vector3.Transform(Vector3.UnitZ, rot) * distance);
+            var p = physics.SweepTo(focus, focus - Vector3.Transform(Vector3.UnitZ, rot) * distance, clearance, target);
             float room = Vector3.Distance(p, focus);
             if (room <= bestRoom + 0.05f) continue;
             best = p;
@@ -112,16 +112,5 @@ public sealed class ThirdPersonCamera : Behaviour
             }
         }
         return best;
-    }
-
-    /// <summary>Where a camera-sized ball going from one point toward another stops.</summary>
-    private Vector3 Sweep(PhysicsWorld physics, Vector3 from, Vector3 to)
-    {
-        var way = to - from;
-        float length = way.Length();
-        if (length < 1e-4f) return to;
-        var dir = way / length;
-        if (!physics.SphereCast(from, clearance, dir, out var hit, length, target)) return to;
-        return from + dir * MathF.Max(0, hit.distance - 0.02f);
     }
 }

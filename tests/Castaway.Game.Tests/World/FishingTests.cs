@@ -99,18 +99,6 @@ public sealed class FishingTests
         Assert.True(g.Game.AdvanceUntil(() => HudGame.Shown(g.UI.LevelCompletePanel), 5));
     }
 
-    /// <summary>Turns the first-person view to a pitch (degrees down) through the rig's own look.</summary>
-    private static void Look(HudGame g, float pitch)
-    {
-        var rig = Wild.Player(g).GetComponent<FirstPersonController>()!;
-        var input = g.Game.Runtime.Input;
-        input.rightMouseHeld = true;
-        input.mouseDelta = new Vector2(0, (pitch - rig.pitch) / (input.mouseSensitivity * rig.lookSensitivity));
-        g.Game.Frame();
-        input.rightMouseHeld = false;
-        input.mouseDelta = Vector2.Zero;
-    }
-
     [Theory]
     [InlineData("Fish1", 9f)]
     [InlineData("Fish4", 11f)]
@@ -133,13 +121,13 @@ public sealed class FishingTests
         Wild.Put(g, at, MathF.Atan2(-away.X, -away.Z) * Mathf.Rad2Deg);
         g.Game.Advance(0.2);
         // Looking along the bank: the float hangs at the rod, the line is not cast.
-        Look(g, -5);
+        Wild.Look(g, -5);
         g.Game.Frame();
         Assert.False(line.cast);
         var eye = Wild.Player(g).GetComponent<FirstPersonController>()!.cameraTransform!.position;
         var toFish = new Vector3(f.X, surface, f.Z) - eye;
         float flat = MathF.Sqrt(toFish.X * toFish.X + toFish.Z * toFish.Z);
-        Look(g, MathF.Atan2(-toFish.Y, flat) * Mathf.Rad2Deg);
+        Wild.Look(g, MathF.Atan2(-toFish.Y, flat) * Mathf.Rad2Deg);
         Assert.True(line.cast, "the line is cast onto the water");
         Assert.Equal(surface, line.floatPoint.Y, 2);
         Assert.InRange(Vector2.Distance(new Vector2(line.floatPoint.X, line.floatPoint.Z), new Vector2(f.X, f.Z)), 0f, 0.6f);

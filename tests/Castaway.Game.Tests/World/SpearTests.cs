@@ -14,18 +14,6 @@ public sealed class SpearTests
     private static List<GameObject> Flying(HudGame g) =>
         g.Game.Runtime.AllObjects().Where(o => o.name == "ThrownSpear" && o.activeSelf && !o.IsDestroyed).ToList();
 
-    /// <summary>Turns the first-person view to a pitch (degrees down) through the rig's own look.</summary>
-    private static void Look(HudGame g, float pitch)
-    {
-        var rig = Wild.Player(g).GetComponent<FirstPersonController>()!;
-        var input = g.Game.Runtime.Input;
-        input.rightMouseHeld = true;
-        input.mouseDelta = new Vector2(0, (pitch - rig.pitch) / (input.mouseSensitivity * rig.lookSensitivity));
-        g.Game.Frame();
-        input.rightMouseHeld = false;
-        input.mouseDelta = Vector2.Zero;
-    }
-
     [Fact]
     public void The_last_spear_flies_and_the_button_then_locks_for_good()
     {
@@ -53,7 +41,7 @@ public sealed class SpearTests
         Wild.ToolOut(g);
         Wild.HoldAnimalsStill(g);
         Wild.Put(g, Wild.Player(g).transform.position, 250); // away from the meadow, toward open grass
-        Look(g, 20);
+        Wild.Look(g, 20);
         g.Game.Click("UIManager.SpearThrowButton");
         var spear = Flying(g).Single();
         var body = spear.GetComponent<Rigidbody>()!;
@@ -83,7 +71,7 @@ public sealed class SpearTests
         Wild.PutFacing(g, deer.gameObject, 7f);
         g.Game.Advance(0.3);
         // Aim at the deer's chest: the throw leaves a little up from the eye, so a small dip brings it on.
-        Look(g, 6);
+        Wild.Look(g, 6);
         int blood = Wild.Copies(g, "BloodSplash");
         g.Game.Click("UIManager.SpearThrowButton");
         var spear = Flying(g).Single();
@@ -144,7 +132,7 @@ public sealed class SpearTests
         Wild.PutFacing(g, lion.gameObject, 30f);
         Wild.Put(g, Wild.Player(g).transform.position, Wild.Player(g).transform.eulerAngles.Y + 180);
         g.Record.Spears = 1;
-        Look(g, 20);
+        Wild.Look(g, 20);
         g.Game.Click("UIManager.SpearThrowButton");
         // While it flies and for a moment after, the hunt is not given up.
         g.Game.Advance(0.3);
@@ -176,7 +164,7 @@ public sealed class SpearTests
         Wild.PutFacing(g, deer.gameObject, 7f);
         g.Game.Advance(0.3);
         g.Record.Spears = 1;
-        Look(g, 6);
+        Wild.Look(g, 6);
         g.Game.Click("UIManager.SpearThrowButton");
         Assert.True(g.Game.AdvanceUntil(() => HudGame.Shown(g.UI.LevelCompletePanel), 15), "the hunt is won");
         Assert.False(HudGame.Shown(g.UI.LevelFailPanel));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castaway.Game.Tests.Level;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
 using Castaway.Platform.Navigation;
 using Castaway.Platform.Physics;
 
@@ -21,6 +22,18 @@ internal static class Wild
     }
 
     public static GameObject Player(HudGame g) => g.Record.Player!;
+
+    /// <summary>Turns the first-person view to a pitch (degrees down) through the rig's own look.</summary>
+    public static void Look(HudGame g, float pitch)
+    {
+        var rig = Player(g).GetComponent<FirstPersonController>()!;
+        var input = g.Game.Runtime.Input;
+        input.rightMouseHeld = true;
+        input.mouseDelta = new Vector2(0, (pitch - rig.pitch) / (input.mouseSensitivity * rig.lookSensitivity));
+        g.Game.Frame();
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
+    }
 
     public static mypatrol Animal(HudGame g, string name) =>
         g.Record.EnemyAi.First(a => a.name == name).GetComponent<mypatrol>()!;

@@ -123,7 +123,7 @@ public sealed class Timeline : Behaviour
         var look = LookPoint(path, a, pos, ahead);
         var lookB = LookPoint(path, b, pos, ahead);
         Vector3? focus = look.HasValue && lookB.HasValue ? Vector3.Lerp(look.Value, lookB.Value, u) : look;
-        if (physics != null && focus.HasValue) pos = InFront(physics, focus.Value, pos, path.around);
+        if (physics != null && focus.HasValue) pos = physics.SweepTo(focus.Value, pos, ClearRadius, path.around);
         target.position = pos;
         if (focus.HasValue) target.LookAt(focus.Value);
     }
@@ -142,14 +142,4 @@ public sealed class Timeline : Behaviour
     }
 
     private const float ClearRadius = 0.3f;
-
-    private static Vector3 InFront(PhysicsWorld physics, Vector3 focus, Vector3 pos, Transform? subject)
-    {
-        var way = pos - focus;
-        float length = way.Length();
-        if (length < 1e-4f) return pos;
-        var dir = way / length;
-        if (!physics.SphereCast(focus, ClearRadius, dir, out var hit, length, subject)) return pos;
-        return focus + dir * MathF.Max(0, hit.distance - 0.02f);
-    }
 }

@@ -739,6 +739,21 @@ public sealed class PhysicsWorld : IPhysics, IFixedStepper
     }
 
     /// <summary>
+    /// Where a ball of this radius moved from one point toward another stops: just short of the first
+    /// thing it would touch (see <see cref="SphereCast"/>), or the far point when the way is clear.
+    /// Cameras use it to stay on the near side of walls and ceilings.
+    /// </summary>
+    public Vector3 SweepTo(Vector3 from, Vector3 to, float radius, Transform? ignore = null)
+    {
+        var way = to - from;
+        float length = way.Length();
+        if (length < 1e-4f) return to;
+        var dir = way / length;
+        if (!SphereCast(from, radius, dir, out var hit, length, ignore)) return to;
+        return from + dir * MathF.Max(0, hit.distance - 0.02f);
+    }
+
+    /// <summary>
     /// Sweeps a ball of <paramref name="radius"/> from <paramref name="origin"/> along a direction and
     /// reports the first solid, unmoving collider it would touch: static shapes and kinematic bodies;
     /// triggers and bodies that physics moves are passed through, and so is everything under
