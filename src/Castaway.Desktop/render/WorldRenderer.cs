@@ -32,6 +32,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly HashSet<MeshRenderer> _player = new();
     private Vector3 _playerFill;
     private readonly List<Item> _opaque = new(), _transparent = new(), _underWater = new();
+    /// <summary>The player's body drawn see-through, with the camera close behind its head.</summary>
+    private readonly List<Item> _ghost = new();
+    private const float PlayerHeadHeight = 1.7f, FadeFrom = 0.6f, FadeTo = 1.4f, MinPlayerAlpha = 0.3f;
+    private Transform? _playerRoot;
     /// <summary>The tint of water over what is seen through it, and how much of it.</summary>
     private static readonly PColor UnderWaterTint = new(0.17f, 0.58f, 0.77f);
     private const float UnderWaterMix = 0.3f;
@@ -261,11 +265,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var item in _ghost) DrawItem(item);
         SetDepthMask(true);
     }
-
-    private readonly List<Item> _ghost = new();
-
-    private const float PlayerHeadHeight = 1.7f, FadeFrom = 0.6f, FadeTo = 1.4f, MinPlayerAlpha = 0.3f;
-    private Transform? _playerRoot;
 
     // A sort by comparer makes a delegate of it each time; a kept delegate makes nothing.
     private Comparison<StaticBatcher.Chunk>? _chunkOrder;

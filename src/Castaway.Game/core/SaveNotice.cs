@@ -64,14 +64,14 @@ public sealed class SaveNotice : Behaviour
         float scale = layer.FitScale(runtime.UI.ScreenSize);
         if (scale <= 0) return;
         var reference = runtime.UI.ScreenSize / scale;
-        var controls = Controls();
+        Controls(_controls);
         var size = rect.sizeDelta;
         float best = margin;
         // Down the screen in steps; the first free band wins.
         for (float y = margin; y + size.Y + margin <= reference.Y; y += 8)
         {
             var box = new ScreenRect((reference.X - size.X) / 2 * scale, (y - margin) * scale, size.X * scale, (size.Y + 2 * margin) * scale);
-            if (controls.Any(c => Overlap(c, box))) continue;
+            if (Covers(_controls, box)) continue;
             best = y;
             break;
         }
@@ -81,10 +81,13 @@ public sealed class SaveNotice : Behaviour
         rect.anchoredPosition = new Vector2(0, best);
     }
 
+    // Kept between frames: the notice looks again every frame while it shows.
+    private readonly List<ScreenRect> _controls = new();
+
     /// <summary>Where the buttons and fields of the screens under the notice are, in window pixels.</summary>
-    private List<ScreenRect> Controls()
+    private void Controls(List<ScreenRect> list)
     {
-        var list = new List<ScreenRect>();
+        list.Clear();
         foreach (var r in runtime.UI.Layout())
         {
             if (r.transform.IsChildOf(transform) || !r.gameObject.activeInHierarchy) continue;
@@ -92,7 +95,13 @@ public sealed class SaveNotice : Behaviour
             if (r.screenRect.width <= 0 || r.screenRect.height <= 0) continue;
             list.Add(r.screenRect);
         }
-        return list;
+    }
+
+    private static bool Covers(List<ScreenRect> controls, ScreenRect box)
+    {
+        foreach (var c in controls)
+            if (Overlap(c, box)) return true;
+        return false;
     }
 
     private static bool Overlap(ScreenRect a, ScreenRect b) =>

@@ -25,6 +25,7 @@ public sealed class throwg : Behaviour, ISceneChecked
 
     private int _shown = int.MinValue;
     private float _lostFor;
+    private readonly List<Grenade> _spears = new();
 
     private static levels? Record =>
         GamePlayHandler.instance is { } h && h.GameLevels.Count > GamePlayHandler.Level ? h.CurrentLevel : null;
@@ -57,7 +58,8 @@ public sealed class throwg : Behaviour, ISceneChecked
     {
         if (record.Spears > 0 || GamePlayHandler.instance is not { } handler) return false;
         if (handler.AnimalDeadCount >= record.totalAnimalDeadYOuWant) return false;
-        foreach (var spear in runtime.FindObjectsOfType<Grenade>())
+        runtime.FindObjectsOfType(_spears);
+        foreach (var spear in _spears)
             if (spear.GetComponent<Rigidbody>() is { isKinematic: false, grounded: false } body && body.velocity.LengthSquared() > 0.25f)
                 return false;
         foreach (var animal in record.EnemyAi)
