@@ -45,8 +45,10 @@ public sealed class SecondAdNetworkTests
         var ear = new SecondNetworkEar(w);
         w.Second.Initialize("g", false, ear);
         w.Advance(0.6);
-        w.Second.Load("rewardedVideo", false, ear);
+        w.Second.Load("rewardedVideo", closeAfter > 1, ear);
         Assert.True(w.AdvanceUntil(() => w.Second.IsLoaded("rewardedVideo"), 1));
+        // Each load says in the log whether it asked for personalised ads.
+        Assert.True(w.Logged($"ads: second network placement \"rewardedVideo\": load requested ({(closeAfter > 1 ? "personalised" : "non-personalised")})"));
         double shownAt = w.Clock.Now;
         w.Second.Show("rewardedVideo", ear);
         var view = w.Screen.FullScreen!;
