@@ -1,10 +1,12 @@
 using Castaway.Platform;
 using Castaway.Platform.Services;
+using Castaway.Platform.Services.Ads;
 using Castaway.Platform.UI;
+using MonetizationCorvane;
 
 namespace Castaway.Game;
 
-// The main menu's settings panel: sound, look and window; see MainMenuHandler.cs.
+// The main menu's settings panel: sound, look, window and privacy choices; see MainMenuHandler.cs.
 public sealed partial class MainMenuHandler
 {
     public GameObject SettingsPanel = null!;
@@ -31,6 +33,7 @@ public sealed partial class MainMenuHandler
     // Buttons the scene wires by name, held here so scripts and tests can press each by its field.
     public Button? SettingsButton;
     public Button? CloseSettingsBtn;
+    public Button? PrivacyChoicesButton;
 
     /// <summary>
     /// The switches and sliders start from what the sound manager is doing now, so coming back to the
@@ -104,6 +107,26 @@ public sealed partial class MainMenuHandler
         SettingsPanel.SetActive(false);
         MainPanel.SetActive(true);
         GM.MainMenuStart();
+    }
+
+    /// <summary>
+    /// The consent form again, over the settings, even when it was answered before; a new answer is kept
+    /// and goes with every ad request from then on. Closing the form keeps the old answer.
+    /// </summary>
+    public void OpenPrivacyChoices()
+    {
+        Click();
+        if (runtime.GetService<ConsentService>() is not { } consent)
+        {
+            Debug.LogWarning("Privacy choices: there is no consent service in this run");
+            return;
+        }
+        if (PrivacyChoicesButton != null) PrivacyChoicesButton.interactable = false;
+        UmpManager.ShowPrivacyOptionsForm(consent, error =>
+        {
+            if (PrivacyChoicesButton != null) PrivacyChoicesButton.interactable = true;
+            if (error != null) Debug.LogWarning($"Privacy choices: the consent form could not be shown ({error.Message})");
+        });
     }
 
     public void ChangeMusicVolume()

@@ -107,6 +107,7 @@ public sealed class AdDebugOverlay : Behaviour
                    .Append("   big banner tier ").Append(TierInUse(ad.CurrentBigBannerPriorities.Count, ad.GetCurrentBigBanner()))
                    .Append(ad.GetBigBanner() ? " (wanted)" : " (not wanted)").Append('\n');
             summary.Append("last walk: ").Append(manager.LastWalk).Append('\n');
+            summary.Append(runtime.GetService<ConsentService>()?.Describe() ?? "consent: no consent service; non-personalised ads").Append('\n');
         }
         summary.Append("frame ").Append((_frameSeconds * 1000).ToString("0.0", CultureInfo.InvariantCulture)).Append(" ms (")
                .Append((1 / _frameSeconds).ToString("0", CultureInfo.InvariantCulture)).Append(" a second)");

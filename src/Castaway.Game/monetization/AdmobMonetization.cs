@@ -65,7 +65,9 @@ public sealed class AdmobMonetization : AdsManager
     }
 
     private FirstAdNetworkSdk? Sdk => _runtime.GetService<FirstAdNetworkSdk>();
-    private static AdRequest TierRequest() => new AdRequest().AddKeyword(Keyword);
+    /// <summary>Every request says whether the player allowed personalised ads, as the consent service has it now.</summary>
+    private AdRequest Request() => new() { PersonalisedAds = _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true };
+    private AdRequest TierRequest() => Request().AddKeyword(Keyword);
 
     public override void LoadInterstitial()
     {
@@ -142,7 +144,7 @@ public sealed class AdmobMonetization : AdsManager
     public override void LoadAppOpen()
     {
         Drop(ref appOpenAd);
-        Sdk?.LoadAppOpen(AppOpenAdId, AppOpenOrientation, new AdRequest(), (ad, error) =>
+        Sdk?.LoadAppOpen(AppOpenAdId, AppOpenOrientation, Request(), (ad, error) =>
         {
             if (ad == null || error != null) return;
             appOpenAd = ad;

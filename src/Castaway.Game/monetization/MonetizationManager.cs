@@ -72,6 +72,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     {
         if (instance != this) return;
         if (_listening != null) _listening.ApplicationStateChanged -= OnAppStateChanged;
+        if (runtime.GetService<ConsentService>() is { } consent) consent.FlowEnded -= OnInitialization;
         _installed?.Dispose();
         instance = null;
     }
@@ -92,6 +93,17 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     public void OnInitialization()
     {
+        // Nothing goes to a network before the player's consent is settled: whichever comes last, the
+        // configuration or the end of the consent flow, starts the networks. With no flow running
+        // (none in this run, or it ended already) they start at once.
+        if (runtime.GetService<ConsentService>() is { FlowRunning: true } consent)
+        {
+            consent.FlowEnded -= OnInitialization;
+            consent.FlowEnded += OnInitialization;
+            Debug.Log("Ads: the networks start once the consent flow has ended");
+            return;
+        }
+        if (runtime.GetService<ConsentService>() is { } settled) settled.FlowEnded -= OnInitialization;
         bool test = MData.isTesting;
         unity = new UnityMonetization(UnityId, UnityInt, UnityRew, test);
         UltraHigh = Tier(0, AdmobUltraHighInt, AdmobUltraHighRew, AdmobUltraHighB, AdmobUltraHighBB);

@@ -35,10 +35,13 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
 
     private SecondAdNetworkSdk? Sdk => _runtime.GetService<SecondAdNetworkSdk>();
 
-    public override void LoadInterstitial() => Sdk?.Load(InterstitialPlacementId, this);
+    /// <summary>Whether the player allowed personalised ads, as the consent service has it at each load.</summary>
+    private bool Personalised => _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true;
+
+    public override void LoadInterstitial() => Sdk?.Load(InterstitialPlacementId, Personalised, this);
     public override bool IsInterstitialLoaded() => isInterstitialReady;
     public override void ShowInterstitial() => Sdk?.Show(InterstitialPlacementId, this);
-    public override void LoadRewarded() => Sdk?.Load(RewardedPlacementId, this);
+    public override void LoadRewarded() => Sdk?.Load(RewardedPlacementId, Personalised, this);
     public override bool IsRewardedLoaded() => isRewardedReady;
     public override void ShowRewarded() => Sdk?.Show(RewardedPlacementId, this);
 

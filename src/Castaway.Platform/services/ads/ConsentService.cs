@@ -10,6 +10,12 @@ public enum DebugGeography { Disabled, Eea, NotEea }
 /// <summary>The player's answer to the consent form.</summary>
 public enum ConsentAnswer { Consented, Declined }
 
+/// <summary>
+/// How the game's consent flow came to an end: the status was settled (answered now or before), consent
+/// was not required, no form could be had, or a step reported an error.
+/// </summary>
+public enum ConsentFlowEnd { Answered, NotRequired, FormNotAvailable, Failed }
+
 /// <summary>Settings for trying the consent flow out: a region to act as, and the devices that count as test devices.</summary>
 public sealed record ConsentDebugSettings(DebugGeography Geography, IReadOnlyList<string> TestDeviceIds);
 
@@ -51,6 +57,67 @@ public sealed class ConsentService
 
     /// <summary>Whether a form can be loaded; known after a successful information update.</summary>
     public bool IsFormAvailable { get; private set; }
+
+    // ---- where the game's consent flow stands, for whoever must not ask for ads before it ends ----
+
+    /// <summary>A consent flow has begun and not ended yet: no ad is to be requested meanwhile.</summary>
+    public bool FlowRunning { get; private set; }
+
+    /// <summary>How the last consent flow ended; null while none has ended (none begun, or one running).</summary>
+    public ConsentFlowEnd? FlowEnd { get; private set; }
+
+    /// <summary>Raised on the main thread when a running consent flow ends.</summary>
+    public event Action? FlowEnded;
+
+    /// <summary>The game's consent flow has begun: ad requests wait for its end.</summary>
+    public void BeginFlow()
+    {
+        if (FlowRunning) return;
+        FlowRunning = true;
+        FlowEnd = null;
+        _ads.Log("consent: flow begun; ad requests wait for its end");
+    }
+
+    /// <summary>The game's consent flow has ended; a flow not running ends once only.</summary>
+    public void EndFlow(ConsentFlowEnd how)
+    {
+        if (!FlowRunning) return;
+        FlowRunning = false;
+        FlowEnd = how;
+        _ads.Log($"consent: flow ended ({how}); ads may be requested with {(PersonalisedAdsAllowed ? "personalised" : "non-personalised")} ads");
+        FlowEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Whether requests may ask for personalised ads, read afresh for every request: yes when the player
+    /// consented or consent is not required where the player is; no when the player declined, and no
+    /// while nothing is known (not asked, the check failed, or consent is required with no form to ask it).
+    /// </summary>
+    public bool PersonalisedAdsAllowed => Answer switch
+    {
+        ConsentAnswer.Consented => true,
+        ConsentAnswer.Declined => false,
+        _ => Status == ConsentStatus.NotRequired,
+    };
+
+    /// <summary>One line on consent and what ad requests carry, for the ad debug overlay.</summary>
+    public string Describe()
+    {
+        if (FlowRunning) return "consent: waiting for the player's answer; no ad requested yet";
+        var why = Answer switch
+        {
+            ConsentAnswer.Consented => "the player consented",
+            ConsentAnswer.Declined => "the player declined",
+            _ when Status == ConsentStatus.NotRequired => "not asked: not required here",
+            _ => FlowEnd switch
+            {
+                ConsentFlowEnd.Failed => "not asked: the consent check failed",
+                ConsentFlowEnd.FormNotAvailable => "not asked: no consent form available",
+                _ => "not asked",
+            },
+        };
+        return $"consent: personalised ads {(PersonalisedAdsAllowed ? "allowed" : "not allowed")} ({why})";
+    }
 
     public void RequestInfoUpdate(ConsentRequestParameters parameters, Action<AdError?> onDone)
     {

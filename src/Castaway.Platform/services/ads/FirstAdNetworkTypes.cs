@@ -19,12 +19,17 @@ public readonly record struct AdSize(int Width, int Height)
     public bool IsBig => Height >= BigBanner.Height;
 }
 
-/// <summary>What an ad request carries besides its unit: a set of keywords.</summary>
+/// <summary>
+/// What an ad request carries besides its unit: a set of keywords, and whether the player allowed
+/// personalised ads (a request that does not say asks for non-personalised ones).
+/// </summary>
 public sealed class AdRequest
 {
     private readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<string> Keywords => _keywords;
+
+    public bool PersonalisedAds { get; init; }
 
     public AdRequest AddKeyword(string keyword)
     {
@@ -32,7 +37,9 @@ public sealed class AdRequest
         return this;
     }
 
-    internal string Describe() => _keywords.Count == 0 ? "no keywords" : "keywords " + string.Join(", ", _keywords.Select(AdServices.Clean));
+    internal string Describe() =>
+        (_keywords.Count == 0 ? "no keywords" : "keywords " + string.Join(", ", _keywords.Select(AdServices.Clean)))
+        + (PersonalisedAds ? ", personalised" : ", non-personalised");
 }
 
 /// <summary>What a watched rewarded video pays; the stand-in always pays one "reward".</summary>

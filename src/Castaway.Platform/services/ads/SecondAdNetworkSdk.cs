@@ -28,10 +28,11 @@ public interface IPlacementShowListener
 
 /// <summary>
 /// Stand-in for the second ad network's SDK, addressed by placement identifier: start with a game
-/// identifier and a test-mode flag, load a placement, show a loaded placement. A show uses the
-/// placement's load up; showing it again needs another load. Every placement plays a video that can be
-/// closed at any time, and the show's completion says whether it was watched to its end. Reports come
-/// to the listeners on the main thread, later on the runtime's clock (see <see cref="AdServices"/>).
+/// identifier and a test-mode flag, load a placement (saying whether personalised ads are allowed),
+/// show a loaded placement. A show uses the placement's load up; showing it again needs another load.
+/// Every placement plays a video that can be closed at any time, and the show's completion says whether
+/// it was watched to its end. Reports come to the listeners on the main thread, later on the runtime's
+/// clock (see <see cref="AdServices"/>).
 /// </summary>
 public sealed class SecondAdNetworkSdk
 {
@@ -82,10 +83,11 @@ public sealed class SecondAdNetworkSdk
         });
     }
 
-    public void Load(string placementId, IPlacementLoadListener listener)
+    /// <summary>Loads a placement; <paramref name="personalisedAds"/> says whether the player allowed personalised ads.</summary>
+    public void Load(string placementId, bool personalisedAds, IPlacementLoadListener listener)
     {
         var what = What(placementId);
-        _ads.Log($"{what}: load requested");
+        _ads.Log($"{what}: load requested ({(personalisedAds ? "personalised" : "non-personalised")})");
         var unit = Settings.For(placementId);
         AdError? error =
             !IsInitialized ? new AdError(AdErrorKind.NotInitialized, _starting ? "the network is still starting" : "the network is not started") :

@@ -110,7 +110,7 @@ public sealed class AdReportTimingTests
         var second = new SecondNetworkEar(w);
         w.Second.Initialize("game", testMode: true, second);
         Assert.True(w.AdvanceUntil(() => w.Second.IsInitialized, 2));
-        w.Second.Load("vid", second);
+        w.Second.Load("vid", false, second);
         Assert.True(w.AdvanceUntil(() => w.Second.IsLoaded("vid"), 2));
         w.Second.Show("vid", second);
         w.Advance(0.2);

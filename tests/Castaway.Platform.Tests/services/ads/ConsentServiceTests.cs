@@ -146,4 +146,38 @@ public sealed class ConsentServiceTests
             Assert.False(w.Screen.ConsentFormShown);
         }
     }
+
+    [Fact]
+    public void A_flow_ends_once_and_what_requests_may_ask_follows_the_answer_as_it_is_now()
+    {
+        using var w = World();
+        int ended = 0;
+        w.Consent.FlowEnded += () => ended++;
+        Assert.False(w.Consent.PersonalisedAdsAllowed);
+        w.Consent.EndFlow(ConsentFlowEnd.Failed);
+        Assert.Equal((0, null), (ended, w.Consent.FlowEnd));
+
+        w.Consent.BeginFlow();
+        w.Consent.BeginFlow();
+        Assert.True(w.Consent.FlowRunning);
+        Update(w);
+        Assert.False(w.Consent.PersonalisedAdsAllowed);
+        LoadAndShow(w);
+        w.Screen.AnswerConsent(true);
+        Assert.True(w.Consent.PersonalisedAdsAllowed);
+        w.Consent.EndFlow(ConsentFlowEnd.Answered);
+        w.Consent.EndFlow(ConsentFlowEnd.Failed);
+        Assert.Equal((1, ConsentFlowEnd.Answered, false), (ended, w.Consent.FlowEnd, w.Consent.FlowRunning));
+
+        // Asked again with an answer stored, the form still shows; the new answer counts at once.
+        LoadAndShow(w);
+        Assert.True(w.Screen.ConsentFormShown);
+        w.Screen.AnswerConsent(false);
+        Assert.False(w.Consent.PersonalisedAdsAllowed);
+        Assert.Equal("consent: personalised ads not allowed (the player declined)", w.Consent.Describe());
+
+        using var notRequired = World(new ConsentStandIn { Required = false });
+        Update(notRequired);
+        Assert.True(notRequired.Consent.PersonalisedAdsAllowed);
+    }
 }

@@ -208,7 +208,7 @@ public sealed class FirstAdNetworkTests
         {
             v.Loaded += () => w.Note("loaded " + name);
             v.FailedToLoad += e => w.Note($"failed {name}: {e.Kind}");
-            v.Load(new AdRequest().AddKeyword("castaway"));
+            v.Load(new AdRequest { PersonalisedAds = name == "ban" }.AddKeyword("castaway"));
         }
         Assert.False(banner.IsVisible);
 
@@ -228,7 +228,10 @@ public sealed class FirstAdNetworkTests
         big.Destroy();
         Assert.Empty(w.Screen.Banners);
         Assert.True(w.Logged("ads: first network big banner \"big\": created hidden, 300x250 at BottomRight (position 5)"));
-        Assert.True(w.Logged("ads: first network banner \"ban\": load requested (keywords castaway)"));
+        // Each load says in the log whether it asked for personalised ads; a request says no unless told.
+        Assert.True(w.Logged("ads: first network banner \"ban\": load requested (keywords castaway, personalised)"));
+        Assert.True(w.Logged("ads: first network big banner \"big\": load requested (keywords castaway, non-personalised)"));
+        Assert.False(new AdRequest().PersonalisedAds);
     }
 
     [Fact]

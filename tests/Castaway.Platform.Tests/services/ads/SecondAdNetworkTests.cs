@@ -20,7 +20,7 @@ public sealed class SecondAdNetworkTests
         using var w = Started(new AdNetworkStandIn { InitLatencySeconds = 1 });
         var ear = new SecondNetworkEar(w);
         w.Second.Initialize("1234567", testMode: true, ear);
-        w.Second.Load("early", ear);
+        w.Second.Load("early", false, ear);
         w.Advance(0.9);
         Assert.False(w.Second.IsInitialized);
         w.Advance(0.2);
@@ -45,8 +45,10 @@ public sealed class SecondAdNetworkTests
         var ear = new SecondNetworkEar(w);
         w.Second.Initialize("g", false, ear);
         w.Advance(0.6);
-        w.Second.Load("rewardedVideo", ear);
+        w.Second.Load("rewardedVideo", closeAfter > 1, ear);
         Assert.True(w.AdvanceUntil(() => w.Second.IsLoaded("rewardedVideo"), 1));
+        // Each load says in the log whether it asked for personalised ads.
+        Assert.True(w.Logged($"ads: second network placement \"rewardedVideo\": load requested ({(closeAfter > 1 ? "personalised" : "non-personalised")})"));
         double shownAt = w.Clock.Now;
         w.Second.Show("rewardedVideo", ear);
         var view = w.Screen.FullScreen!;
@@ -73,7 +75,7 @@ public sealed class SecondAdNetworkTests
         var ear = new SecondNetworkEar(w);
         w.Second.Initialize("g", false, ear);
         w.Advance(0.6);
-        foreach (var p in new[] { "video", "broken", "empty", "down" }) w.Second.Load(p, ear);
+        foreach (var p in new[] { "video", "broken", "empty", "down" }) w.Second.Load(p, false, ear);
         w.Advance(0.6);
         Assert.Equal((true, true, false, false), (w.Second.IsLoaded("video"), w.Second.IsLoaded("broken"), w.Second.IsLoaded("empty"), w.Second.IsLoaded("down")));
         w.Heard.Clear();
