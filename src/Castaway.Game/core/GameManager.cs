@@ -71,11 +71,13 @@ public sealed class GameManager : Behaviour
     public void LevelFailAd() => Ads.ShowInterstitial(Ads.MData.FailInt);
     public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
 
+    public void RewardedAd() => RewardedAdThen(null);
+
     /// <summary>
     /// Asks for a rewarded video. <paramref name="walkEnded"/> hears, once, whether the search for one
     /// put a video on screen (true) or ended with none shown (false); it may come within this call.
     /// </summary>
-    public void RewardedAd(Action<bool>? walkEnded = null)
+    public void RewardedAdThen(Action<bool>? walkEnded)
     {
         var ads = Ads;
         if (!ReferenceEquals(ads, _heard))

@@ -130,7 +130,7 @@ public sealed class CharacterSelectionHandler : Behaviour
         if (_asked is Asked.Starting or Asked.Watching) return;
         _asked = Asked.Starting;
         Notify(StartingLine);
-        GameManager.instance!.RewardedAd(VideoFound);
+        GameManager.instance!.RewardedAdThen(VideoFound);
     }
 
     /// <summary>The search for a video is over: one is on screen, or the notice says at once that none is ready.</summary>

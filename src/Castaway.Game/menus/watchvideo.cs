@@ -81,7 +81,7 @@ public sealed class watchvideo : Behaviour
         if (gm == null) { Say(GameManager.NoVideoMessage); return; }
         _asked = Asked.Starting;
         Say(StartingLine);
-        gm.RewardedAd(VideoFound);
+        gm.RewardedAdThen(VideoFound);
     }
 
     /// <summary>The search for a video is over: one is on screen, or the prompt says at once that none is ready.</summary>
