@@ -14,7 +14,14 @@ public sealed class RecordingAds : IAdReceiver
     public void ShowBigBanner(bool status) => Calls.Add($"ShowBigBanner({status})");
     public void HideBigBanner() => Calls.Add("HideBigBanner");
     public void ShowInterstitial(bool status) => Calls.Add($"ShowInterstitial({status})");
-    public void ShowRewarded() => Calls.Add("ShowRewarded");
+    /// <summary>Nothing is ever shown: every rewarded request ends with none on screen.</summary>
+    public void ShowRewarded()
+    {
+        Calls.Add("ShowRewarded");
+        RewardedWalkEnded?.Invoke(false);
+    }
+
+    public event Action<bool>? RewardedWalkEnded;
 
     public static RecordingAds InstallOn(Runtime runtime)
     {

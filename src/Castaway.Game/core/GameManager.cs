@@ -33,6 +33,8 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_heard != null) _heard.RewardedWalkEnded -= OnRewardedWalkEnded;
+        _heard = null;
         if (instance == this) instance = null;
     }
 
@@ -68,7 +70,36 @@ public sealed class GameManager : Behaviour
     public void LevelCompleteAd() => Ads.ShowInterstitial(Ads.MData.CompleteInt);
     public void LevelFailAd() => Ads.ShowInterstitial(Ads.MData.FailInt);
     public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
-    public void RewardedAd() => Ads.ShowRewarded();
+
+    public void RewardedAd() => RewardedAdThen(null);
+
+    /// <summary>
+    /// Asks for a rewarded video. <paramref name="walkEnded"/> hears, once, whether the search for one
+    /// put a video on screen (true) or ended with none shown (false); it may come within this call.
+    /// </summary>
+    public void RewardedAdThen(Action<bool>? walkEnded)
+    {
+        var ads = Ads;
+        if (!ReferenceEquals(ads, _heard))
+        {
+            // A receiver that took over later (the mediation manager registering) is listened to from now on.
+            if (_heard != null) _heard.RewardedWalkEnded -= OnRewardedWalkEnded;
+            _walksWaiting.Clear();
+            ads.RewardedWalkEnded += OnRewardedWalkEnded;
+            _heard = ads;
+        }
+        _walksWaiting.Enqueue(walkEnded);
+        ads.ShowRewarded();
+    }
+
+    // One entry for each rewarded request whose walk is still going, in the order they were made.
+    private readonly Queue<Action<bool>?> _walksWaiting = new();
+    private IAdReceiver? _heard;
+
+    private void OnRewardedWalkEnded(bool shown)
+    {
+        if (_walksWaiting.TryDequeue(out var waiting)) waiting?.Invoke(shown);
+    }
 
     /// <summary>Whether a full-screen ad is on show: right after <see cref="RewardedAd"/>, whether the video started.</summary>
     public bool VideoOnScreen => runtime.GetService<AdScreen>()?.FullScreenShown == true;

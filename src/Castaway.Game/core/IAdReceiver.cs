@@ -13,6 +13,11 @@ public interface IAdReceiver
     void HideBigBanner();
     void ShowInterstitial(bool status);
     void ShowRewarded();
+    /// <summary>
+    /// Heard once for every <see cref="ShowRewarded"/> when its search for a video is over: true when a
+    /// video went on screen, false when none could be shown.
+    /// </summary>
+    event Action<bool>? RewardedWalkEnded;
 }
 
 /// <summary>No ads: the receiver until the mediation manager registers itself.</summary>
@@ -24,5 +29,6 @@ public sealed class NoAds : IAdReceiver
     public void ShowBigBanner(bool status) { }
     public void HideBigBanner() { }
     public void ShowInterstitial(bool status) { }
-    public void ShowRewarded() { }
+    public void ShowRewarded() => RewardedWalkEnded?.Invoke(false);
+    public event Action<bool>? RewardedWalkEnded;
 }

@@ -70,8 +70,13 @@ public sealed class TimerScript : Behaviour
         int minutes = (int)MathF.Floor(timeLeft / 60);
         int seconds = (int)MathF.Floor(timeLeft % 60);
         text.text = Display(minutes, seconds);
-        if (timeLeft < 10) text.color = new Color(1, 0, 0, 1);
+        // Red for the last ten seconds; time given back (a video's hundred seconds) gives the display its own colour again.
+        _ownColour ??= text.color;
+        text.color = timeLeft < 10 ? Red : _ownColour.Value;
     }
+
+    private static readonly Color Red = new(1, 0, 0, 1);
+    private Color? _ownColour;
 
     // The displays shown so far, kept: a countdown shows each at most once, but a second run of the
     // same level (or more time bought) shows them again.

@@ -113,13 +113,39 @@ public sealed class CharacterSelectionHandler : Behaviour
         }
     }
 
+    /// <summary>The lines the notice answers a watch press with.</summary>
+    public const string StartingLine = "Starting the video... watch it to the end to unlock.";
+    public const string ClosedEarlyLine = "Video closed before its end: still locked. Try again!";
+
+    /// <summary>Seconds a notice about the video stays up once the screen is back in view.</summary>
+    public const float NoticeSeconds = 3.5f;
+
+    private enum Asked { Nothing, Starting, Watching, Closed }
+    private Asked _asked;
+    private float _closedAt;
+
     public void WatchVideo()
     {
-        var gm = GameManager.instance!;
-        gm.RewardedAd();
-        if (_notice != null)
-            MenuEffects.ShowFor(this, _notice, gm.VideoOnScreen ? "Starting the video... watch it to the end to unlock." : GameManager.NoVideoMessage,
-                3f, nameof(HideNotice));
+        // One video at a time: a press while one is being found or shown is not a second request.
+        if (_asked is Asked.Starting or Asked.Watching) return;
+        _asked = Asked.Starting;
+        Notify(StartingLine);
+        GameManager.instance!.RewardedAdThen(VideoFound);
+    }
+
+    /// <summary>The search for a video is over: one is on screen, or the notice says at once that none is ready.</summary>
+    private void VideoFound(bool shown)
+    {
+        if (IsDestroyed || _asked != Asked.Starting) return;
+        // A walk that counts a show the network then refused put nothing on screen: that is no video either.
+        if (shown && GameManager.instance?.VideoOnScreen == true) { _asked = Asked.Watching; return; }
+        _asked = Asked.Nothing;
+        Notify(GameManager.NoVideoMessage);
+    }
+
+    private void Notify(string line)
+    {
+        if (_notice != null) MenuEffects.ShowFor(this, _notice, line, NoticeSeconds, nameof(HideNotice));
     }
 
     public void HideNotice() => _notice?.gameObject.SetActive(false);
@@ -127,13 +153,15 @@ public sealed class CharacterSelectionHandler : Behaviour
     /// <summary>A rewarded video was watched for the character on show.</summary>
     public void OnWatchVideoSuccess()
     {
+        _asked = Asked.Nothing;
         Click();
         while (_GData.character.Count <= _characterIndex) _GData.character.Add(new Characters());
         _GData.character[_characterIndex].isPurchased = true;
         PersistentDataManager.instance!.SaveData();
         _watchVideoBtn.gameObject.SetActive(false);
-        HideNotice();
         CheckForPurchasedCharacter();
+        string name = _characterIndex < _characterNames.Count ? _characterNames[_characterIndex] : "Your castaway";
+        Notify($"{name} is unlocked! Press PLAY to take them along.");
         if (_playBtn != null) MenuEffects.Pop(_playBtn.gameObject);
     }
 
@@ -154,6 +182,18 @@ public sealed class CharacterSelectionHandler : Behaviour
 
     protected override void Update()
     {
+        if (_asked == Asked.Watching && GameManager.instance?.VideoOnScreen != true)
+        {
+            // The video has gone; its reward, if it earned one, is on its way or already in.
+            _asked = Asked.Closed;
+            _closedAt = Time.unscaledTime;
+            HideNotice();
+        }
+        else if (_asked == Asked.Closed && Time.unscaledTime - _closedAt >= watchvideo.RewardGrace)
+        {
+            _asked = Asked.Nothing;
+            Notify(ClosedEarlyLine);
+        }
         var input = runtime.Input;
         if (input.GetKeyDown(Key.Escape)) GoToLevelSelection();
         else if (input.GetKeyDown(Key.Right) && _nextCharacterBtn.interactable) NextCharacter();

@@ -17,12 +17,23 @@ public sealed class watchvideo : Behaviour
     public GameObject? NoBtn;
     public GameObject? watchPanel;
     public UIEvent OnWatchVideoSuccessfully = new();
-    /// <summary>The prompt's question line; it answers the watch press while the video is on its way.</summary>
+    /// <summary>The prompt's question line; it answers the watch press and tells what became of the video.</summary>
     public Text? question;
     private string? _askText;
 
-    /// <summary>Seconds a pressed video may take to start before the prompt says none came.</summary>
-    public float videoWait = 4f;
+    /// <summary>The lines the prompt answers a watch press with.</summary>
+    public const string StartingLine = "Starting the video... watch it to the end for 100 more seconds.";
+    public const string ClosedEarlyLine = "The video was closed before its end: no extra time. Try again?";
+
+    /// <summary>
+    /// Seconds of real time a reward may still take to arrive once the video has left the screen (a
+    /// network may pay on the close itself); after that, a video that paid nothing was closed early.
+    /// </summary>
+    public const float RewardGrace = 0.25f;
+
+    private enum Asked { Nothing, Starting, Watching, Closed }
+    private Asked _asked;
+    private float _closedAt;
 
     protected override void Awake()
     {
@@ -63,15 +74,41 @@ public sealed class watchvideo : Behaviour
 
     public void onWatchBtn()
     {
+        // One video at a time: a press while one is being found or shown is not a second request.
+        if (_asked is Asked.Starting or Asked.Watching) return;
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
-        Say("Starting the video... watch it to the end for 100 more seconds.");
-        CancelInvoke(nameof(NoVideoCame));
-        Invoke(nameof(NoVideoCame), videoWait);
-        GameManager.instance?.RewardedAd();
+        var gm = GameManager.instance;
+        if (gm == null) { Say(GameManager.NoVideoMessage); return; }
+        _asked = Asked.Starting;
+        Say(StartingLine);
+        gm.RewardedAdThen(VideoFound);
     }
 
-    /// <summary>The press found no video to show: the prompt says so and both choices stay open.</summary>
-    public void NoVideoCame() => Say("No video is available right now. Try again, or give up this level.");
+    /// <summary>The search for a video is over: one is on screen, or the prompt says at once that none is ready.</summary>
+    private void VideoFound(bool shown)
+    {
+        if (IsDestroyed || _asked != Asked.Starting) return;
+        // A walk that counts a show the network then refused put nothing on screen: that is no video either.
+        if (shown && GameManager.instance?.VideoOnScreen == true) { _asked = Asked.Watching; return; }
+        _asked = Asked.Nothing;
+        Say(GameManager.NoVideoMessage);
+    }
+
+    protected override void Update()
+    {
+        if (_asked == Asked.Watching && GameManager.instance?.VideoOnScreen != true)
+        {
+            // The video has gone; its reward, if it earned one, is on its way or already in.
+            _asked = Asked.Closed;
+            _closedAt = Time.unscaledTime;
+            RestoreQuestion();
+        }
+        else if (_asked == Asked.Closed && Time.unscaledTime - _closedAt >= RewardGrace)
+        {
+            _asked = Asked.Nothing;
+            Say(ClosedEarlyLine);
+        }
+    }
 
     private void Say(string line)
     {
@@ -82,12 +119,12 @@ public sealed class watchvideo : Behaviour
 
     private void RestoreQuestion()
     {
-        CancelInvoke(nameof(NoVideoCame));
         if (question != null && _askText != null) question.text = _askText;
     }
 
     public void OnNOBtn()
     {
+        _asked = Asked.Nothing;
         RestoreQuestion();
         closeWatchVideoPanel();
         UIManager.instance?.OnLevelFail();
@@ -96,6 +133,7 @@ public sealed class watchvideo : Behaviour
     /// <summary>The video paid out: the player comes back with a hundred more seconds.</summary>
     private void Continue()
     {
+        _asked = Asked.Nothing;
         RestoreQuestion();
         var gph = GamePlayHandler.instance;
         if (gph != null && gph.GameLevels.Count > GamePlayHandler.Level)

@@ -200,6 +200,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     public void ShowRewarded()
     {
         if (MData.RewardedVideo) PrioritySettingRewarded();
+        else EndRewardedWalk(false);
     }
 
     private int[] InterstitialSlots => new[] { MData.PI1, MData.PI2, MData.PI3, MData.PI4, MData.PI5, MData.PI6, MData.PI7 };
@@ -207,7 +208,12 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     private void PrioritySettingInterstitial() => Walk("interstitial", InterstitialSlots, SwitchInterstitial);
 
-    private void PrioritySettingRewarded() => Walk("rewarded video", RewardedSlots, SwitchRewarded);
+    private void PrioritySettingRewarded()
+    {
+        bool shown = false;
+        Walk("rewarded video", RewardedSlots, slot => shown = SwitchRewarded(slot));
+        EndRewardedWalk(shown);
+    }
 
     /// <summary>The last priority walk: the slot values it tried, in order, and what it showed.</summary>
     public string LastWalk { get; private set; } = "none yet";
@@ -223,6 +229,17 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         LastWalk = $"{format}: tried {string.Join(" ", slots)}; none ready, none shown";
         Debug.Log($"Ads: no {format} ready on any slot; none shown");
     }
+
+    // ---- how a rewarded request ended ----
+
+    /// <summary>
+    /// Heard once for every <see cref="ShowRewarded"/> when its walk is over: true when a video went on
+    /// screen, false when the walk ended with none shown (none ready anywhere, or rewarded videos off).
+    /// A screen that asked for the video tells the player from this, not from a guess at how long it takes.
+    /// </summary>
+    public event Action<bool>? RewardedWalkEnded;
+
+    private void EndRewardedWalk(bool shown) => RewardedWalkEnded?.Invoke(shown);
 
     /// <summary>The names of the six tiers of the first network, by tier index.</summary>
     public static readonly string[] TierNames = { "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };

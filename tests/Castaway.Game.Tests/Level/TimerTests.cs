@@ -1,5 +1,6 @@
 using Castaway.Game;
 using Castaway.Platform;
+using Castaway.Game.Tests.Monetization;
 using Xunit;
 
 namespace Castaway.Game.Tests.Level;
@@ -43,16 +44,19 @@ public class TimerTests
     }
 
     [Fact]
-    public void The_display_turns_red_under_ten_seconds_and_stays_red()
+    public void The_display_turns_red_under_ten_seconds_and_back_when_time_is_given()
     {
         using var g = new HudGame(0);
+        var own = g.Timer.text!.color;
         g.Timer.timeLeft = 10;
         Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 9, 1.2));
         Assert.Equal("00:09", g.Timer.text!.text);
         Assert.Equal(Red, g.Timer.text.color);
+        g.Game.Advance(3);
+        Assert.Equal(Red, g.Timer.text.color);
         g.Timer.timeLeft = 60;
         g.Game.Advance(1.1);
-        Assert.Equal(Red, g.Timer.text.color);
+        Assert.Equal(own, g.Timer.text.color);
     }
 
     [Fact]
@@ -109,29 +113,96 @@ public class TimerTests
         Assert.Equal(96, g.Timer.timeLeft);
     }
 
-    [Fact]
-    public void A_watch_press_is_answered_and_says_so_when_no_video_comes()
+    /// <summary>A level past its start with the stand-in networks of a test, the ads started and the time run out.</summary>
+    private static HudGame TimedOut(TestNetworks networks, Func<bool> adsReady)
     {
-        using var g = new HudGame(0);
-        g.PastStart();
-        g.Timer.timeLeft = 1;
-        Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("watchBtn"), 3));
+        var g = new HudGame(0, setup: networks.Install);
+        try
+        {
+            TestNetworks.StartAds();
+            Assert.True(g.Game.AdvanceUntilInRealTime(adsReady, 10, 2), "the ads never started");
+            g.PastStart();
+            g.Timer.timeLeft = 1;
+            Assert.True(g.Game.AdvanceUntil(() => g.Game.IsClickable("watchBtn"), 3));
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
+    }
+
+    private static MonetizationCorvane.MonetizationManager Ads => MonetizationCorvane.MonetizationManager.instance!;
+
+    // No fill anywhere, or a network that fails every show: either way no video plays, and the press says so.
+    [Theory]
+    [InlineData("\"fill\": \"never\"")]
+    [InlineData("\"fill\": \"always\", \"showFailure\": \"the video player could not start\"")]
+    public void With_no_video_ready_anywhere_a_watch_press_says_so_at_once_and_the_choice_stays(string units)
+    {
+        using var networks = TestNetworks.Every(units);
+        using var g = TimedOut(networks, () => Ads.AD.GoogleAdsInitialized && Ads.AD.UnityAdsInitialized);
         var question = g.Game.Find<watchvideo>().question!;
         string asked = question.text;
         g.Game.Click("watchBtn");
-        g.Game.Advance(0.1);
-        Assert.StartsWith("Starting the video", question.text);
-        g.Game.Advance(4.0);
-        Assert.StartsWith("No video is available", question.text);
+        Assert.Equal(GameManager.NoVideoMessage, question.text);
+        Assert.True(TextFitChecks.Fitted(g.Game.Runtime, question).Fits);
+        Assert.Null(networks.Screen.FullScreen);
+        // Nothing else comes of it later: no second word, the level waits for the player's choice.
+        g.Game.Advance(5);
+        Assert.Equal(GameManager.NoVideoMessage, question.text);
         Assert.True(g.Game.IsClickable("watchBtn"));
         Assert.True(g.Game.IsClickable("NoBtn"));
         Assert.False(g.Timer.LevelCompleteOrFailed);
+        Assert.Equal(0, g.Timer.timeLeft);
         // A video that pays out late still gives the time, and the prompt asks afresh next time.
         GameManager.instance!.OnWatchVideoReward();
         g.Game.Advance(0.5);
         Assert.False(g.UI.WatchPanel!.activeSelf);
         Assert.True(g.Timer.timeLeft > 95);
         Assert.Equal(asked, question.text);
+    }
+
+    // A video shown from the prompt and closed early gives no time and the prompt says why; one watched
+    // to its end gives the hundred seconds, and the clock shows them in its own colour again.
+    [Fact]
+    public void A_video_closed_early_on_the_prompt_says_so_and_one_watched_through_continues_with_the_clock_white()
+    {
+        using var networks = TestNetworks.Filling("always", video: 3);
+        using var g = TimedOut(networks, () => Ads.Tiers.Count > 0 && Ads.Tiers[0]?.IsRewardedLoaded() == true);
+        var question = g.Game.Find<watchvideo>().question!;
+        var clock = g.Timer.text!;
+        Assert.Equal(Red, clock.color);
+
+        g.Game.Click("watchBtn");
+        Assert.NotNull(networks.Screen.FullScreen);
+        Assert.StartsWith("Starting the video", question.text);
+        g.Game.Advance(1);
+        g.Game.Click("AdOverlay.CloseButton");
+        Assert.Null(networks.Screen.FullScreen);
+        g.Game.Advance(1);
+        Assert.Contains("closed before its end", question.text);
+        Assert.DoesNotContain("Starting", question.text);
+        Assert.True(TextFitChecks.Fitted(g.Game.Runtime, question).Fits, $"\"{question.text}\" does not fit the prompt");
+        Assert.True(g.UI.WatchPanel!.activeSelf);
+        Assert.Equal(0, g.Timer.timeLeft);
+        Assert.True(g.Game.IsClickable("watchBtn"));
+
+        Assert.True(g.Game.AdvanceUntil(() => Ads.Tiers[0]!.IsRewardedLoaded(), 2));
+        g.Game.Click("watchBtn");
+        Assert.NotNull(networks.Screen.FullScreen);
+        g.Game.Advance(3.2);
+        g.Game.Click("AdOverlay.CloseButton");
+        g.Game.Advance(0.5);
+        Assert.False(g.UI.WatchPanel.activeSelf);
+        Assert.InRange(g.Timer.timeLeft, 98, 99);
+        Assert.Equal(Display(g.Timer.timeLeft), clock.text);
+        Assert.Equal(new Color(1, 1, 1, 1), clock.color);
+        // The colour keeps following the time: red again once the extra time runs low.
+        g.Timer.timeLeft = 10;
+        Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 9, 1.2));
+        Assert.Equal(Red, clock.color);
     }
 
     [Fact]

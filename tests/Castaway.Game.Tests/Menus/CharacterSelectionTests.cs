@@ -2,6 +2,7 @@ using System.Numerics;
 using Castaway.Platform;
 using Castaway.Platform.Render;
 using Castaway.Platform.UI;
+using Castaway.Game.Tests.Monetization;
 using Xunit;
 
 namespace Castaway.Game.Tests.Menus;
@@ -87,6 +88,46 @@ public class CharacterSelectionTests
         game.Advance(1);
         Assert.True(game.At("Canvas/WatchVideoButton").activeSelf);
         Assert.False(GameManager.instance!.Gdata.character[1].isPurchased);
+    }
+
+    // The notice tells what became of the video: closed early, the castaway stays locked and the
+    // player may try again; watched to its end, the castaway is unlocked.
+    [Fact]
+    public void AVideoClosedEarly_SaysSo_AndLeavesTheCastawayLocked_AndOneWatchedThrough_SaysItIsUnlocked()
+    {
+        using var networks = TestNetworks.Filling("always", video: 3);
+        using var game = Open(setup: networks.Install);
+        var ads = TestNetworks.StartAds();
+        bool Ready() => ads.Tiers.Count > 0 && ads.Tiers[0]?.IsRewardedLoaded() == true;
+        Assert.True(game.AdvanceUntilInRealTime(Ready, 10, 2), "no rewarded video ever loaded");
+        var notice = CharacterSelectionHandler.instance!._notice!;
+        game.Click("CharacterSelectionHandler._nextCharacterBtn");
+
+        game.Click("CharacterSelectionHandler._watchVideoBtn");
+        Assert.NotNull(networks.Screen.FullScreen);
+        game.Advance(1);
+        game.Click("AdOverlay.CloseButton");
+        game.Advance(1);
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Contains("closed before its end", notice.text);
+        Assert.Contains("locked", notice.text);
+        Assert.DoesNotContain("watch it to the end to unlock", notice.text);
+        Assert.True(TextFitChecks.Fitted(game.Runtime, notice).Fits, $"\"{notice.text}\" does not fit the notice line");
+        Assert.False(GameManager.instance!.Gdata.character[1].isPurchased);
+        Assert.True(game.IsClickable("CharacterSelectionHandler._watchVideoBtn"));
+
+        Assert.True(game.AdvanceUntil(Ready, 2));
+        game.Click("CharacterSelectionHandler._watchVideoBtn");
+        Assert.NotNull(networks.Screen.FullScreen);
+        game.Advance(3.2);
+        game.Click("AdOverlay.CloseButton");
+        game.Advance(0.5);
+        Assert.True(GameManager.instance.Gdata.character[1].isPurchased);
+        Assert.True(notice.gameObject.activeInHierarchy);
+        Assert.Contains("unlocked", notice.text);
+        Assert.DoesNotContain("closed before", notice.text);
+        Assert.True(TextFitChecks.Fitted(game.Runtime, notice).Fits, $"\"{notice.text}\" does not fit the notice line");
+        Assert.True(game.IsClickable("CharacterPlayButton"));
     }
 
     [Fact]
