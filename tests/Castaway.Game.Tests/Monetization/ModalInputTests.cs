@@ -65,7 +65,7 @@ public sealed class ModalInputTests
         }
         public override bool IsUp() => Screen(G).FullScreen != null && G.At("AppWide/AdOverlay/FullScreen").activeSelf;
         public override string Behind() =>
-            $"{G.ActiveScene} showing {G.Find<CharacterSelectionHandler>()._characterIndex}";
+            $"{G.ActiveScene} showing {G.Runtime.FindObjectOfType<CharacterSelectionHandler>()?._characterIndex}";
         public override void WhileUp() => Assert.Equal(0f, G.Runtime.Time.timeScale);
         // The video plays on to its end and pays once the player closes it: the castaway is unlocked.
         public override void AfterwardsChecks()
@@ -183,7 +183,7 @@ public sealed class ModalInputTests
         public override bool IsUp() => Screen(_g).ConsentFormShown && _g.At("AppWide/AdOverlay/Consent").activeSelf;
         public override string Behind() =>
             $"{_g.ActiveScene} " + string.Join(",", new[] { "MainPanel", "ExitPanel", "SettingsPanel", "StorePanel", "InfoPanel", "LeaderBoardPanel", "NamePanel" }
-                .Where(p => _g.At("Canvas/" + p).activeSelf));
+                .Where(p => _g.Runtime.AllObjects().Any(o => o.path == "Canvas/" + p && o.activeSelf)));
         // Answered, the menu behind takes the keys again.
         public override void AfterwardsChecks()
         {
