@@ -88,7 +88,7 @@ public sealed class UIModel
     }
 
     /// <summary>Whether a rectangle is one the input may reach: anything while no modal is up, else only what is under the top one.</summary>
-    private static bool Reachable(UIRect r, Transform? under) => under == null || r.transform == under || r.transform.IsChildOf(under);
+    private static bool Reachable(UIRect r, Transform? under) => under == null || r.transform.IsChildOf(under);
 
     /// <summary>
     /// Every visible rectangle, back to front, laid out for the current window size. The layout is kept
