@@ -43,6 +43,8 @@ public sealed class AdOverlay : Behaviour
             Countdown?.text = video ? $"{Math.Ceiling(full.SecondsLeft).ToString(CultureInfo.InvariantCulture)} s"
                 : full.RewardEarned ? "Reward earned!" : "";
             Show(CloseButton, full.CanClose);
+            // Escape closes the ad as its button would, but never a video still running: that would close it without its reward.
+            if (FullScreen?.GetComponent<ModalPanel>() is { } modal) modal.closesOnEscape = full.CanClose && !video;
             CloseLabel?.text = video && full.Kind == AdKind.Rewarded ? "CLOSE (NO REWARD)" : "CLOSE";
         }
         Place(Banner, BannerCaption, screen, AdKind.Banner);

@@ -46,13 +46,20 @@ public sealed class Input
         (PadButton.DpadUp, Key.Up), (PadButton.DpadDown, Key.Down), (PadButton.DpadLeft, Key.Left), (PadButton.DpadRight, Key.Right),
     };
 
+    private Vector2 _mouseDelta;
+    private float _mouseWheel;
+    private bool _mouseHeld, _mousePressed, _mouseReleased;
+    // Set by a modal layer for the rest of the frame: the screens behind it see no input.
+    private bool _swallowed;
+
     public Vector2 mousePosition;
-    public Vector2 mouseDelta;
-    public float mouseWheel;
-    public bool mouseHeld { get; private set; }
-    public bool mousePressed { get; private set; }
-    public bool mouseReleased { get; private set; }
-    public bool rightMouseHeld;
+    public Vector2 mouseDelta { get => _swallowed ? Vector2.Zero : _mouseDelta; set => _mouseDelta = value; }
+    public float mouseWheel { get => _swallowed ? 0 : _mouseWheel; set => _mouseWheel = value; }
+    public bool mouseHeld => _mouseHeld && !_swallowed;
+    public bool mousePressed => _mousePressed && !_swallowed;
+    public bool mouseReleased => _mouseReleased && !_swallowed;
+    private bool _rightMouseHeld;
+    public bool rightMouseHeld { get => _rightMouseHeld && !_swallowed; set => _rightMouseHeld = value; }
     /// <summary>Degrees of "Mouse X" per pixel of horizontal mouse motion.</summary>
     public float mouseSensitivity = 0.1f;
     /// <summary>Turns vertical look around: moving the mouse up looks down.</summary>
@@ -73,7 +80,20 @@ public sealed class Input
     /// </summary>
     public Key startKey = Key.Escape;
 
-    public IReadOnlyList<char> typedThisFrame => _typed;
+    public IReadOnlyList<char> typedThisFrame => _swallowed ? Array.Empty<char>() : _typed;
+
+    /// <summary>Whether a modal layer took this frame's input: everything reads as untouched until the frame ends.</summary>
+    public bool swallowed => _swallowed;
+
+    /// <summary>
+    /// Hides every key, pad button, stick and mouse press, hold and motion from the rest of the frame;
+    /// the UI calls it once a modal layer has had its turn. What is held stays held underneath, so a key
+    /// kept down across a modal counts again the frame after it is gone. The function keys pass: they
+    /// are a developer's (the ad overlay's F3 looks at an ad while it shows).
+    /// </summary>
+    internal void Swallow() => _swallowed = true;
+
+    private bool Hidden(Key key) => _swallowed && key is not (Key.F1 or Key.F2 or Key.F3 or Key.F4);
 
     public void SetKey(Key key, bool down)
     {
@@ -83,9 +103,9 @@ public sealed class Input
 
     public void SetMouseButton(bool down)
     {
-        if (down && !mouseHeld) mousePressed = true;
-        if (!down && mouseHeld) mouseReleased = true;
-        mouseHeld = down;
+        if (down && !_mouseHeld) _mousePressed = true;
+        if (!down && _mouseHeld) _mouseReleased = true;
+        _mouseHeld = down;
     }
 
     public void Type(char c) => _typed.Add(c);
@@ -93,9 +113,9 @@ public sealed class Input
     /// <summary>Sets a virtual axis (the on-screen joystick, a swipe) for this frame.</summary>
     public void SetAxis(string axis, float value) => _axisOverrides[axis] = value;
 
-    public bool GetKey(Key key) => _held.Contains(key) || PadMeans(_padHeld, key);
-    public bool GetKeyDown(Key key) => _pressed.Contains(key) || PadMeans(_padPressed, key);
-    public bool GetKeyUp(Key key) => _released.Contains(key) || PadMeans(_padReleased, key);
+    public bool GetKey(Key key) => !Hidden(key) && (_held.Contains(key) || PadMeans(_padHeld, key));
+    public bool GetKeyDown(Key key) => !Hidden(key) && (_pressed.Contains(key) || PadMeans(_padPressed, key));
+    public bool GetKeyUp(Key key) => !Hidden(key) && (_released.Contains(key) || PadMeans(_padReleased, key));
 
     /// <summary>
     /// Takes this frame's press of a key away, from the keyboard and from any pad button that stands
@@ -121,8 +141,8 @@ public sealed class Input
         else if (_padHeld.Remove(button)) _padReleased.Add(button);
     }
 
-    public bool GetPadButton(PadButton button) => _padHeld.Contains(button);
-    public bool GetPadButtonDown(PadButton button) => _padPressed.Contains(button);
+    public bool GetPadButton(PadButton button) => !_swallowed && _padHeld.Contains(button);
+    public bool GetPadButtonDown(PadButton button) => !_swallowed && _padPressed.Contains(button);
 
     /// <summary>Where a stick axis is, as the pad reports it; it stays until set again.</summary>
     public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
@@ -130,6 +150,7 @@ public sealed class Input
     /// <summary>The left (or right) stick past the dead zone, x right and y up, at most length 1.</summary>
     public Vector2 GetStick(bool right = false)
     {
+        if (_swallowed) return Vector2.Zero;
         var raw = right ? new Vector2(_padAxes[(int)PadAxis.RightX], -_padAxes[(int)PadAxis.RightY])
                         : new Vector2(_padAxes[(int)PadAxis.LeftX], -_padAxes[(int)PadAxis.LeftY]);
         float length = raw.Length();
@@ -142,6 +163,7 @@ public sealed class Input
     /// <summary>"Horizontal" and "Vertical" from WASD, arrows and the left stick, "Mouse X" and "Mouse Y" from the mouse.</summary>
     public float GetAxis(string axis)
     {
+        if (_swallowed) return 0f;
         if (_axisOverrides.TryGetValue(axis, out var v)) return v;
         return axis switch
         {
@@ -161,9 +183,10 @@ public sealed class Input
         _axisOverrides.Clear();
         _padPressed.Clear();
         _padReleased.Clear();
-        mousePressed = false;
-        mouseReleased = false;
-        mouseDelta = Vector2.Zero;
-        mouseWheel = 0;
+        _mousePressed = false;
+        _mouseReleased = false;
+        _mouseDelta = Vector2.Zero;
+        _mouseWheel = 0;
+        _swallowed = false;
     }
 }

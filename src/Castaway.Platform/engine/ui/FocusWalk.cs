@@ -9,8 +9,8 @@ namespace Castaway.Platform.UI;
 /// </summary>
 /// <remarks>
 /// Which buttons take part: those a click on their middle would press now, so the dim behind an open
-/// panel, which stops clicks to what is under it, keeps the focus inside the panel; and only on
-/// layers that do not opt out (a level's HUD does).
+/// panel, which stops clicks to what is under it, keeps the focus inside the panel (and a modal layer
+/// keeps it inside itself); and only on layers that do not opt out (a level's HUD does).
 /// </remarks>
 internal sealed class FocusWalk
 {
@@ -68,6 +68,7 @@ internal sealed class FocusWalk
     {
         _candidates.Clear();
         var list = _ui.Layout();
+        var under = _ui.TopModal()?.transform;
         for (int i = 0; i < list.Count; i++)
         {
             var rect = list[i];
@@ -75,8 +76,8 @@ internal sealed class FocusWalk
             if (button == null || !button.IsClickable || rect.screenRect.width <= 0 || rect.screenRect.height <= 0) continue;
             var nav = rect.gameObject.GetComponentInParent<UILayer>()?.navigation ?? UINavigation.Automatic;
             if (nav == UINavigation.None) continue;
-            // Only what a click on its middle would press: no panel or dim lies over it.
-            if (UIModel.TopmostAt(list, rect.screenRect.center)?.gameObject.GetComponentInParent<Button>() != button) continue;
+            // Only what a click on its middle would press: no panel or dim lies over it, and no modal layer is up over it.
+            if (UIModel.TopmostAt(list, rect.screenRect.center, under)?.gameObject.GetComponentInParent<Button>() != button) continue;
             _candidates.Add(new Candidate(button, rect, nav));
         }
     }

@@ -18,6 +18,8 @@ public sealed class UIModel
     private Slider? _dragging;
     private InputField? _focused;
     private readonly FocusWalk _walk;
+    private readonly List<ModalPanel> _modals = new();
+    private readonly List<(ModalPanel modal, UIRect rect)> _showing = new();
 
     internal UIModel(Runtime runtime) { _runtime = runtime; _walk = new FocusWalk(this); }
 
@@ -63,6 +65,30 @@ public sealed class UIModel
     }
 
     internal void RaiseClicked(Button b) => Clicked?.Invoke(b);
+
+    internal void AddModal(ModalPanel m) { if (!_modals.Contains(m)) _modals.Add(m); }
+    internal void RemoveModal(ModalPanel m) => _modals.Remove(m);
+
+    /// <summary>
+    /// The modal layer that owns the input now: of those showing (active, their rectangle laid out on a
+    /// layer that draws), the one drawn last. None when no modal is up.
+    /// </summary>
+    public ModalPanel? TopModal()
+    {
+        if (_modals.Count == 0) return null;
+        var list = Layout();
+        _showing.Clear();
+        foreach (var m in _modals)
+            if (m.isActiveAndEnabled && m.GetComponent<UIRect>() is { } rect) _showing.Add((m, rect));
+        if (_showing.Count == 0) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+            foreach (var (m, rect) in _showing)
+                if (list[i] == rect) return m;
+        return null;
+    }
+
+    /// <summary>Whether a rectangle is one the input may reach: anything while no modal is up, else only what is under the top one.</summary>
+    private static bool Reachable(UIRect r, Transform? under) => under == null || r.transform.IsChildOf(under);
 
     /// <summary>
     /// Every visible rectangle, back to front, laid out for the current window size. The layout is kept
@@ -288,14 +314,15 @@ public sealed class UIModel
     }
 
     /// <summary>The topmost rectangle at a window point that takes clicks, or none.</summary>
-    public UIRect? HitTest(Vector2 point) => TopmostAt(Layout(), point);
+    /// <remarks>While a modal layer is up only what is under it is found: the screen behind takes no clicks.</remarks>
+    public UIRect? HitTest(Vector2 point) => TopmostAt(Layout(), point, TopModal()?.transform);
 
-    internal static UIRect? TopmostAt(IReadOnlyList<UIRect> list, Vector2 point)
+    internal static UIRect? TopmostAt(IReadOnlyList<UIRect> list, Vector2 point, Transform? under)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var r = list[i];
-            if (!r.screenRect.Contains(point) || !r.gameObject.activeInHierarchy) continue;
+            if (!r.screenRect.Contains(point) || !r.gameObject.activeInHierarchy || !Reachable(r, under)) continue;
             // Something shrunk to nothing (a button scaled to 0 before it pops in) takes no clicks.
             if (r.screenRect.width <= 0 || r.screenRect.height <= 0) continue;
             var g = r.GetComponent<Graphic>();
@@ -317,7 +344,30 @@ public sealed class UIModel
     internal void ProcessInput()
     {
         var input = _runtime.Input;
-        input.startKey = PlayingLevel() ? Key.Escape : Key.Enter;
+        var modal = TopModal();
+        // On a modal layer the pad's Start backs out of it, as Escape does; elsewhere it pauses a level and goes on in the menus.
+        input.startKey = modal != null || PlayingLevel() ? Key.Escape : Key.Enter;
+        if (modal == null) { Route(input); return; }
+
+        // A field behind the modal layer gives the keyboard up, and a slider behind it stops following the pointer.
+        if (_focused != null && !_focused.transform.IsChildOf(modal.transform)) { _focused.Focus(false); _focused = null; }
+        if (_dragging != null && !_dragging.transform.IsChildOf(modal.transform)) _dragging = null;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            input.Use(Key.Escape);
+            var close = modal.escapeButton;
+            var rect = close?.GetComponent<UIRect>();
+            // Escape presses the close button as a click on its middle would, so a button not yet popped in, hidden or covered is not pressed.
+            if (modal.closesOnEscape && close != null && rect != null && close.IsClickable && ButtonAt(rect.screenRect.center) == close) close.Click();
+        }
+        Route(input);
+        // Nothing of this frame reaches the screens behind it.
+        input.Swallow();
+    }
+
+    /// <summary>Clicks, drags, the arrow-key walk and typing, to whatever the hit test and the walk reach.</summary>
+    private void Route(Input input)
+    {
         var p = input.mousePosition;
         if (input.mousePressed) _walk.Hide();
         if (input.mousePressed || input.mouseReleased || input.mouseHeld || _pressed != null) UpdateHover(p);
