@@ -41,13 +41,13 @@ public sealed class GameManager : Behaviour
 
     // Scene-entry hooks: banners and big banners.
     public void FirstLoadingStart() { Ads.ShowBanner(Ads.MData.FirstSceneB); Ads.ShowBigBanner(Ads.MData.FirstSceneBB); }
-    public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); }
+    public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); Ads.MenuStarted(); }
     public void SetiingStart() { Ads.ShowBanner(Ads.MData.SettingB); Ads.ShowBigBanner(Ads.MData.SettingBB); }
     public void InfoStart() { Ads.ShowBanner(Ads.MData.InfoB); Ads.ShowBigBanner(Ads.MData.InfoBB); }
     public void ExitStart() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.ExitBB); }
-    public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); }
-    public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); }
-    public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); }
+    public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); Ads.MenuStarted(); }
+    public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); Ads.MenuStarted(); }
+    public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); Ads.MenuStarted(); }
     public void LoadingStart() { Ads.ShowBigBanner(Ads.MData.LoadingBB); Ads.HideBanner(); }
     public void GamePlayStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.GamePlayB); }
 
@@ -69,6 +69,13 @@ public sealed class GameManager : Behaviour
     public void LevelFailAd() => Ads.ShowInterstitial(Ads.MData.FailInt);
     public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
     public void RewardedAd() => Ads.ShowRewarded();
+
+    /// <summary>
+    /// The rewarded video, then <paramref name="decided"/> with true once it is on screen or false once
+    /// none could be shown. A network whose show fails is answered a moment later, and the next one
+    /// is tried, so "no video" is known only then.
+    /// </summary>
+    public void RewardedAd(Action<bool> decided) => Ads.ShowRewarded(decided);
 
     /// <summary>Whether a full-screen ad is on show: right after <see cref="RewardedAd"/>, whether the video started.</summary>
     public bool VideoOnScreen => runtime.GetService<AdScreen>()?.FullScreenShown == true;

@@ -13,6 +13,19 @@ public interface IAdReceiver
     void HideBigBanner();
     void ShowInterstitial(bool status);
     void ShowRewarded();
+
+    /// <summary>
+    /// The rewarded video, with word of how it went: <paramref name="decided"/> hears true once a video
+    /// is on screen, false once none could be shown. A receiver that shows nothing itself says false at once.
+    /// </summary>
+    void ShowRewarded(Action<bool> decided)
+    {
+        ShowRewarded();
+        decided(false);
+    }
+
+    /// <summary>A menu screen has opened (an app-open ad held back from a level may show there).</summary>
+    void MenuStarted() { }
 }
 
 /// <summary>No ads: the receiver until the mediation manager registers itself.</summary>

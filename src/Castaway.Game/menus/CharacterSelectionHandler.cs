@@ -116,10 +116,12 @@ public sealed class CharacterSelectionHandler : Behaviour
     public void WatchVideo()
     {
         var gm = GameManager.instance!;
-        gm.RewardedAd();
-        if (_notice != null)
-            MenuEffects.ShowFor(this, _notice, gm.VideoOnScreen ? "Starting the video... watch it to the end to unlock." : GameManager.NoVideoMessage,
-                3f, nameof(HideNotice));
+        gm.RewardedAd(started =>
+        {
+            if (_notice != null && !IsDestroyed)
+                MenuEffects.ShowFor(this, _notice, started ? "Starting the video... watch it to the end to unlock." : GameManager.NoVideoMessage,
+                    3f, nameof(HideNotice));
+        });
     }
 
     public void HideNotice() => _notice?.gameObject.SetActive(false);
