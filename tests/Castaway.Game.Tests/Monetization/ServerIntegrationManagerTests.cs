@@ -74,24 +74,26 @@ public class ServerIntegrationManagerTests
 
         Assert.Equal(1, rig.Ads.Initializations);
         Assert.Equal(Environment.CurrentManagedThreadId, rig.Ads.StartThread);
-        // Every value was in place when the networks were started.
-        Assert.Equal(Fallbacks, rig.Ads.SummaryAtStart);
-        Assert.Equal(Fallbacks, rig.Summary);
+        // Every value was in place when the networks were started: the fallbacks' values, and a cool-down.
+        const string bundled = Fallbacks + "; full-screen ads 60 s apart, none in the first 30 s";
+        Assert.Equal(bundled, rig.Ads.SummaryAtStart);
+        Assert.Equal(bundled, rig.Summary);
         Assert.Contains("bundled with the game", rig.LogLine("Ad configuration: fetching file:///"));
-        Assert.Contains("68 of 68 members given", rig.LogLine("Ad configuration from"));
-        Assert.Equal("Ad configuration in force: " + Fallbacks, rig.LogLine("in force"));
+        Assert.Contains("70 of 70 members given", rig.LogLine("Ad configuration from"));
+        Assert.Equal("Ad configuration in force: " + bundled, rig.LogLine("in force"));
         Assert.False(rig.Game.Log.Contains("fallbacks taken"));
     }
 
     [Fact]
-    public void TheRecord_TheConfiguration_AndTheBundledDocument_NameTheSame68Members()
+    public void TheRecord_TheConfiguration_AndTheBundledDocument_NameTheSame70Members()
     {
         var record = typeof(ServerIntegrationManager.ServerDataAds).GetProperties().Select(p => p.Name).ToList();
         var fields = typeof(MonetizationData).GetFields().Select(f => f.Name).ToList();
         using var bundled = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ContentDir, ServerIntegrationManager.BundledDocument)));
         var members = bundled.RootElement.EnumerateObject().ToList();
 
-        Assert.Equal(68, record.Count);
+        Assert.Equal(ServerIntegrationManager.MemberCount, record.Count);
+        Assert.Equal(70, record.Count);
         Assert.Equal(fields.Order(), record.Order());
         Assert.Equal(record, members.Select(m => m.Name)); // in the order they are applied
         Assert.All(members, m => Assert.Equal(JsonValueKind.String, m.Value.ValueKind));
@@ -110,6 +112,7 @@ public class ServerIntegrationManagerTests
             // A recognised word that gives something other than the fallback.
             object expected; string word;
             if (field.FieldType == typeof(int)) { expected = ((int)field.GetValue(fallback)! + 1) % 7; word = words[(int)expected]; }
+            else if (field.FieldType == typeof(float)) { expected = 12.5f; word = "12.5"; }
             else if (member.Name == "isTesting") { expected = true; word = "true"; }
             else { expected = false; word = "false"; }
 
