@@ -75,7 +75,7 @@ public sealed class GameManager : Behaviour
     /// none could be shown. A network whose show fails is answered a moment later, and the next one
     /// is tried, so "no video" is known only then.
     /// </summary>
-    public void RewardedAd(Action<bool> decided) => Ads.ShowRewarded(decided);
+    public void RewardedAdThen(Action<bool> decided) => Ads.ShowRewarded(decided);
 
     /// <summary>Whether a full-screen ad is on show: right after <see cref="RewardedAd"/>, whether the video started.</summary>
     public bool VideoOnScreen => runtime.GetService<AdScreen>()?.FullScreenShown == true;

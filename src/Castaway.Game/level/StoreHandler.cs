@@ -75,7 +75,7 @@ public sealed class StoreHandler : Behaviour
         Press(panel.transform.GetChild(0).gameObject, () =>
         {
             note();
-            GameManager.instance?.RewardedAd(started =>
+            GameManager.instance?.RewardedAdThen(started =>
             {
                 if (started || Hint == null || IsDestroyed) return;
                 Hint.text = GameManager.NoVideoMessage;

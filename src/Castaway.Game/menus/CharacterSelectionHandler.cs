@@ -116,7 +116,7 @@ public sealed class CharacterSelectionHandler : Behaviour
     public void WatchVideo()
     {
         var gm = GameManager.instance!;
-        gm.RewardedAd(started =>
+        gm.RewardedAdThen(started =>
         {
             if (_notice != null && !IsDestroyed)
                 MenuEffects.ShowFor(this, _notice, started ? "Starting the video... watch it to the end to unlock." : GameManager.NoVideoMessage,

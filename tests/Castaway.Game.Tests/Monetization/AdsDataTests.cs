@@ -55,7 +55,7 @@ public class AdsDataTests
         var data = new MonetizationData();
         foreach (var f in typeof(MonetizationData).GetFields())
         {
-            object none = f.FieldType == typeof(bool) ? false : f.FieldType == typeof(float) ? 0f : 0;
+            object none = f.FieldType == typeof(bool) ? false : f.FieldType == typeof(float) ? (object)0f : 0;
             Assert.Equal(none, f.GetValue(data));
         }
     }
