@@ -297,21 +297,41 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         {
             int priority = w.Slots[w.Next++];
             if (priority is < 0 or > 6) { w.Note(SlotLabel(priority), "skipped"); continue; }
-            if (Slot(priority) is not { } adapter) { w.Note(SlotLabel(priority), "not started"); continue; }
-            bool ready = w.Format == FullScreenFormat.Interstitial
-                ? AD.GetInterstitialResult(adapter.IsInterstitialLoaded())
-                : AD.GetRewardedResult(adapter.IsRewardedLoaded());
-            if (!ready) { w.Note(SlotLabel(priority), "not ready"); continue; }
-            w.AskedOf = adapter;
-            w.AskedSlot = priority;
-            w.AskedAt = Now;
-            LastWalk = w.Describe($"asking {SlotLabel(priority)}");
-            Debug.Log($"Ads: {w.Name} from slot value {priority}");
-            if (w.Format == FullScreenFormat.Interstitial) adapter.ShowInterstitial();
-            else adapter.ShowRewarded();
-            return;
+            if (Slot(priority) == null) { w.Note(SlotLabel(priority), "not started"); continue; }
+            bool asked = w.Format == FullScreenFormat.Interstitial ? SwitchInterstitial(priority) : SwitchRewarded(priority);
+            if (asked) return;
+            w.Note(SlotLabel(priority), "not ready");
         }
         EndWalk(w, null);
+    }
+
+    /// <summary>Asks the slot's adapter to show its interstitial if it has one ready; true when it was asked.</summary>
+    private bool SwitchInterstitial(int Priority)
+    {
+        if (Slot(Priority) is not { } adapter || !AD.GetInterstitialResult(adapter.IsInterstitialLoaded())) return false;
+        Asking(adapter, Priority);
+        adapter.ShowInterstitial();
+        return true;
+    }
+
+    /// <summary>The same for a rewarded video.</summary>
+    private bool SwitchRewarded(int Priority)
+    {
+        if (Slot(Priority) is not { } adapter || !AD.GetRewardedResult(adapter.IsRewardedLoaded())) return false;
+        Asking(adapter, Priority);
+        adapter.ShowRewarded();
+        return true;
+    }
+
+    /// <summary>The walk waits on this adapter's answer to the show it is about to be asked for.</summary>
+    private void Asking(AdsManager adapter, int priority)
+    {
+        if (_walk is not { } w) return;
+        w.AskedOf = adapter;
+        w.AskedSlot = priority;
+        w.AskedAt = Now;
+        LastWalk = w.Describe($"asking {SlotLabel(priority)}");
+        Debug.Log($"Ads: {w.Name} from slot value {priority}");
     }
 
     private void EndWalk(WalkRun w, string? shown)
