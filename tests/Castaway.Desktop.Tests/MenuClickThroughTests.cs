@@ -63,7 +63,10 @@ public class MenuClickThroughTests
             "quit",
         }) + "\n");
 
-        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--script", script }, window: true, timeout: TimeSpan.FromSeconds(150), dataDir: dir);
+        // Every placement on and no cool-down between full-screen ads (the bundled document holds them back
+        // for the first half minute and keeps them a minute apart), so both menu interstitials come.
+        var config = new Uri(GameProcess.TempFile("ads.json", "{}")).AbsoluteUri;
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--ads-config", config, "--script", script }, window: true, timeout: TimeSpan.FromSeconds(150), dataDir: dir);
         Assert.True(run.ExitCode == 0, run.ToString());
 
         // The scenes open in the order of the way in.

@@ -14,14 +14,7 @@ public sealed class RecordingAds : IAdReceiver
     public void ShowBigBanner(bool status) => Calls.Add($"ShowBigBanner({status})");
     public void HideBigBanner() => Calls.Add("HideBigBanner");
     public void ShowInterstitial(bool status) => Calls.Add($"ShowInterstitial({status})");
-    /// <summary>Nothing is ever shown: every rewarded request ends with none on screen.</summary>
-    public void ShowRewarded()
-    {
-        Calls.Add("ShowRewarded");
-        RewardedWalkEnded?.Invoke(false);
-    }
-
-    public event Action<bool>? RewardedWalkEnded;
+    public void ShowRewarded() => Calls.Add("ShowRewarded");
 
     public static RecordingAds InstallOn(Runtime runtime)
     {

@@ -33,8 +33,6 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_heard != null) _heard.RewardedWalkEnded -= OnRewardedWalkEnded;
-        _heard = null;
         if (instance == this) instance = null;
     }
 
@@ -43,13 +41,13 @@ public sealed class GameManager : Behaviour
 
     // Scene-entry hooks: banners and big banners.
     public void FirstLoadingStart() { Ads.ShowBanner(Ads.MData.FirstSceneB); Ads.ShowBigBanner(Ads.MData.FirstSceneBB); }
-    public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); }
+    public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); Ads.MenuStarted(); }
     public void SetiingStart() { Ads.ShowBanner(Ads.MData.SettingB); Ads.ShowBigBanner(Ads.MData.SettingBB); }
     public void InfoStart() { Ads.ShowBanner(Ads.MData.InfoB); Ads.ShowBigBanner(Ads.MData.InfoBB); }
     public void ExitStart() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.ExitBB); }
-    public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); }
-    public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); }
-    public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); }
+    public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); Ads.MenuStarted(); }
+    public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); Ads.MenuStarted(); }
+    public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); Ads.MenuStarted(); }
     public void LoadingStart() { Ads.ShowBigBanner(Ads.MData.LoadingBB); Ads.HideBanner(); }
     public void GamePlayStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.GamePlayB); }
 
@@ -71,35 +69,14 @@ public sealed class GameManager : Behaviour
     public void LevelFailAd() => Ads.ShowInterstitial(Ads.MData.FailInt);
     public void HomeBtnAd() => Ads.ShowInterstitial(Ads.MData.HomeBtnInt);
 
-    public void RewardedAd() => RewardedAdThen(null);
+    public void RewardedAd() => Ads.ShowRewarded();
 
     /// <summary>
-    /// Asks for a rewarded video. <paramref name="walkEnded"/> hears, once, whether the search for one
-    /// put a video on screen (true) or ended with none shown (false); it may come within this call.
+    /// The rewarded video, then <paramref name="decided"/> with true once it is on screen or false once
+    /// none could be shown. A network whose show fails is answered a moment later, and the next one
+    /// is tried, so "no video" is known only then.
     /// </summary>
-    public void RewardedAdThen(Action<bool>? walkEnded)
-    {
-        var ads = Ads;
-        if (!ReferenceEquals(ads, _heard))
-        {
-            // A receiver that took over later (the mediation manager registering) is listened to from now on.
-            if (_heard != null) _heard.RewardedWalkEnded -= OnRewardedWalkEnded;
-            _walksWaiting.Clear();
-            ads.RewardedWalkEnded += OnRewardedWalkEnded;
-            _heard = ads;
-        }
-        _walksWaiting.Enqueue(walkEnded);
-        ads.ShowRewarded();
-    }
-
-    // One entry for each rewarded request whose walk is still going, in the order they were made.
-    private readonly Queue<Action<bool>?> _walksWaiting = new();
-    private IAdReceiver? _heard;
-
-    private void OnRewardedWalkEnded(bool shown)
-    {
-        if (_walksWaiting.TryDequeue(out var waiting)) waiting?.Invoke(shown);
-    }
+    public void RewardedAdThen(Action<bool> decided) => Ads.ShowRewarded(decided);
 
     /// <summary>Whether a full-screen ad is on show: right after <see cref="RewardedAd"/>, whether the video started.</summary>
     public bool VideoOnScreen => runtime.GetService<AdScreen>()?.FullScreenShown == true;

@@ -13,11 +13,19 @@ public interface IAdReceiver
     void HideBigBanner();
     void ShowInterstitial(bool status);
     void ShowRewarded();
+
     /// <summary>
-    /// Heard once for every <see cref="ShowRewarded"/> when its search for a video is over: true when a
-    /// video went on screen, false when none could be shown.
+    /// The rewarded video, with word of how it went: <paramref name="decided"/> hears true once a video
+    /// is on screen, false once none could be shown. A receiver that shows nothing itself says false at once.
     /// </summary>
-    event Action<bool>? RewardedWalkEnded;
+    void ShowRewarded(Action<bool> decided)
+    {
+        ShowRewarded();
+        decided(false);
+    }
+
+    /// <summary>A menu screen has opened (an app-open ad held back from a level may show there).</summary>
+    void MenuStarted() { }
 }
 
 /// <summary>No ads: the receiver until the mediation manager registers itself.</summary>
@@ -29,6 +37,5 @@ public sealed class NoAds : IAdReceiver
     public void ShowBigBanner(bool status) { }
     public void HideBigBanner() { }
     public void ShowInterstitial(bool status) { }
-    public void ShowRewarded() => RewardedWalkEnded?.Invoke(false);
-    public event Action<bool>? RewardedWalkEnded;
+    public void ShowRewarded() { }
 }

@@ -75,12 +75,13 @@ public sealed class StoreHandler : Behaviour
         Press(panel.transform.GetChild(0).gameObject, () =>
         {
             note();
-            var gm = GameManager.instance;
-            gm?.RewardedAd();
-            if (gm?.VideoOnScreen != false || Hint == null) return;
-            Hint.text = GameManager.NoVideoMessage;
-            CancelInvoke(nameof(RestoreHint));
-            Invoke(nameof(RestoreHint), 3f);
+            GameManager.instance?.RewardedAdThen(started =>
+            {
+                if (started || Hint == null || IsDestroyed) return;
+                Hint.text = GameManager.NoVideoMessage;
+                CancelInvoke(nameof(RestoreHint));
+                Invoke(nameof(RestoreHint), 3f);
+            });
         });
     }
 

@@ -29,8 +29,26 @@ public sealed partial class UIManager
         // A pause holds the world still: the countdown, the bars and every delay wait behind the panel.
         Time.timeScale = 0f;
         if (GameManager.instance is { } gm) gm.GamePaused = true;
-        GameManager.instance?.PauseBtnAd();
+        if (!_pausedOnReturn) GameManager.instance?.PauseBtnAd();
         GameManager.instance?.PauseBigBanner(true);
+    }
+
+    private bool _pausedOnReturn;
+
+    /// <summary>
+    /// The player came back to the window mid-level: the level waits behind its pause panel, as if the
+    /// pause button had been pressed, but with no ad (a level already paused, ending or flying over is left alone).
+    /// </summary>
+    public void PauseOnReturn()
+    {
+        if (pausePanel == null || pausePanel.activeSelf || (ObjectivePanel?.activeSelf ?? false)) return;
+        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
+        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
+        bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);
+        if (ended || flying || busy) return;
+        _pausedOnReturn = true;
+        try { onPauseBtn(); }
+        finally { _pausedOnReturn = false; }
     }
 
     public void OnResume()

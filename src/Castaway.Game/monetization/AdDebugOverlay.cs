@@ -4,13 +4,15 @@ using Castaway.Game;
 using Castaway.Platform;
 using Castaway.Platform.Services.Ads;
 using Castaway.Platform.UI;
+using CorvaneMonetization;
 
 namespace MonetizationCorvane;
 
 /// <summary>
 /// The ad debug overlay, F3 to show and hide: for each tier of the first network and for the second
 /// network, where each format stands (empty, loading, ready, showing, failed); the banner and big-banner
-/// tier in use; the last priority walk and what it showed; and the frame time. It reads the networks'
+/// tier in use; how the ad configuration step ended and how each network's start went; the last
+/// priority walk, slot by slot; whether the cool-down holds full-screen ads back; and the frame time. It reads the networks'
 /// own inspector and the mediation manager, and is written a few times a second while it is up.
 /// </summary>
 public sealed class AdDebugOverlay : Behaviour
@@ -96,23 +98,37 @@ public sealed class AdDebugOverlay : Behaviour
         BigBanners?.text = big.ToString();
 
         var summary = new StringBuilder();
+        if (runtime.GetService<AdConfigurationStatus>() is { } configuration) summary.Append(configuration.Describe()).Append('\n');
         if (manager == null) summary.Append("No mediation manager: ads are not running.\n");
         else
         {
             var ad = manager.AD;
-            summary.Append("networks: first ").Append(ad.GoogleAdsInitialized ? "initialised" : "not initialised")
-                   .Append(", second ").Append(ad.UnityAdsInitialized ? "started" : "not started").Append('\n');
+            if (!manager.NetworksStarted) summary.Append("networks: no network started\n");
+            else summary.Append("networks: first ").Append(FirstNetwork(manager))
+                        .Append(", second ").Append(SecondNetwork(manager)).Append('\n');
             summary.Append("banner tier ").Append(TierInUse(ad.CurrentBannerPriorities.Count, ad.GetCurrentBanner()))
                    .Append(ad.GetBanner() ? " (wanted)" : " (not wanted)")
                    .Append("   big banner tier ").Append(TierInUse(ad.CurrentBigBannerPriorities.Count, ad.GetCurrentBigBanner()))
                    .Append(ad.GetBigBanner() ? " (wanted)" : " (not wanted)").Append('\n');
             summary.Append("last walk: ").Append(manager.LastWalk).Append('\n');
             summary.Append(runtime.GetService<ConsentService>()?.Describe() ?? "consent: no consent service; non-personalised ads").Append('\n');
+            if (manager.MData.FullScreenGapSeconds > 0 || manager.MData.FirstFullScreenAfterSeconds > 0)
+                summary.Append("cool-down: ").Append(manager.HeldBack() is { } why ? "an interstitial now would wait, " + why : "an interstitial may show now").Append('\n');
         }
         summary.Append("frame ").Append((_frameSeconds * 1000).ToString("0.0", CultureInfo.InvariantCulture)).Append(" ms (")
                .Append((1 / _frameSeconds).ToString("0", CultureInfo.InvariantCulture)).Append(" a second)");
         Summary?.text = summary.ToString();
     }
+
+    private static string FirstNetwork(MonetizationManager m) =>
+        m.AD.GoogleAdsInitialized ? "initialised"
+        : m.FirstNetworkStartFailure is { } why ? $"failed to start ({why})"
+        : "not initialised";
+
+    private static string SecondNetwork(MonetizationManager m) =>
+        m.AD.UnityAdsInitialized ? "started"
+        : m.unity?.StartFailure is { } why ? $"failed to start ({why})"
+        : "not started";
 
     private static string TierInUse(int loaded, int index) =>
         loaded == 0 ? "none loaded" : $"{index + 1} {MonetizationManager.TierNames[Math.Clamp(index, 0, 5)]}";

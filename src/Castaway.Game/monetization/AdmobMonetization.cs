@@ -8,7 +8,9 @@ namespace MonetizationCorvane;
 /// One adapter of the first ad network: a tier (its own interstitial, rewarded, banner and big-banner
 /// units and its tier index) or the app-open adapter. It holds at most one ad of each format, loads a
 /// fresh full-screen ad as soon as the last one closed or failed to show, reports each banner load
-/// with its tier index, and hands an earned reward straight to the game manager.
+/// with its tier index, and hands an earned reward straight to the game manager. A load that fails is
+/// asked again after a growing wait (<see cref="LoadRetry"/>), as a mediation layer does; each show
+/// is answered through <see cref="AdsManager.ShowOutcome"/>.
 /// </summary>
 public sealed class AdmobMonetization : AdsManager
 {
@@ -42,11 +44,17 @@ public sealed class AdmobMonetization : AdsManager
 
     private readonly Runtime _runtime;
 
+    // One retry schedule a format, and the count of loads asked for, so only the latest load's failure sets a retry.
+    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new(), AppOpenRetry = new(), BannerRetry = new(), BigBannerRetry = new();
+    private int _interstitialLoads, _rewardedLoads, _appOpenLoads;
+    private readonly bool _appOpenOnly;
+
     /// <summary>The app-open adapter: only its app-open unit is set.</summary>
     public AdmobMonetization(string AppOpenId)
     {
         _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         AppOpenAdId = AppOpenId;
+        _appOpenOnly = true;
     }
 
     /// <summary>A tier adapter.</summary>
@@ -71,12 +79,19 @@ public sealed class AdmobMonetization : AdsManager
 
     public override void LoadInterstitial()
     {
+        InterstitialRetry.Cancel();
         Drop(ref interstitialAd);
+        int load = ++_interstitialLoads;
         Sdk?.LoadInterstitial(InterstitialAdID, TierRequest(), (ad, error) =>
         {
-            if (ad == null || error != null) return;
+            if (ad == null || error != null)
+            {
+                if (load == _interstitialLoads) Retry(InterstitialRetry, "interstitial", error);
+                return;
+            }
+            InterstitialRetry.Succeeded();
             interstitialAd = ad;
-            WhenUsed(ad, LoadInterstitial);
+            WhenUsed(ad, FullScreenFormat.Interstitial, LoadInterstitial);
         });
     }
 
@@ -85,12 +100,19 @@ public sealed class AdmobMonetization : AdsManager
 
     public override void LoadRewarded()
     {
+        RewardedRetry.Cancel();
         Drop(ref rewardedAd);
+        int load = ++_rewardedLoads;
         Sdk?.LoadRewarded(RewardedAdID, TierRequest(), (ad, error) =>
         {
-            if (ad == null || error != null) return;
+            if (ad == null || error != null)
+            {
+                if (load == _rewardedLoads) Retry(RewardedRetry, "rewarded video", error);
+                return;
+            }
+            RewardedRetry.Succeeded();
             rewardedAd = ad;
-            WhenUsed(ad, LoadRewarded);
+            WhenUsed(ad, FullScreenFormat.Rewarded, LoadRewarded);
         });
     }
 
@@ -112,8 +134,8 @@ public sealed class AdmobMonetization : AdsManager
         var banner = bannerAd;
         banner.Load(TierRequest());
         banner.Hide();
-        banner.Loaded += () => MonetizationManager.instance?.BannerPriority(MyNumber);
-        banner.FailedToLoad += _ => MonetizationManager.instance?.OnBannerLoadFail(MyNumber);
+        banner.Loaded += () => { BannerRetry.Succeeded(); MonetizationManager.instance?.BannerPriority(MyNumber); };
+        banner.FailedToLoad += error => { MonetizationManager.instance?.OnBannerLoadFail(MyNumber); Retry(BannerRetry, "banner", error); };
     }
 
     public override void ShowBanner() => bannerAd?.Show();
@@ -132,8 +154,8 @@ public sealed class AdmobMonetization : AdsManager
         var banner = bigbannerAd;
         banner.Load(TierRequest());
         banner.Hide();
-        banner.Loaded += () => MonetizationManager.instance?.BigBannerPriority(MyNumber);
-        banner.FailedToLoad += _ => MonetizationManager.instance?.OnBigBannerLoadFail(MyNumber);
+        banner.Loaded += () => { BigBannerRetry.Succeeded(); MonetizationManager.instance?.BigBannerPriority(MyNumber); };
+        banner.FailedToLoad += error => { MonetizationManager.instance?.OnBigBannerLoadFail(MyNumber); Retry(BigBannerRetry, "big banner", error); };
     }
 
     public override void ShowBigBanner() => bigbannerAd?.Show();
@@ -143,12 +165,19 @@ public sealed class AdmobMonetization : AdsManager
 
     public override void LoadAppOpen()
     {
+        AppOpenRetry.Cancel();
         Drop(ref appOpenAd);
+        int load = ++_appOpenLoads;
         Sdk?.LoadAppOpen(AppOpenAdId, AppOpenOrientation, Request(), (ad, error) =>
         {
-            if (ad == null || error != null) return;
+            if (ad == null || error != null)
+            {
+                if (load == _appOpenLoads) Retry(AppOpenRetry, "app-open ad", error);
+                return;
+            }
+            AppOpenRetry.Succeeded();
             appOpenAd = ad;
-            WhenUsed(ad, LoadAppOpen);
+            WhenUsed(ad, FullScreenFormat.AppOpen, LoadAppOpen);
             AppOpenLoadTime = _runtime.Options.Clock.Now + FirstAdNetworkSdk.AppOpenLifetime.TotalSeconds;
         });
     }
@@ -158,11 +187,38 @@ public sealed class AdmobMonetization : AdsManager
 
     public override void ShowAppOpen() => appOpenAd?.Show();
 
-    /// <summary>A used-up ad (closed, or failed to show) is followed at once by a load of the next.</summary>
-    private static void WhenUsed(FullScreenAd ad, Action loadNext)
+    /// <summary>
+    /// A shown ad is reported to the manager, and so is a failed show; a used-up ad (closed, or failed
+    /// to show) is followed at once by a load of the next.
+    /// </summary>
+    private void WhenUsed(FullScreenAd ad, FullScreenFormat format, Action loadNext)
     {
+        ad.Shown += () => ReportShown(format);
         ad.Closed += loadNext;
-        ad.FailedToShow += _ => loadNext();
+        ad.FailedToShow += error =>
+        {
+            ReportShowFailed(format, error);
+            loadNext();
+        };
+    }
+
+    private double Now => _runtime.Options.Clock.Now;
+
+    private string Who =>  _appOpenOnly ? "app-open adapter" : $"tier {MyNumber + 1} {MonetizationManager.TierNames[Math.Clamp(MyNumber, 0, 5)]}";
+
+    private void Retry(LoadRetry retry, string format, AdError? error)
+    {
+        double delay = retry.Failed(Now);
+        Debug.Log($"Ads: {Who} {format} failed to load ({error?.Message ?? "no ad"}); asked again in {delay:0} s");
+    }
+
+    public override void RetryDueLoads(double now)
+    {
+        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
+        if (RewardedRetry.TakeDue(now)) LoadRewarded();
+        if (AppOpenRetry.TakeDue(now)) LoadAppOpen();
+        if (BannerRetry.TakeDue(now)) bannerAd?.Load(TierRequest());
+        if (BigBannerRetry.TakeDue(now)) bigbannerAd?.Load(TierRequest());
     }
 
     private static void Drop(ref FullScreenAd? held)

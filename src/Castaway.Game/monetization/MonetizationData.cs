@@ -2,7 +2,7 @@ namespace CorvaneMonetization;
 
 /// <summary>
 /// The ad configuration: test switch, priority slots and one switch per placement. Starts all 0 and
-/// false; the remote document fills it.
+/// false; the remote document fills it. The two cool-down times are in seconds; 0 means no cool-down.
 /// </summary>
 public sealed class MonetizationData
 {
@@ -52,4 +52,8 @@ public sealed class MonetizationData
     public bool FailBB;
     public bool WatchVideoBB;
     public bool OtherSceneBB;
+    /// <summary>The least time between two full-screen ads the player did not ask for (interstitial or app-open).</summary>
+    public float FullScreenGapSeconds;
+    /// <summary>The time after start-up before the first such ad.</summary>
+    public float FirstFullScreenAfterSeconds;
 }

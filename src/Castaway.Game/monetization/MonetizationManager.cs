@@ -61,6 +61,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         if (instance != this) return;
         MData = new MonetizationData();
         AD = new AdsData();
+        _startedAt = Now;
         // A receiver or a configuration target set up before the game started (a test's recorder) keeps its place.
         if (runtime.GetService<IAdReceiver>() == null) runtime.SetService<IAdReceiver>(this);
         if (runtime.GetService<IAdsConfigTarget>() == null) runtime.SetService<IAdsConfigTarget>(this);
@@ -114,9 +115,12 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         SimpleLow = Tier(5, AdmobSimpleLowInt, AdmobSimpleLowRew, AdmobSimpleLowB, AdmobSimpleLowBB);
         _tiers = new[] { UltraHigh, SuperHigh, SimpleHigh, SuperMed, SimpleMed, SimpleLow };
         AppOpen = new AdmobMonetization(test ? AppOpenTestID : AdmobAppOpen);
+        _adapters = new List<AdsManager>(_tiers.OfType<AdsManager>()) { AppOpen, unity };
+        foreach (var adapter in _adapters) adapter.ShowOutcome += OnShowOutcome;
+        NetworksStarted = true;
         if (runtime.GetService<FirstAdNetworkSdk>() is { } sdk)
         {
-            sdk.Initialize(_ => OnGoogleAdsInitialized());
+            sdk.Initialize(OnFirstNetworkStarted);
             _listening = sdk;
             sdk.ApplicationStateChanged += OnAppStateChanged;
         }
@@ -127,6 +131,25 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         MData.isTesting
             ? new AdmobMonetization(ITID, RTID, BTID, BBTID, BW, BH, BBW, BBH, index)
             : new AdmobMonetization(interstitial, rewarded, banner, bigBanner, BW, BH, BBW, BBH, index);
+
+    /// <summary>Whether the configuration has started the networks (the adapters exist).</summary>
+    public bool NetworksStarted { get; private set; }
+
+    /// <summary>Why the first network did not start, once it has said so; null while it has not failed.</summary>
+    public string? FirstNetworkStartFailure { get; private set; }
+
+    private List<AdsManager> _adapters = new();
+
+    /// <summary>
+    /// The first network's answer to its start. Only a start that succeeded makes it ready: after a
+    /// failure its tiers, banners and app-open ad are passed over, as for a network that never answered.
+    /// </summary>
+    private void OnFirstNetworkStarted(AdError? error)
+    {
+        if (error == null) { OnGoogleAdsInitialized(); return; }
+        FirstNetworkStartFailure = error.Message;
+        Debug.LogWarning($"Ads: the first network did not start ({error.Message}); its tiers, banners and app-open ad are passed over");
+    }
 
     private void OnGoogleAdsInitialized()
     {
@@ -197,49 +220,170 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         if (AdCheck) PrioritySettingInterstitial();
     }
 
-    public void ShowRewarded()
+    public void ShowRewarded() => ShowRewarded(null);
+
+    /// <summary>
+    /// The rewarded walk. <paramref name="decided"/> hears true once a video is on screen, or false once
+    /// the walk has ended with none shown (a slot whose show fails passes the turn to the next one).
+    /// </summary>
+    public void ShowRewarded(Action<bool>? decided)
     {
-        if (MData.RewardedVideo) PrioritySettingRewarded();
-        else EndRewardedWalk(false);
+        if (MData.RewardedVideo) PrioritySettingRewarded(decided);
+        else decided?.Invoke(false);
     }
 
     private int[] InterstitialSlots => new[] { MData.PI1, MData.PI2, MData.PI3, MData.PI4, MData.PI5, MData.PI6, MData.PI7 };
     private int[] RewardedSlots => new[] { MData.PR1, MData.PR2, MData.PR3, MData.PR4, MData.PR5, MData.PR6, MData.PR7 };
 
-    private void PrioritySettingInterstitial() => Walk("interstitial", InterstitialSlots, SwitchInterstitial);
-
-    private void PrioritySettingRewarded()
+    private void PrioritySettingInterstitial()
     {
-        bool shown = false;
-        Walk("rewarded video", RewardedSlots, slot => shown = SwitchRewarded(slot));
-        EndRewardedWalk(shown);
-    }
-
-    /// <summary>The last priority walk: the slot values it tried, in order, and what it showed.</summary>
-    public string LastWalk { get; private set; } = "none yet";
-
-    private void Walk(string format, int[] slots, Func<int, bool> show)
-    {
-        for (int i = 0; i < slots.Length; i++)
+        // The player did not ask for an interstitial: it keeps its distance from the last full-screen ad.
+        if (HeldBack() is { } why)
         {
-            if (!show(slots[i])) continue;
-            LastWalk = $"{format}: tried {string.Join(" ", slots.Take(i + 1))}; showed {SlotName(slots[i])}";
+            LastWalk = $"interstitial: skipped, {why}";
+            Debug.Log($"Ads: interstitial skipped: {why}");
             return;
         }
-        LastWalk = $"{format}: tried {string.Join(" ", slots)}; none ready, none shown";
-        Debug.Log($"Ads: no {format} ready on any slot; none shown");
+        Walk(FullScreenFormat.Interstitial, InterstitialSlots, null);
     }
 
-    // ---- how a rewarded request ended ----
+    // A rewarded video was asked for by the player: no cool-down holds it back.
+    private void PrioritySettingRewarded(Action<bool>? decided) => Walk(FullScreenFormat.Rewarded, RewardedSlots, decided);
 
-    /// <summary>
-    /// Heard once for every <see cref="ShowRewarded"/> when its walk is over: true when a video went on
-    /// screen, false when the walk ended with none shown (none ready anywhere, or rewarded videos off).
-    /// A screen that asked for the video tells the player from this, not from a guess at how long it takes.
-    /// </summary>
-    public event Action<bool>? RewardedWalkEnded;
+    /// <summary>The last priority walk (or app-open decision): what each slot it tried did, and what it showed.</summary>
+    public string LastWalk { get; private set; } = "none yet";
 
-    private void EndRewardedWalk(bool shown) => RewardedWalkEnded?.Invoke(shown);
+    /// <summary>How long a show may go unanswered before the walk counts it as failed and goes on.</summary>
+    public const double ShowAnswerSeconds = 10;
+
+    /// <summary>One priority walk, from the request until an ad is on screen or every slot has been tried.</summary>
+    private sealed class WalkRun
+    {
+        public required FullScreenFormat Format;
+        public required int[] Slots;
+        public Action<bool>? Decided;
+        public int Next;
+        public AdsManager? AskedOf;
+        public int AskedSlot;
+        public double AskedAt;
+        private readonly List<(string slot, string did)> _steps = new();
+
+        public string Name => Format == FullScreenFormat.Interstitial ? "interstitial" : "rewarded video";
+
+        public void Note(string slot, string did) => _steps.Add((slot, did));
+
+        /// <summary>The steps in one line; slots in a row that did the same are named together.</summary>
+        public string Describe(string? last)
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < _steps.Count;)
+            {
+                int j = i;
+                while (j + 1 < _steps.Count && _steps[j + 1].did == _steps[i].did) j++;
+                parts.Add($"{string.Join(", ", _steps.Skip(i).Take(j - i + 1).Select(s => s.slot))} {_steps[i].did}");
+                i = j + 1;
+            }
+            if (last != null) parts.Add(last);
+            return $"{Name}: {string.Join("; ", parts)}";
+        }
+    }
+
+    private WalkRun? _walk;
+
+    private void Walk(FullScreenFormat format, int[] slots, Action<bool>? decided)
+    {
+        if (_walk is { } busy)
+        {
+            Debug.Log($"Ads: {(format == FullScreenFormat.Interstitial ? "interstitial" : "rewarded video")} not asked for: the {busy.Name} walk is still waiting on an answer");
+            decided?.Invoke(false);
+            return;
+        }
+        _walk = new WalkRun { Format = format, Slots = slots, Decided = decided };
+        GoOn(_walk);
+    }
+
+    /// <summary>Tries the slots from the walk's next one: the first whose network and tier has an ad ready is asked to show it.</summary>
+    private void GoOn(WalkRun w)
+    {
+        while (w.Next < w.Slots.Length)
+        {
+            int priority = w.Slots[w.Next++];
+            if (priority is < 0 or > 6) { w.Note(SlotLabel(priority), "skipped"); continue; }
+            if (Slot(priority) == null) { w.Note(SlotLabel(priority), "not started"); continue; }
+            bool asked = w.Format == FullScreenFormat.Interstitial ? SwitchInterstitial(priority) : SwitchRewarded(priority);
+            if (asked) return;
+            w.Note(SlotLabel(priority), "not ready");
+        }
+        EndWalk(w, null);
+    }
+
+    /// <summary>Asks the slot's adapter to show its interstitial if it has one ready; true when it was asked.</summary>
+    private bool SwitchInterstitial(int Priority)
+    {
+        if (Slot(Priority) is not { } adapter || !AD.GetInterstitialResult(adapter.IsInterstitialLoaded())) return false;
+        Asking(adapter, Priority);
+        adapter.ShowInterstitial();
+        return true;
+    }
+
+    /// <summary>The same for a rewarded video.</summary>
+    private bool SwitchRewarded(int Priority)
+    {
+        if (Slot(Priority) is not { } adapter || !AD.GetRewardedResult(adapter.IsRewardedLoaded())) return false;
+        Asking(adapter, Priority);
+        adapter.ShowRewarded();
+        return true;
+    }
+
+    /// <summary>The walk waits on this adapter's answer to the show it is about to be asked for.</summary>
+    private void Asking(AdsManager adapter, int priority)
+    {
+        if (_walk is not { } w) return;
+        w.AskedOf = adapter;
+        w.AskedSlot = priority;
+        w.AskedAt = Now;
+        LastWalk = w.Describe($"asking {SlotLabel(priority)}");
+        Debug.Log($"Ads: {w.Name} from slot value {priority}");
+    }
+
+    private void EndWalk(WalkRun w, string? shown)
+    {
+        if (_walk == w) _walk = null;
+        w.AskedOf = null;
+        LastWalk = w.Describe(shown ?? "none shown");
+        if (shown == null) Debug.Log($"Ads: no {w.Name} could be shown from any slot; none shown");
+        else if (w.Format == FullScreenFormat.Interstitial) _lastFullScreenAt = Now;
+        w.Decided?.Invoke(shown != null);
+    }
+
+    /// <summary>An adapter answered a show: the walk that asked ends, or goes on to its next slot.</summary>
+    private void OnShowOutcome(AdsManager adapter, FullScreenFormat format, AdError? error)
+    {
+        if (adapter == AppOpen && format == FullScreenFormat.AppOpen)
+        {
+            if (error == null) _lastFullScreenAt = Now;
+            LastWalk = error == null ? "app-open: showed" : $"app-open: failed to show: {error.Message}";
+            return;
+        }
+        var w = _walk;
+        if (w?.AskedOf != adapter) return;
+        if (error == null)
+        {
+            EndWalk(w, $"showed {SlotLabel(w.AskedSlot, named: true)}");
+            return;
+        }
+        Failed(w, error.Message);
+        // Another ad on screen fails every slot alike: the walk ends there.
+        if (error.Kind == AdErrorKind.AlreadyShowing) EndWalk(w, null);
+        else GoOn(w);
+    }
+
+    private void Failed(WalkRun w, string why)
+    {
+        Debug.Log($"Ads: {w.Name} from slot value {w.AskedSlot} failed to show ({why}); the walk goes on");
+        w.Note(SlotLabel(w.AskedSlot), $"failed to show: {why}");
+        w.AskedOf = null;
+    }
 
     /// <summary>The names of the six tiers of the first network, by tier index.</summary>
     public static readonly string[] TierNames = { "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };
@@ -252,6 +396,14 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         _ => $"nothing (slot value {priority})",
     };
 
+    /// <summary>A slot as the debug overlay names it: "tier 3" (with its name if asked), "second network", "slot value 9".</summary>
+    public static string SlotLabel(int priority, bool named = false) => priority switch
+    {
+        0 => "second network",
+        >= 1 and <= 6 => named ? $"tier {priority} {TierNames[priority - 1]}" : $"tier {priority}",
+        _ => $"slot value {priority}",
+    };
+
     /// <summary>The adapter a priority value names (0 the second network, 1 to 6 the tiers), if its network is ready.</summary>
     private AdsManager? Slot(int priority) => priority switch
     {
@@ -260,21 +412,32 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         _ => null,
     };
 
-    private bool SwitchInterstitial(int Priority)
+    // ---- the cool-down between full-screen ads ----
+
+    private double Now => runtime.Options.Clock.Now;
+    private double _startedAt;
+    private double? _lastFullScreenAt;
+
+    /// <summary>When the last interstitial or app-open ad came on screen, on the game's clock; null before the first.</summary>
+    public double? LastFullScreenAt => _lastFullScreenAt;
+
+    /// <summary>
+    /// Why an interstitial or app-open ad would come too soon now: within the first seconds after
+    /// start-up, or within the least time after the last one. Null when it may show (and always when the
+    /// configuration sets no cool-down).
+    /// </summary>
+    public string? HeldBack()
     {
-        if (Slot(Priority) is not { } adapter || !AD.GetInterstitialResult(adapter.IsInterstitialLoaded())) return false;
-        Debug.Log($"Ads: interstitial from slot value {Priority}");
-        adapter.ShowInterstitial();
-        return true;
+        double now = Now;
+        float first = MData.FirstFullScreenAfterSeconds, gap = MData.FullScreenGapSeconds;
+        if (first > 0 && now - _startedAt < first)
+            return $"{Seconds(now - _startedAt)} s after start-up (none in the first {Seconds(first)} s)";
+        if (gap > 0 && _lastFullScreenAt is { } last && now - last < gap)
+            return $"{Seconds(now - last)} s after the last full-screen ad (at least {Seconds(gap)} s apart)";
+        return null;
     }
 
-    private bool SwitchRewarded(int Priority)
-    {
-        if (Slot(Priority) is not { } adapter || !AD.GetRewardedResult(adapter.IsRewardedLoaded())) return false;
-        Debug.Log($"Ads: rewarded video from slot value {Priority}");
-        adapter.ShowRewarded();
-        return true;
-    }
+    private static string Seconds(double s) => Math.Floor(s).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- banners ----
 
@@ -347,6 +510,52 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     private void OnAppStateChanged(bool foreground)
     {
-        if (foreground && MData.AppOpen && AppOpen != null && AppOpen.IsAppOpenLoaded()) AppOpen.ShowAppOpen();
+        if (!foreground || !MData.AppOpen) return;
+        // In the middle of a level the player gets the pause panel, not an ad; the ad waits for a menu.
+        if (runtime.ActiveSceneName == GameBoot.GameplayScene)
+        {
+            UIManager.instance?.PauseOnReturn();
+            if (!_appOpenOwed) Debug.Log("Ads: back in the window during a level: the level is paused, the app-open ad waits for the next menu");
+            _appOpenOwed = true;
+            LastWalk = "app-open: held for the next menu (back in the window during a level)";
+            return;
+        }
+        TryAppOpen();
+    }
+
+    private bool _appOpenOwed;
+
+    /// <summary>A menu screen has opened: an app-open ad held back from a level is shown now, if it may.</summary>
+    public void MenuStarted()
+    {
+        if (!_appOpenOwed) return;
+        _appOpenOwed = false;
+        TryAppOpen();
+    }
+
+    private void TryAppOpen()
+    {
+        if (AppOpen == null || !AppOpen.IsAppOpenLoaded()) return;
+        if (HeldBack() is { } why)
+        {
+            LastWalk = $"app-open: skipped, {why}";
+            Debug.Log($"Ads: app-open ad skipped: {why}");
+            return;
+        }
+        AppOpen.ShowAppOpen();
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        if (_adapters.Count == 0) return;
+        double now = Now;
+        foreach (var adapter in _adapters) adapter.RetryDueLoads(now);
+        if (_walk is { AskedOf: not null } w && now - w.AskedAt >= ShowAnswerSeconds)
+        {
+            Failed(w, $"no answer from the network within {ShowAnswerSeconds:0} s");
+            GoOn(w);
+        }
     }
 }

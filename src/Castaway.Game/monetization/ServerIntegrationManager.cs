@@ -30,7 +30,10 @@ public sealed class ServerIntegrationManager : Behaviour
     /// <summary>The bundled document, under the content folder: every placement on, the usual priorities.</summary>
     public const string BundledDocument = "ads/remote-config.json";
 
-    public const int MemberCount = 68;
+    public const int MemberCount = 70;
+
+    /// <summary>The cool-down the bundled document sets, which a member with a bad number takes instead.</summary>
+    public const float BundledFullScreenGapSeconds = 60, BundledFirstFullScreenAfterSeconds = 30;
 
     /// <summary>The document as read: one property per member, null when the member is absent or not a string.</summary>
     public sealed record ServerDataAds
@@ -103,6 +106,8 @@ public sealed class ServerIntegrationManager : Behaviour
         public string? FailBB { get; init; }
         public string? WatchVideoBB { get; init; }
         public string? OtherSceneBB { get; init; }
+        public string? FullScreenGapSeconds { get; init; }
+        public string? FirstFullScreenAfterSeconds { get; init; }
     }
 
     private static readonly string[] PriorityWords = { "Unity", "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };
@@ -122,6 +127,7 @@ public sealed class ServerIntegrationManager : Behaviour
         var shown = RemoteDocumentFetcher.ForLog(address);
         var fetcher = rt.GetService<RemoteDocumentFetcher>() ?? new RemoteDocumentFetcher();
         rt.Log.Info($"Ad configuration: fetching {shown} ({source})");
+        if (rt.GetService<AdConfigurationStatus>() == null) rt.SetService(new AdConfigurationStatus());
         // The answer is applied even if this object has gone with its scene by then: the record and
         // the networks belong to the app-wide mediation manager.
         fetcher.Fetch(rt, address, result => OnDocument(rt, $"{shown} ({source})", result));
@@ -153,6 +159,8 @@ public sealed class ServerIntegrationManager : Behaviour
 
     private static void OnDocument(Runtime rt, string from, RemoteDocumentResult result)
     {
+        var status = rt.GetService<AdConfigurationStatus>();
+        if (status == null) rt.SetService(status = new AdConfigurationStatus());
         ServerDataAds record;
         var notStrings = new List<string>();
         if (result.IsFetched)
@@ -161,6 +169,7 @@ public sealed class ServerIntegrationManager : Behaviour
             if (read == null)
             {
                 rt.Log.Warning($"Ad configuration from {from}: {result.Describe()}, but {problem}; nothing is applied and no ads run this time");
+                status.NotApplied = problem;
                 return;
             }
             record = read;
@@ -177,12 +186,14 @@ public sealed class ServerIntegrationManager : Behaviour
         if (target == null)
         {
             rt.Log.Warning("Ad configuration: no ad mediation manager is registered; nothing is applied and no ads run");
+            status.NotApplied = "no ad mediation manager is registered";
             return;
         }
         Apply(record, target.MData);
         var odd = Unrecognised(record).Concat(notStrings).ToList();
         if (odd.Count > 0) rt.Log.Info("Ad configuration: fallbacks taken for " + string.Join(", ", odd));
         rt.Log.Info("Ad configuration in force: " + Summary(target.MData));
+        status.Applied = result.IsFetched ? $"from {from}" : $"every value its fallback ({result.Describe()})";
         target.OnInitialization();
     }
 
@@ -302,7 +313,24 @@ public sealed class ServerIntegrationManager : Behaviour
         into.FailBB = ChecksSetFromServer(record.FailBB);
         into.WatchVideoBB = ChecksSetFromServer(record.WatchVideoBB);
         into.OtherSceneBB = ChecksSetFromServer(record.OtherSceneBB);
+        into.FullScreenGapSeconds = SecondsSetFromServer(record.FullScreenGapSeconds, BundledFullScreenGapSeconds);
+        into.FirstFullScreenAfterSeconds = SecondsSetFromServer(record.FirstFullScreenAfterSeconds, BundledFirstFullScreenAfterSeconds);
     }
+
+    /// <summary>
+    /// A cool-down in seconds: a number written as a string ("60", "12.5"), not negative. An absent
+    /// member gives 0, no cool-down, as documents from before these members meant; a bad number gives
+    /// <paramref name="bundled"/>.
+    /// </summary>
+    public static float SecondsSetFromServer(string? ServerData, float bundled)
+    {
+        if (ServerData == null) return 0;
+        return ReadSeconds(ServerData) ?? bundled;
+    }
+
+    private static float? ReadSeconds(string word) =>
+        float.TryParse(word, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+        && float.IsFinite(v) && v >= 0 && word.Trim() == word ? v : null;
 
     /// <summary>0 to 6 for "Unity", "UltraHigh" ... "SimpleLow", exactly as written; anything else gives <paramref name="value"/>.</summary>
     public static int PrioritySetFromServer(string? ServerData, int value)
@@ -323,8 +351,9 @@ public sealed class ServerIntegrationManager : Behaviour
         foreach (var (name, property) in Members)
         {
             if (property.GetValue(record) is not string word) continue;
-            bool known = typeof(MonetizationData).GetField(name)?.FieldType == typeof(int)
-                ? Array.IndexOf(PriorityWords, word) >= 0
+            var type = typeof(MonetizationData).GetField(name)?.FieldType;
+            bool known = type == typeof(int) ? Array.IndexOf(PriorityWords, word) >= 0
+                : type == typeof(float) ? ReadSeconds(word) != null
                 : word is "true" or "false";
             if (!known) yield return $"{name}=\"{word}\"";
         }
@@ -335,6 +364,8 @@ public sealed class ServerIntegrationManager : Behaviour
         .OrderBy(f => f.MetadataToken)
         .ToArray();
 
+    private static string Number(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The values in force in one line: test mode, the four priority lists, the switches that are off.</summary>
     public static string Summary(MonetizationData d)
     {
@@ -344,6 +375,23 @@ public sealed class ServerIntegrationManager : Behaviour
             + $"PR {d.PR1} {d.PR2} {d.PR3} {d.PR4} {d.PR5} {d.PR6} {d.PR7}; "
             + $"PB {d.PB1} {d.PB2} {d.PB3} {d.PB4} {d.PB5} {d.PB6}; "
             + $"PBB {d.PBB1} {d.PBB2} {d.PBB3} {d.PBB4} {d.PBB5} {d.PBB6}; "
-            + $"off: {(off.Count == 0 ? "none" : string.Join(" ", off))}";
+            + $"off: {(off.Count == 0 ? "none" : string.Join(" ", off))}"
+            + (d.FullScreenGapSeconds > 0 || d.FirstFullScreenAfterSeconds > 0
+                ? $"; full-screen ads {Number(d.FullScreenGapSeconds)} s apart, none in the first {Number(d.FirstFullScreenAfterSeconds)} s"
+                : "");
     }
+}
+
+/// <summary>How the configuration step ended, for the ad debug overlay: applied (from where), or not applied (why).</summary>
+public sealed class AdConfigurationStatus
+{
+    /// <summary>Where the values in force came from, once applied.</summary>
+    public string? Applied;
+    /// <summary>Why nothing was applied, when the step was abandoned.</summary>
+    public string? NotApplied;
+
+    public string Describe() =>
+        NotApplied != null ? $"ad configuration not applied: {NotApplied}"
+        : Applied != null ? $"ad configuration applied, {Applied}"
+        : "ad configuration: still being fetched";
 }

@@ -14,7 +14,9 @@ namespace MonetizationCorvane;
 /// A show uses a placement's load up, so a placement is not ready again until a new load reports:
 /// the flag goes off when its show starts or fails, and the placement loads again when the show ends.
 /// Kept on after a show, the flag would have the priority walk "show" an empty placement and stop
-/// there, while another network had an ad ready.
+/// there, while another network had an ad ready. A show that starts or fails is reported to the
+/// manager (<see cref="AdsManager.ShowOutcome"/>), and a placement that fails to load is loaded again
+/// after a growing wait (<see cref="LoadRetry"/>).
 /// </remarks>
 public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlacementLoadListener, IPlacementShowListener
 {
@@ -24,6 +26,11 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
     public bool isRewardedReady;
 
     private readonly Runtime _runtime;
+
+    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new();
+
+    /// <summary>Why the network did not start, once it has said so; null while it has not failed.</summary>
+    public string? StartFailure;
 
     public UnityMonetization(string UnityId, string IntID, string RewID, bool isTesting)
     {
@@ -38,10 +45,20 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
     /// <summary>Whether the player allowed personalised ads, as the consent service has it at each load.</summary>
     private bool Personalised => _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true;
 
-    public override void LoadInterstitial() => Sdk?.Load(InterstitialPlacementId, Personalised, this);
+    public override void LoadInterstitial()
+    {
+        InterstitialRetry.Cancel();
+        Sdk?.Load(InterstitialPlacementId, Personalised, this);
+    }
+
     public override bool IsInterstitialLoaded() => isInterstitialReady;
     public override void ShowInterstitial() => Sdk?.Show(InterstitialPlacementId, this);
-    public override void LoadRewarded() => Sdk?.Load(RewardedPlacementId, Personalised, this);
+    public override void LoadRewarded()
+    {
+        RewardedRetry.Cancel();
+        Sdk?.Load(RewardedPlacementId, Personalised, this);
+    }
+
     public override bool IsRewardedLoaded() => isRewardedReady;
     public override void ShowRewarded() => Sdk?.Show(RewardedPlacementId, this);
 
@@ -60,19 +77,52 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
     public override void ShowAppOpen() { }
 
     public void OnNetworkStarted() => MonetizationManager.instance?.OnUnityAdsInitialized();
-    public void OnNetworkStartFailed(AdError error) { }
+    public void OnNetworkStartFailed(AdError error)
+    {
+        StartFailure = error.Message;
+        Debug.LogWarning($"Ads: the second network did not start ({error.Message}); its slots are passed over");
+    }
 
-    public void OnPlacementLoaded(string placementId) => SetReady(placementId, true);
-    public void OnPlacementLoadFailed(string placementId, AdError error) => SetReady(placementId, false);
+    public void OnPlacementLoaded(string placementId)
+    {
+        SetReady(placementId, true);
+        RetryOf(placementId)?.Succeeded();
+    }
 
-    public void OnShowStarted(string placementId) => SetReady(placementId, false);
+    public void OnPlacementLoadFailed(string placementId, AdError error)
+    {
+        SetReady(placementId, false);
+        if (RetryOf(placementId) is not { } retry) return;
+        double delay = retry.Failed(_runtime.Options.Clock.Now);
+        Debug.Log($"Ads: second network placement \"{placementId}\" failed to load ({error.Message}); asked again in {delay:0} s");
+    }
+
+    public void OnShowStarted(string placementId)
+    {
+        SetReady(placementId, false);
+        ReportShown(FormatOf(placementId));
+    }
+
     public void OnShowClicked(string placementId) { }
 
     public void OnShowFailed(string placementId, AdError error)
     {
         SetReady(placementId, false);
+        ReportShowFailed(FormatOf(placementId), error);
         LoadAgain(placementId);
     }
+
+    public override void RetryDueLoads(double now)
+    {
+        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
+        if (RewardedRetry.TakeDue(now)) LoadRewarded();
+    }
+
+    private LoadRetry? RetryOf(string placementId) =>
+        placementId == InterstitialPlacementId ? InterstitialRetry : placementId == RewardedPlacementId ? RewardedRetry : null;
+
+    private FullScreenFormat FormatOf(string placementId) =>
+        placementId == InterstitialPlacementId ? FullScreenFormat.Interstitial : FullScreenFormat.Rewarded;
 
     public void OnShowCompleted(string placementId, ShowCompletion completion)
     {

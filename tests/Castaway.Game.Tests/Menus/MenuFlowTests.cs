@@ -10,6 +10,8 @@ public class MenuFlowTests
         using var game = TestGame.Start(GameBoot.FirstScene);
         Assert.True(game.AdvanceUntil(() => game.ActiveScene == "MainMenu", 11));
         game.Frame();
+        // The player stays a while on the main menu, past the first half minute that has no full-screen ad.
+        game.Advance(30 - game.Clock.Now);
 
         // Each hop: the button, then the loading scene's wait (4, 4, 2, 2 s) before the next screen.
         (string button, string next, double wait)[] hops =
@@ -45,8 +47,10 @@ public class MenuFlowTests
             game.Frame();
         }
 
-        // The bundled configuration has the play and level buttons' interstitials on.
-        Assert.Equal(2, ads);
+        // The bundled configuration has the play and level buttons' interstitials on, a minute apart:
+        // the play button's comes, the level button's a few seconds later does not.
+        Assert.Equal(1, ads);
+        Assert.Equal(1, game.Log.Lines.Count(l => l.StartsWith("Ads: interstitial skipped: ")));
         var gm = GameManager.instance!;
         Assert.Equal((0, 0, 0), (gm.ModeSelected, gm.levels, gm.characterSelected));
         Assert.False(gm.MmToLoading || gm.ModeToLoading || gm.LevelToLoading);

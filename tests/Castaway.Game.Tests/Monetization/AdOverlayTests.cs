@@ -33,6 +33,8 @@ public class AdOverlayTests
         Assert.False(overlay.activeSelf);
         // The networks fill once the configuration's fetch and their worker allow, which a loaded machine delays.
         Assert.True(game.AdvanceUntilInRealTime(() => AnyNetworkHolds(a => a.IsInterstitialLoaded()), 30), "no network had an interstitial ready");
+        // The bundled configuration shows no interstitial in the first half minute of a run.
+        Assert.True(game.AdvanceUntil(() => MonetizationCorvane.MonetizationManager.instance!.HeldBack() == null, 40));
 
         game.Click("MainMenuHandler.PlayButton");
         game.Frame();

@@ -54,6 +54,9 @@ public class AdsDataTests
     {
         var data = new MonetizationData();
         foreach (var f in typeof(MonetizationData).GetFields())
-            Assert.Equal(f.FieldType == typeof(bool) ? false : 0, f.GetValue(data));
+        {
+            object none = f.FieldType == typeof(bool) ? false : f.FieldType == typeof(float) ? (object)0f : 0;
+            Assert.Equal(none, f.GetValue(data));
+        }
     }
 }

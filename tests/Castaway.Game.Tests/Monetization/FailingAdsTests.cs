@@ -60,7 +60,8 @@ public class FailingAdsTests
         var hint = store.Hint!.text;
         int apples = GamePlayHandler.instance!.FoodCollected;
         g.Click("AppleBtn");
-        Assert.Equal(GameManager.NoVideoMessage, store.Hint.text);
+        // A show that fails is answered a moment later and the next slot is tried; the hint comes once all have been.
+        Assert.True(g.AdvanceUntil(() => store.Hint.text == GameManager.NoVideoMessage, 1), store.Hint.text);
         Assert.False(screen.IsCovered);
         g.Advance(4);
         Assert.Equal(hint, store.Hint.text);

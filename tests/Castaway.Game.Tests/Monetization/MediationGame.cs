@@ -12,17 +12,20 @@ namespace Castaway.Game.Tests.Monetization;
 /// </summary>
 internal sealed class MediationGame : IDisposable
 {
-    public MediationGame(string settingsJson, Action<MonetizationData>? configure = null)
+    /// <param name="document">The remote configuration document applied; none by default (every value its fallback).</param>
+    /// <param name="level">A level to start straight in, instead of the scene with only the app-wide objects.</param>
+    public MediationGame(string settingsJson, Action<MonetizationData>? configure = null, string? document = null, int? level = null)
     {
         var dir = TestGame.NewDataDir();
         var path = Path.Combine(dir, "networks.json");
         File.WriteAllText(path, settingsJson);
         AdServices services = null!;
-        Game = TestGame.Start("Boot", setup: r =>
+        void Install(Castaway.Platform.Runtime r)
         {
             services = AdServices.Install(r, AdNetworkSettings.Load(path, r.Log));
             services.SettleEachFrame = true;
-        });
+        }
+        Game = level is { } l ? TestGame.StartLevel(l, setup: Install) : TestGame.Start("Boot", setup: Install);
         Services = services;
         Manager = MonetizationManager.instance ?? throw new InvalidOperationException("no mediation manager among the app-wide objects");
         for (int i = 0; i < 6; i++)
@@ -35,7 +38,9 @@ internal sealed class MediationGame : IDisposable
         Manager.UnityInt = "int";
         Manager.UnityRew = "rew";
         Manager.AdmobAppOpen = "open";
-        ServerIntegrationManager.Apply(new ServerIntegrationManager.ServerDataAds(), Manager.MData);
+        var record = document == null ? new ServerIntegrationManager.ServerDataAds()
+            : ServerIntegrationManager.ReadDocument(document, out var problem) ?? throw new ArgumentException(problem);
+        ServerIntegrationManager.Apply(record, Manager.MData);
         configure?.Invoke(Manager.MData);
         Manager.OnInitialization();
     }

@@ -34,12 +34,12 @@ public class MediationTests
     {
         // units that fill, placements that fill, the second network's start, the interstitial slots (PI1..PI7),
         // the ad shown, and the walk as the debug overlay tells it
-        { "t2/int", "", 0.3, "1 2 3 4 5 6 0", "t2/int", "tried 1 2 3; showed first network tier SimpleHigh" },
-        { "t0/int", "int", 60, "0 1 2 3 4 5 6", "t0/int", "tried 0 1; showed first network tier UltraHigh" },
-        { "t0/int", "int", 0.3, "0 1 2 3 4 5 6", "int", "tried 0; showed the second network" },
-        { "t1/int", "int", 0.3, "1 1 1 1 1 1 1", "", "tried 1 1 1 1 1 1 1; none ready, none shown" },
-        { "t1/int", "", 0.3, "7 -1 2 9 9 9 9", "t1/int", "tried 7 -1 2; showed first network tier SuperHigh" },
-        { "", "", 0.3, "1 2 3 4 5 6 0", "", "tried 1 2 3 4 5 6 0; none ready, none shown" },
+        { "t2/int", "", 0.3, "1 2 3 4 5 6 0", "t2/int", "tier 1, tier 2 not ready; showed tier 3 SimpleHigh" },
+        { "t0/int", "int", 60, "0 1 2 3 4 5 6", "t0/int", "second network not started; showed tier 1 UltraHigh" },
+        { "t0/int", "int", 0.3, "0 1 2 3 4 5 6", "int", "showed second network" },
+        { "t1/int", "int", 0.3, "1 1 1 1 1 1 1", "", "tier 1, tier 1, tier 1, tier 1, tier 1, tier 1, tier 1 not ready; none shown" },
+        { "t1/int", "", 0.3, "7 -1 2 9 9 9 9", "t1/int", "slot value 7, slot value -1 skipped; showed tier 2 SuperHigh" },
+        { "", "", 0.3, "1 2 3 4 5 6 0", "", "tier 1, tier 2, tier 3, tier 4, tier 5, tier 6, second network not ready; none shown" },
     };
 
     [Theory]
@@ -54,6 +54,8 @@ public class MediationTests
         g.Manager.ShowInterstitial(true);
         g.Game.Frame();
         Assert.Equal(shown, g.OnShow);
+        // The walk hears from the network that its ad is on screen a moment later.
+        g.Game.Advance(0.1);
         Assert.Equal("interstitial: " + walk, g.Manager.LastWalk);
     }
 
@@ -92,7 +94,7 @@ public class MediationTests
         g.Game.Advance(0.5);
         Assert.Equal(("showing", "ready", "showing", "ready"), Row(overlay, "1 UltraHigh"));
         Assert.Contains("banner tier 1 UltraHigh (wanted)", overlay.Summary.text);
-        Assert.Contains("last walk: interstitial: tried 1; showed first network tier UltraHigh", overlay.Summary.text);
+        Assert.Contains("last walk: interstitial: showed tier 1 UltraHigh", overlay.Summary.text);
         Assert.Matches(@"frame \d+\.\d ms", overlay.Summary.text);
 
         g.Game.PressKey(Key.F3);

@@ -74,24 +74,26 @@ public class ServerIntegrationManagerTests
 
         Assert.Equal(1, rig.Ads.Initializations);
         Assert.Equal(Environment.CurrentManagedThreadId, rig.Ads.StartThread);
-        // Every value was in place when the networks were started.
-        Assert.Equal(Fallbacks, rig.Ads.SummaryAtStart);
-        Assert.Equal(Fallbacks, rig.Summary);
+        // Every value was in place when the networks were started: the fallbacks' values, and a cool-down.
+        const string bundled = Fallbacks + "; full-screen ads 60 s apart, none in the first 30 s";
+        Assert.Equal(bundled, rig.Ads.SummaryAtStart);
+        Assert.Equal(bundled, rig.Summary);
         Assert.Contains("bundled with the game", rig.LogLine("Ad configuration: fetching file:///"));
-        Assert.Contains("68 of 68 members given", rig.LogLine("Ad configuration from"));
-        Assert.Equal("Ad configuration in force: " + Fallbacks, rig.LogLine("in force"));
+        Assert.Contains("70 of 70 members given", rig.LogLine("Ad configuration from"));
+        Assert.Equal("Ad configuration in force: " + bundled, rig.LogLine("in force"));
         Assert.False(rig.Game.Log.Contains("fallbacks taken"));
     }
 
     [Fact]
-    public void TheRecord_TheConfiguration_AndTheBundledDocument_NameTheSame68Members()
+    public void TheRecord_TheConfiguration_AndTheBundledDocument_NameTheSame70Members()
     {
         var record = typeof(ServerIntegrationManager.ServerDataAds).GetProperties().Select(p => p.Name).ToList();
         var fields = typeof(MonetizationData).GetFields().Select(f => f.Name).ToList();
         using var bundled = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ContentDir, ServerIntegrationManager.BundledDocument)));
         var members = bundled.RootElement.EnumerateObject().ToList();
 
-        Assert.Equal(68, record.Count);
+        Assert.Equal(ServerIntegrationManager.MemberCount, record.Count);
+        Assert.Equal(70, record.Count);
         Assert.Equal(fields.Order(), record.Order());
         Assert.Equal(record, members.Select(m => m.Name)); // in the order they are applied
         Assert.All(members, m => Assert.Equal(JsonValueKind.String, m.Value.ValueKind));
@@ -110,6 +112,7 @@ public class ServerIntegrationManagerTests
             // A recognised word that gives something other than the fallback.
             object expected; string word;
             if (field.FieldType == typeof(int)) { expected = ((int)field.GetValue(fallback)! + 1) % 7; word = words[(int)expected]; }
+            else if (field.FieldType == typeof(float)) { expected = 12.5f; word = "12.5"; }
             else if (member.Name == "isTesting") { expected = true; word = "true"; }
             else { expected = false; word = "false"; }
 
@@ -136,6 +139,11 @@ public class ServerIntegrationManagerTests
         { "{\"PI2\":5,\"CompleteInt\":false,\"isTesting\":true,\"PR1\":null}", Fallbacks, "PI2 (not a string), CompleteInt (not a string), isTesting (not a string), PR1 (not a string)" },
         // Unknown members are ignored; names match exactly; of a repeated member the last counts.
         { "{\"pi1\":\"Unity\",\"Extra\":{\"PI1\":\"Unity\"},\"PI3\":\"Unity\",\"PI3\":\"SimpleLow\"}", "testing off; PI 1 2 6 4 5 6 0; PR 1 2 3 4 5 6 0; PB 1 2 3 4 5 6; PBB 1 2 3 4 5 6; off: none", null },
+        // The cool-down: numbers written as strings; a bad one takes the bundled value, an absent one means none.
+        { "{\"FullScreenGapSeconds\":\"45\",\"FirstFullScreenAfterSeconds\":\"12.5\"}", Fallbacks + "; full-screen ads 45 s apart, none in the first 12.5 s", null },
+        { "{\"FullScreenGapSeconds\":\"soon\"}", Fallbacks + "; full-screen ads 60 s apart, none in the first 0 s", "FullScreenGapSeconds=\"soon\"" },
+        { "{\"FullScreenGapSeconds\":\"-5\",\"FirstFullScreenAfterSeconds\":\" 10\"}", Fallbacks + "; full-screen ads 60 s apart, none in the first 30 s", "FullScreenGapSeconds=\"-5\", FirstFullScreenAfterSeconds=\" 10\"" },
+        { "{\"FullScreenGapSeconds\":60}", Fallbacks, "FullScreenGapSeconds (not a string)" },
     };
 
     [Theory]
@@ -266,6 +274,24 @@ public class ServerIntegrationManagerTests
         Assert.False(rig.Game.Log.Contains("hunter2"));
     }
 
+    // F3 tells the player's tester what the player is not shown: the configuration was not applied, and why.
+    [Theory]
+    [InlineData("{\"PI1\":\"Unity\"", "ad configuration not applied: it is not valid JSON")]
+    [InlineData("null", "ad configuration not applied: it is the JSON literal null")]
+    public void ABrokenDocument_StartsNoNetwork_AndF3SaysWhy(string body, string said)
+    {
+        using var rig = new Rig(FileWith(body), withTarget: false);
+
+        rig.RunUntilConfigured();
+        rig.Game.Advance(1);
+
+        var overlay = rig.Game.Find<MonetizationCorvane.AdDebugOverlay>();
+        overlay.Toggle();
+        Assert.Contains(said, overlay.Summary!.text);
+        Assert.Contains("networks: no network started", overlay.Summary.text);
+        Assert.False(MonetizationCorvane.MonetizationManager.instance!.NetworksStarted);
+    }
+
     [Fact]
     public void WithNothingElseRegistered_TheAppWideMediationManagerTakesTheDocument_AndStartsTheNetworks()
     {
@@ -280,5 +306,9 @@ public class ServerIntegrationManagerTests
         Assert.True(manager.AD.GoogleAdsInitialized);
         Assert.True(manager.AD.UnityAdsInitialized);
         Assert.False(rig.Game.Log.Contains("no ad mediation manager"));
+        var overlay = rig.Game.Find<MonetizationCorvane.AdDebugOverlay>();
+        overlay.Toggle();
+        Assert.Contains("ad configuration applied, from file:///", overlay.Summary!.text);
+        Assert.Contains("networks: first initialised, second started", overlay.Summary.text);
     }
 }
