@@ -39,6 +39,8 @@ public class BannerClearanceTests
         "level 0", "level 4", "level 0 paused", "level 4 paused", "level 0 store", "time's up", "level complete", "level failed",
     };
 
+    private static readonly string[] MenuPanels = { "settings", "how to play", "exit", "name", "store", "leaderboard" };
+
     public static TheoryData<string, int, int> ScreensAndSizes()
     {
         var data = new TheoryData<string, int, int>();
@@ -67,7 +69,9 @@ public class BannerClearanceTests
         var banners = layout.Where(r => r.gameObject.path is "AppWide/AdOverlay/Banner" or "AppWide/AdOverlay/BigBanner").ToList();
         // The screen's own wishes, as its hooks told the mediation: each one wished for is on screen.
         var ad = m.Manager.AD;
-        Assert.True(ad.CanShowBanner || ad.CanShowBigBanner, $"{screen} asks for no banner");
+        // A panel over the main menu keeps the big banner down; the exit question has no banner at all.
+        if (MenuPanels.Contains(screen)) Assert.False(ad.CanShowBigBanner, $"the big banner is wanted with the {screen} panel");
+        Assert.True(ad.CanShowBanner || ad.CanShowBigBanner || screen == "exit", $"{screen} asks for no banner");
         Assert.Equal(ad.CanShowBanner, banners.Any(b => b.gameObject.name == "Banner"));
         Assert.Equal(ad.CanShowBigBanner, banners.Any(b => b.gameObject.name == "BigBanner"));
 
