@@ -10,7 +10,7 @@ namespace MonetizationCorvane;
 /// <summary>
 /// Draws the house ads the stand-in networks serve, over every screen: a full-screen ad (marked as an
 /// advertisement, with its countdown and a close button once it may be closed), the banner and the big
-/// banner at their places. While a full-screen ad covers the game the level holds still and the sound
+/// banner at their places, each wearing the house creative of its network, format and tier. While a full-screen ad covers the game the level holds still and the sound
 /// is off; both come back as they were when it closes.
 /// </summary>
 public sealed class AdOverlay : Behaviour
