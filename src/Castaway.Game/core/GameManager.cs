@@ -42,9 +42,11 @@ public sealed class GameManager : Behaviour
     // Scene-entry hooks: banners and big banners.
     public void FirstLoadingStart() { Ads.ShowBanner(Ads.MData.FirstSceneB); Ads.ShowBigBanner(Ads.MData.FirstSceneBB); }
     public void MainMenuStart() { Ads.ShowBanner(Ads.MData.MainMenuB); Ads.HideBigBanner(); Ads.MenuStarted(); }
-    public void SetiingStart() { Ads.ShowBanner(Ads.MData.SettingB); Ads.ShowBigBanner(Ads.MData.SettingBB); }
-    public void InfoStart() { Ads.ShowBanner(Ads.MData.InfoB); Ads.ShowBigBanner(Ads.MData.InfoBB); }
-    public void ExitStart() { Ads.HideBanner(); Ads.ShowBigBanner(Ads.MData.ExitBB); }
+    // A panel over the main menu keeps the big banner down: at the top-left it would cover the panel's
+    // corner, and the banner at the bottom is clear of every panel.
+    public void SetiingStart() { Ads.ShowBanner(Ads.MData.SettingB); Ads.HideBigBanner(); }
+    public void InfoStart() { Ads.ShowBanner(Ads.MData.InfoB); Ads.HideBigBanner(); }
+    public void ExitStart() { Ads.HideBanner(); Ads.HideBigBanner(); }
     public void ModeSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.ModeSelectionB); Ads.MenuStarted(); }
     public void LevelSelectionStart() { Ads.HideBigBanner(); Ads.ShowBanner(Ads.MData.LevelSelectionB); Ads.MenuStarted(); }
     public void CharacterSelectionStart() { Ads.ShowBanner(Ads.MData.CharacterSelectionB); Ads.HideBigBanner(); Ads.MenuStarted(); }

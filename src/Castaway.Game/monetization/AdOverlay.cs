@@ -10,7 +10,7 @@ namespace MonetizationCorvane;
 /// <summary>
 /// Draws the house ads the stand-in networks serve, over every screen: a full-screen ad (marked as an
 /// advertisement, with its countdown and a close button once it may be closed), the banner and the big
-/// banner at their places. While a full-screen ad covers the game the level holds still and the sound
+/// banner at their places, each wearing the house creative of its network, format and tier. While a full-screen ad covers the game the level holds still and the sound
 /// is off; both come back as they were when it closes.
 /// </summary>
 public sealed class AdOverlay : Behaviour
@@ -21,9 +21,12 @@ public sealed class AdOverlay : Behaviour
     public GameObject? CloseButton;
     public Text? CloseLabel;
     public UIRect? Banner;
-    public Text? BannerCaption;
     public UIRect? BigBanner;
-    public Text? BigBannerCaption;
+    /// <summary>The house creatives each slot takes turns with, by the tier whose unit is on show.</summary>
+    public List<GameObject> BannerCreatives = new();
+    public List<GameObject> BigBannerCreatives = new();
+    /// <summary>The full-screen ad's creative, by network and format.</summary>
+    public GameObject? FirstInterstitial, FirstRewarded, FirstAppOpen, SecondInterstitial, SecondRewarded;
 
     private bool _holding;
     private float _timeScaleBefore = 1f;
@@ -38,6 +41,7 @@ public sealed class AdOverlay : Behaviour
         Show(FullScreen, full != null);
         if (full != null)
         {
+            ShowOnly(FullScreenCreatives(), FullScreenCreative(full));
             Caption?.text = $"{Describe(full.Kind)} from the {(full.Network == AdNetwork.First ? "first" : "second")} network";
             bool video = full.SecondsLeft > 0;
             Countdown?.text = video ? $"{Math.Ceiling(full.SecondsLeft).ToString(CultureInfo.InvariantCulture)} s"
@@ -47,8 +51,8 @@ public sealed class AdOverlay : Behaviour
             if (FullScreen?.GetComponent<ModalPanel>() is { } modal) modal.closesOnEscape = full.CanClose && !video;
             CloseLabel?.text = video && full.Kind == AdKind.Rewarded ? "CLOSE (NO REWARD)" : "CLOSE";
         }
-        Place(Banner, BannerCaption, screen, AdKind.Banner);
-        Place(BigBanner, BigBannerCaption, screen, AdKind.BigBanner);
+        Place(Banner, BannerCreatives, screen, AdKind.Banner);
+        Place(BigBanner, BigBannerCreatives, screen, AdKind.BigBanner);
         // The consent form is modal but, like a real one, does not stop the game behind it.
         Hold(screen?.FullScreen != null);
     }
@@ -67,7 +71,7 @@ public sealed class AdOverlay : Behaviour
         _ => "An ad",
     };
 
-    private void Place(UIRect? slot, Text? caption, AdScreen? screen, AdKind kind)
+    private void Place(UIRect? slot, List<GameObject> creatives, AdScreen? screen, AdKind kind)
     {
         if (slot == null) return;
         BannerOnScreen? shown = null;
@@ -83,7 +87,44 @@ public sealed class AdOverlay : Behaviour
         slot.anchorMin = slot.anchorMax = slot.pivot = at;
         slot.anchoredPosition = Vector2.Zero;
         slot.sizeDelta = new Vector2(shown.Width, shown.Height);
-        caption?.text = kind == AdKind.Banner ? "Ad · Castaway house banner" : "Ad · play more island games";
+        if (creatives.Count > 0) ShowOnly(creatives, creatives[Turn(shown.Unit, kind) % creatives.Count]);
+    }
+
+    /// <summary>
+    /// Which creative a banner unit gets: its tier's place among the six, so each tier looks its own
+    /// (a unit no tier has, such as a test unit, by its name).
+    /// </summary>
+    private static int Turn(string unit, AdKind kind)
+    {
+        var tiers = MonetizationManager.instance?.Tiers;
+        if (tiers != null)
+            for (int i = 0; i < tiers.Count; i++)
+                if (tiers[i] is { } t && (kind == AdKind.Banner ? t.BannerAdId : t.BigBannerAdId) == unit) return i;
+        int h = 17;
+        foreach (char c in unit) h = unchecked(h * 31 + c);
+        return h & int.MaxValue;
+    }
+
+    private IEnumerable<GameObject?> FullScreenCreatives()
+    {
+        yield return FirstInterstitial;
+        yield return FirstRewarded;
+        yield return FirstAppOpen;
+        yield return SecondInterstitial;
+        yield return SecondRewarded;
+    }
+
+    /// <summary>
+    /// The creative for the ad on show. The second network shows every placement as a video; the game
+    /// knows its rewarded placement by name.
+    /// </summary>
+    private GameObject? FullScreenCreative(FullScreenAdView ad) => ad.Network == AdNetwork.First
+        ? ad.Kind switch { AdKind.Rewarded => FirstRewarded, AdKind.AppOpen => FirstAppOpen, _ => FirstInterstitial }
+        : ad.Kind == AdKind.Rewarded || ad.Unit == MonetizationManager.instance?.UnityRew ? SecondRewarded : SecondInterstitial;
+
+    private static void ShowOnly(IEnumerable<GameObject?> all, GameObject? one)
+    {
+        foreach (var go in all) Show(go, go == one);
     }
 
     private static Vector2 Anchor(AdScreenPosition p) => p switch

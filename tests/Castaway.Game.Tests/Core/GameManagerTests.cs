@@ -9,9 +9,9 @@ public class GameManagerTests
     {
         { "FirstLoadingStart", "FirstSceneB", new[] { "ShowBanner(True)", "ShowBigBanner(False)" } },
         { "MainMenuStart", "MainMenuB", new[] { "ShowBanner(True)", "HideBigBanner" } },
-        { "SetiingStart", "SettingBB", new[] { "ShowBanner(False)", "ShowBigBanner(True)" } },
-        { "InfoStart", "InfoB", new[] { "ShowBanner(True)", "ShowBigBanner(False)" } },
-        { "ExitStart", "ExitBB", new[] { "HideBanner", "ShowBigBanner(True)" } },
+        { "SetiingStart", "SettingB", new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "InfoStart", "InfoB", new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "ExitStart", null, new[] { "HideBanner", "HideBigBanner" } },
         { "ModeSelectionStart", "ModeSelectionB", new[] { "HideBigBanner", "ShowBanner(True)" } },
         { "LevelSelectionStart", "LevelSelectionB", new[] { "HideBigBanner", "ShowBanner(True)" } },
         { "CharacterSelectionStart", "CharacterSelectionB", new[] { "ShowBanner(True)", "HideBigBanner" } },

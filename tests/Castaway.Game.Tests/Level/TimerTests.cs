@@ -146,7 +146,8 @@ public class TimerTests
         var question = g.Game.Find<watchvideo>().question!;
         string asked = question.text;
         g.Game.Click("watchBtn");
-        Assert.Equal(GameManager.NoVideoMessage, question.text);
+        // A network whose shows fail answers each slot a frame later, so the walk's end comes a few frames on.
+        Assert.True(g.Game.AdvanceUntil(() => question.text == GameManager.NoVideoMessage, 0.25), $"the prompt says \"{question.text}\"");
         Assert.True(TextFitChecks.Fitted(g.Game.Runtime, question).Fits);
         Assert.Null(networks.Screen.FullScreen);
         // Nothing else comes of it later: no second word, the level waits for the player's choice.

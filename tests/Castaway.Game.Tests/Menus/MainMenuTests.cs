@@ -98,9 +98,9 @@ public class MainMenuTests
     // The panel, the button that opens it, the one that closes it, and the ad calls of each.
     public static TheoryData<string, string, string, string[], string[]> Panels => new()
     {
-        { "SettingsPanel", "SettingsButton", "CloseSettingsBtn", new[] { "ShowBanner(True)", "ShowBigBanner(True)" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
-        { "InfoPanel", "InfoButton", "CloseInfoBtn", new[] { "ShowBanner(True)", "ShowBigBanner(True)" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
-        { "ExitPanel", "ExitButton", "ExitCancelBtn", new[] { "HideBanner", "ShowBigBanner(True)", "ShowInterstitial(True)" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "SettingsPanel", "SettingsButton", "CloseSettingsBtn", new[] { "ShowBanner(True)", "HideBigBanner" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "InfoPanel", "InfoButton", "CloseInfoBtn", new[] { "ShowBanner(True)", "HideBigBanner" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "ExitPanel", "ExitButton", "ExitCancelBtn", new[] { "HideBanner", "HideBigBanner", "ShowInterstitial(True)" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
         { "StorePanel", "StoreButton", "CloseStoreBtn", Array.Empty<string>(), Array.Empty<string>() },
         { "LeaderBoardPanel", "LeaderBoardBtn", "CloseLeaderboardBtn", Array.Empty<string>(), Array.Empty<string>() },
     };

@@ -160,7 +160,8 @@ public class BannerPlacementTests
         }
 
         Check("main menu");
-        foreach (var (button, screen) in new[] { ("MainMenuHandler.SettingsButton", "settings"), ("MainMenuHandler.InfoButton", "how to play"), ("MainMenuHandler.ExitButton", "exit") })
+        // The exit question shows no banner at all.
+        foreach (var (button, screen) in new[] { ("MainMenuHandler.SettingsButton", "settings"), ("MainMenuHandler.InfoButton", "how to play") })
         {
             g.Click(button);
             g.Advance(1);

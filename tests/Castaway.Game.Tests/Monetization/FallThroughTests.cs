@@ -113,7 +113,7 @@ public class FallThroughTests
         g.Game.Log.Written += (_, line) =>
         {
             if (!line.Contains("\"t0/int\"")) return;
-            if (line.EndsWith("load requested (keywords unity-admob)")) events.Add((g.Game.Clock.Now, "asked"));
+            if (line.Contains(": load requested (keywords unity-admob")) events.Add((g.Game.Clock.Now, "asked"));
             else if (line.Contains(": failed to load")) events.Add((g.Game.Clock.Now, "failed"));
             else if (line.EndsWith(": loaded")) events.Add((g.Game.Clock.Now, "loaded"));
         };
