@@ -158,10 +158,6 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         LoadRewardedVideoMediation(1, AD.GoogleAdsInitialized);
         StartCoroutine(LoadBanner(1, AD.GoogleAdsInitialized));
         StartCoroutine(LoadBigBanner(1, AD.GoogleAdsInitialized));
-        // A scene that asked for its banners before the network was up (the consent form answered over
-        // the main menu) gets them now, not only at the next scene.
-        if (AD.GetBanner()) ShowBanner(AD.GetCurrentBanner());
-        if (AD.GetBigBanner()) ShowBigBanner(AD.GetCurrentBigBanner());
         LoadAppOpen();
     }
 
@@ -447,8 +443,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     public void ShowBanner(bool BannerCheck)
     {
-        // Before the network is up the scene's wish is kept, for the banners made once it is.
-        if (!AD.GoogleAdsInitialized) { AD.SetBanner(BannerCheck); return; }
+        if (!AD.GoogleAdsInitialized) return;
         if (!BannerCheck) { HideBanner(); return; }
         AD.SetBanner(true);
         ShowBanner(AD.GetCurrentBanner());
@@ -478,7 +473,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
 
     public void ShowBigBanner(bool BannerCheck)
     {
-        if (!AD.GoogleAdsInitialized) { AD.SetBigBanner(BannerCheck); return; }
+        if (!AD.GoogleAdsInitialized) return;
         if (!BannerCheck) { HideBigBanner(); return; }
         AD.SetBigBanner(true);
         ShowBigBanner(AD.GetCurrentBigBanner());

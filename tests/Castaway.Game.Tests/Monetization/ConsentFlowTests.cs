@@ -44,9 +44,6 @@ public sealed class ConsentFlowTests
             g.Advance(1);
             Assert.False(FormUp(g));
             Assert.True(g.IsClickable("MainMenuHandler.PlayButton"));
-            // The menu asked for its banner while the networks waited on the answer; it comes all the same.
-            Assert.True(g.AdvanceUntilInRealTime(() => g.Runtime.GetService<AdScreen>()!.Banners.Any(b => b.Kind == AdKind.Banner), 10, 3),
-                "the main menu's banner never came after the answer");
 
             g = g.Restart("Splash");
             Assert.False(g.AdvanceUntil(() => FormUp(g), 3));
