@@ -120,27 +120,15 @@ public sealed class CharacterSelectionHandler : Behaviour
     /// <summary>Seconds a notice about the video stays up once the screen is back in view.</summary>
     public const float NoticeSeconds = 3.5f;
 
-    private enum Asked { Nothing, Starting, Watching, Closed }
-    private Asked _asked;
-    private float _closedAt;
+    private VideoAsk? _video;
+    private VideoAsk Video => _video ??= new VideoAsk(this, Notify, ClosedEarlyLine, HideNotice);
 
     public void WatchVideo()
     {
         // One video at a time: a press while one is being found or shown is not a second request.
-        if (_asked is Asked.Starting or Asked.Watching) return;
-        _asked = Asked.Starting;
+        if (Video.Busy) return;
         Notify(StartingLine);
-        GameManager.instance!.RewardedAdThen(VideoFound);
-    }
-
-    /// <summary>The search for a video is over: one is on screen, or the notice says at once that none is ready.</summary>
-    private void VideoFound(bool shown)
-    {
-        if (IsDestroyed || _asked != Asked.Starting) return;
-        // A walk that counts a show the network then refused put nothing on screen: that is no video either.
-        if (shown && GameManager.instance?.VideoOnScreen == true) { _asked = Asked.Watching; return; }
-        _asked = Asked.Nothing;
-        Notify(GameManager.NoVideoMessage);
+        Video.Ask(GameManager.instance!);
     }
 
     private void Notify(string line)
@@ -153,7 +141,7 @@ public sealed class CharacterSelectionHandler : Behaviour
     /// <summary>A rewarded video was watched for the character on show.</summary>
     public void OnWatchVideoSuccess()
     {
-        _asked = Asked.Nothing;
+        _video?.Paid();
         Click();
         while (_GData.character.Count <= _characterIndex) _GData.character.Add(new Characters());
         _GData.character[_characterIndex].isPurchased = true;
@@ -182,18 +170,7 @@ public sealed class CharacterSelectionHandler : Behaviour
 
     protected override void Update()
     {
-        if (_asked == Asked.Watching && GameManager.instance?.VideoOnScreen != true)
-        {
-            // The video has gone; its reward, if it earned one, is on its way or already in.
-            _asked = Asked.Closed;
-            _closedAt = Time.unscaledTime;
-            HideNotice();
-        }
-        else if (_asked == Asked.Closed && Time.unscaledTime - _closedAt >= watchvideo.RewardGrace)
-        {
-            _asked = Asked.Nothing;
-            Notify(ClosedEarlyLine);
-        }
+        _video?.Tick();
         var input = runtime.Input;
         if (input.GetKeyDown(Key.Escape)) GoToLevelSelection();
         else if (input.GetKeyDown(Key.Right) && _nextCharacterBtn.interactable) NextCharacter();

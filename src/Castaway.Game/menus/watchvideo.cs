@@ -25,15 +25,8 @@ public sealed class watchvideo : Behaviour
     public const string StartingLine = "Starting the video... watch it to the end for 100 more seconds.";
     public const string ClosedEarlyLine = "The video was closed before its end: no extra time. Try again?";
 
-    /// <summary>
-    /// Seconds of real time a reward may still take to arrive once the video has left the screen (a
-    /// network may pay on the close itself); after that, a video that paid nothing was closed early.
-    /// </summary>
-    public const float RewardGrace = 0.25f;
-
-    private enum Asked { Nothing, Starting, Watching, Closed }
-    private Asked _asked;
-    private float _closedAt;
+    private VideoAsk? _video;
+    private VideoAsk Video => _video ??= new VideoAsk(this, Say, ClosedEarlyLine, RestoreQuestion);
 
     protected override void Awake()
     {
@@ -75,40 +68,15 @@ public sealed class watchvideo : Behaviour
     public void onWatchBtn()
     {
         // One video at a time: a press while one is being found or shown is not a second request.
-        if (_asked is Asked.Starting or Asked.Watching) return;
+        if (Video.Busy) return;
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         var gm = GameManager.instance;
         if (gm == null) { Say(GameManager.NoVideoMessage); return; }
-        _asked = Asked.Starting;
         Say(StartingLine);
-        gm.RewardedAdThen(VideoFound);
+        Video.Ask(gm);
     }
 
-    /// <summary>The search for a video is over: one is on screen, or the prompt says at once that none is ready.</summary>
-    private void VideoFound(bool shown)
-    {
-        if (IsDestroyed || _asked != Asked.Starting) return;
-        // A walk that counts a show the network then refused put nothing on screen: that is no video either.
-        if (shown && GameManager.instance?.VideoOnScreen == true) { _asked = Asked.Watching; return; }
-        _asked = Asked.Nothing;
-        Say(GameManager.NoVideoMessage);
-    }
-
-    protected override void Update()
-    {
-        if (_asked == Asked.Watching && GameManager.instance?.VideoOnScreen != true)
-        {
-            // The video has gone; its reward, if it earned one, is on its way or already in.
-            _asked = Asked.Closed;
-            _closedAt = Time.unscaledTime;
-            RestoreQuestion();
-        }
-        else if (_asked == Asked.Closed && Time.unscaledTime - _closedAt >= RewardGrace)
-        {
-            _asked = Asked.Nothing;
-            Say(ClosedEarlyLine);
-        }
-    }
+    protected override void Update() => _video?.Tick();
 
     private void Say(string line)
     {
@@ -124,7 +92,7 @@ public sealed class watchvideo : Behaviour
 
     public void OnNOBtn()
     {
-        _asked = Asked.Nothing;
+        _video?.Forget();
         RestoreQuestion();
         closeWatchVideoPanel();
         UIManager.instance?.OnLevelFail();
@@ -133,7 +101,7 @@ public sealed class watchvideo : Behaviour
     /// <summary>The video paid out: the player comes back with a hundred more seconds.</summary>
     private void Continue()
     {
-        _asked = Asked.Nothing;
+        _video?.Paid();
         RestoreQuestion();
         var gph = GamePlayHandler.instance;
         if (gph != null && gph.GameLevels.Count > GamePlayHandler.Level)

@@ -144,6 +144,15 @@ public class BannerPlacementTests
     {
         using var g = TestGame.Start(GameBoot.FirstScene);
         Assert.True(g.AdvanceUntil(() => g.ActiveScene == "MainMenu", 11));
+        // The configuration is fetched in real time; a menu that opened before the first network was up
+        // asked for its banner too early (it waits for the next ask), so the menu is opened again then.
+        Assert.True(g.AdvanceUntilInRealTime(() => MonetizationCorvane.MonetizationManager.instance?.AD.GoogleAdsInitialized == true, 30, 0),
+            "the first network never started");
+        if (!MonetizationCorvane.MonetizationManager.instance!.AD.CanShowBanner)
+        {
+            g.Runtime.LoadScene("MainMenu");
+            g.Advance(0.5);
+        }
         g.Advance(1);
         var faults = new List<string>();
         void Check(string screen)
