@@ -35,13 +35,22 @@ public sealed partial class UIManager
 
     private bool _pausedOnReturn;
 
+    /// <summary>Coming back to the window mid-level meets the pause panel, whatever the ads do.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) PauseOnReturn();
+    }
+
     /// <summary>
     /// The player came back to the window mid-level: the level waits behind its pause panel, as if the
-    /// pause button had been pressed, but with no ad (a level already paused, ending or flying over is left alone).
+    /// pause button had been pressed, but with no ad (a level already paused, ending or flying over is
+    /// left alone, and so is one a full-screen ad holds: the player comes back to the ad, and a pause
+    /// made behind it would be undone when it closes).
     /// </summary>
-    public void PauseOnReturn()
+    private void PauseOnReturn()
     {
         if (pausePanel == null || pausePanel.activeSelf || (ObjectivePanel?.activeSelf ?? false)) return;
+        if (GameManager.instance?.VideoOnScreen == true) return;
         bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
         bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
         bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);

@@ -204,7 +204,7 @@ public sealed class AdmobMonetization : AdsManager
 
     private double Now => _runtime.Options.Clock.Now;
 
-    private string Who =>  _appOpenOnly ? "app-open adapter" : $"tier {MyNumber + 1} {MonetizationManager.TierNames[Math.Clamp(MyNumber, 0, 5)]}";
+    private string Who => _appOpenOnly ? "app-open adapter" : $"tier {MyNumber + 1} {MonetizationManager.TierNames[Math.Clamp(MyNumber, 0, 5)]}";
 
     private void Retry(LoadRetry retry, string format, AdError? error)
     {

@@ -117,7 +117,6 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
         AppOpen = new AdmobMonetization(test ? AppOpenTestID : AdmobAppOpen);
         _adapters = new List<AdsManager>(_tiers.OfType<AdsManager>()) { AppOpen, unity };
         foreach (var adapter in _adapters) adapter.ShowOutcome += OnShowOutcome;
-        NetworksStarted = true;
         if (runtime.GetService<FirstAdNetworkSdk>() is { } sdk)
         {
             sdk.Initialize(OnFirstNetworkStarted);
@@ -133,7 +132,7 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
             : new AdmobMonetization(interstitial, rewarded, banner, bigBanner, BW, BH, BBW, BBH, index);
 
     /// <summary>Whether the configuration has started the networks (the adapters exist).</summary>
-    public bool NetworksStarted { get; private set; }
+    public bool NetworksStarted => _adapters.Count > 0;
 
     /// <summary>Why the first network did not start, once it has said so; null while it has not failed.</summary>
     public string? FirstNetworkStartFailure { get; private set; }
@@ -388,14 +387,6 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     /// <summary>The names of the six tiers of the first network, by tier index.</summary>
     public static readonly string[] TierNames = { "UltraHigh", "SuperHigh", "SimpleHigh", "SuperMed", "SimpleMed", "SimpleLow" };
 
-    /// <summary>What a priority value stands for.</summary>
-    public static string SlotName(int priority) => priority switch
-    {
-        0 => "the second network",
-        >= 1 and <= 6 => $"first network tier {TierNames[priority - 1]}",
-        _ => $"nothing (slot value {priority})",
-    };
-
     /// <summary>A slot as the debug overlay names it: "tier 3" (with its name if asked), "second network", "slot value 9".</summary>
     public static string SlotLabel(int priority, bool named = false) => priority switch
     {
@@ -417,9 +408,6 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     private double Now => runtime.Options.Clock.Now;
     private double _startedAt;
     private double? _lastFullScreenAt;
-
-    /// <summary>When the last interstitial or app-open ad came on screen, on the game's clock; null before the first.</summary>
-    public double? LastFullScreenAt => _lastFullScreenAt;
 
     /// <summary>
     /// Why an interstitial or app-open ad would come too soon now: within the first seconds after
@@ -511,10 +499,10 @@ public sealed class MonetizationManager : Behaviour, IAdReceiver, IAdsConfigTarg
     private void OnAppStateChanged(bool foreground)
     {
         if (!foreground || !MData.AppOpen) return;
-        // In the middle of a level the player gets the pause panel, not an ad; the ad waits for a menu.
+        // In the middle of a level the player gets the level's pause panel (the level sees to that), not
+        // an ad; the ad waits for a menu.
         if (runtime.ActiveSceneName == GameBoot.GameplayScene)
         {
-            UIManager.instance?.PauseOnReturn();
             if (!_appOpenOwed) Debug.Log("Ads: back in the window during a level: the level is paused, the app-open ad waits for the next menu");
             _appOpenOwed = true;
             LastWalk = "app-open: held for the next menu (back in the window during a level)";

@@ -127,7 +127,7 @@ public sealed class ServerIntegrationManager : Behaviour
         var shown = RemoteDocumentFetcher.ForLog(address);
         var fetcher = rt.GetService<RemoteDocumentFetcher>() ?? new RemoteDocumentFetcher();
         rt.Log.Info($"Ad configuration: fetching {shown} ({source})");
-        if (rt.GetService<AdConfigurationStatus>() == null) rt.SetService(new AdConfigurationStatus());
+        StatusOf(rt);
         // The answer is applied even if this object has gone with its scene by then: the record and
         // the networks belong to the app-wide mediation manager.
         fetcher.Fetch(rt, address, result => OnDocument(rt, $"{shown} ({source})", result));
@@ -157,10 +157,17 @@ public sealed class ServerIntegrationManager : Behaviour
 
     private sealed record RunAddress(string Address);
 
+    /// <summary>How the step stands, for the ad debug overlay; there from the fetch's start.</summary>
+    private static AdConfigurationStatus StatusOf(Runtime rt)
+    {
+        if (rt.GetService<AdConfigurationStatus>() is { } status) return status;
+        rt.SetService(status = new AdConfigurationStatus());
+        return status;
+    }
+
     private static void OnDocument(Runtime rt, string from, RemoteDocumentResult result)
     {
-        var status = rt.GetService<AdConfigurationStatus>();
-        if (status == null) rt.SetService(status = new AdConfigurationStatus());
+        var status = StatusOf(rt);
         ServerDataAds record;
         var notStrings = new List<string>();
         if (result.IsFetched)

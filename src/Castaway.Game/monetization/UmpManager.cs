@@ -30,7 +30,6 @@ public sealed class UmpManager : Behaviour
         var consent = Consent;
         if (consent == null) return;
         _asked = true;
-        consent.BeginFlow();
         consent.RequestInfoUpdate(Parameters(), OnConsentInfoUpdated);
     }
 

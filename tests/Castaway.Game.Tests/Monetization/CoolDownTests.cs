@@ -121,4 +121,37 @@ public class CoolDownTests
         Assert.Equal("open", g.OnShow);
         Assert.Equal("app-open: showed", g.Manager.LastWalk);
     }
+    // The pause on coming back is the level's own: it comes with the app-open ad switched off too. A
+    // level held by a full-screen ad is left to the ad: the player comes back to the ad, and when it
+    // closes the level runs with no pause panel over it.
+    [Fact]
+    public void Coming_back_pauses_the_level_whatever_the_ad_switches_but_not_behind_a_full_screen_ad()
+    {
+        using var g = new MediationGame("""
+            { "first": { "initLatency": 0.1, "default": { "fill": "always", "latency": 0.2, "video": 3 } },
+              "second": { "initLatency": 0.1, "default": { "fill": "never" } }, "consent": { "required": false } }
+            """, d => d.AppOpen = false, level: 0);
+        var ui = UIManager.instance!;
+        g.Game.Advance(20);
+
+        g.Manager.ShowRewarded();
+        g.Game.Advance(0.3);
+        Assert.Equal("t0/rew", g.OnShow);
+        g.Game.Runtime.NotifyFocus(false);
+        g.Game.Frame();
+        g.Game.Runtime.NotifyFocus(true);
+        g.Game.Advance(4);
+        Assert.False(ui.pausePanel!.activeSelf);
+        g.Screen.CloseFullScreen();
+        g.Game.Advance(0.5);
+        Assert.False(ui.pausePanel.activeSelf);
+        Assert.Equal(1f, g.Game.Runtime.Time.timeScale);
+
+        g.Game.Runtime.NotifyFocus(false);
+        g.Game.Frame();
+        g.Game.Runtime.NotifyFocus(true);
+        g.Game.Advance(0.2);
+        Assert.True(ui.pausePanel.activeSelf);
+        Assert.Equal(0f, g.Game.Runtime.Time.timeScale);
+    }
 }
