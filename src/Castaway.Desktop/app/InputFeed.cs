@@ -14,7 +14,7 @@ public sealed class InputFeed
     private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<Key> _real = new();
     private readonly List<Key> _tappedNow = new();
-    private bool _leftDown, _rightDown;
+    private bool _leftDown, _rightDown, _middleDown;
     // Button changes still to pass on, one a frame, so a click quicker than a frame is still a press and a release.
     private readonly Queue<bool>[] _buttonBacklog = { new(), new() };
     private readonly List<RaylibGlfw.ButtonEvent> _buttonEvents = new();
@@ -37,18 +37,21 @@ public sealed class InputFeed
         tapped.Clear();
         FullscreenAsked = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // The fullscreen key is the window's, not the game's: F11 unless the player chose another.
+        var fullscreenKey = input.bindings.KeyFor(GameAction.Fullscreen);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var code = (KeyboardKey)k;
             // Alt may already be up again when the whole chord fell inside one frame: it came first in the queue.
             if (code is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
-            if (code == KeyboardKey.F11 || (alt && code is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            if (alt && code is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 FullscreenAsked = true;
                 // The Enter of Alt+Enter is the window's: the menu under it must not take it too.
-                if (code != KeyboardKey.F11) _swallowEnter = true;
+                _swallowEnter = true;
                 continue;
             }
+            if (fullscreenKey != Key.None && MapsTo(code, fullscreenKey)) { FullscreenAsked = true; continue; }
             foreach (var (from, to) in KeyMap.Keys)
                 if (from == code && !Raylib.IsKeyDown(from)) tapped.Add(to);
         }
@@ -56,6 +59,7 @@ public sealed class InputFeed
         _tapped.Clear();
         foreach (var (key, codes) in ByKey)
         {
+            if (key == fullscreenKey) continue;
             bool down = false, repeat = false;
             // Two raylib keys can be one of ours (both Enter keys): either held holds it.
             foreach (var code in codes)
@@ -112,11 +116,19 @@ public sealed class InputFeed
         }
         if (left != _leftDown) input.SetMouseButton(_leftDown = left);
         if (right != _rightDown) input.rightMouseHeld = _rightDown = right;
+        bool middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (middle != _middleDown) input.SetKey(Key.MouseMiddle, _middleDown = middle);
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;
             runtime.UI.PointerMoved(mouse);
         }
+    }
+
+    private static bool MapsTo(KeyboardKey code, Key key)
+    {
+        foreach (var (from, to) in KeyMap.Keys) if (from == code) return to == key;
+        return false;
     }
 
     /// <summary>The button's state for this frame: the first change waiting in its backlog, or as it was.</summary>

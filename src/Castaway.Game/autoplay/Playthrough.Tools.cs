@@ -158,8 +158,9 @@ public sealed partial class Playthrough
             var button = WeaponButton(weapon);
             if (button == null || !Press(button))
             {
-                _runtime.Input.SetKey(weapon.attackKey, true);
-                _keyDown = weapon.attackKey;
+                var swing = _runtime.Input.bindings.KeyFor(weapon.attackAction);
+                _runtime.Input.SetKey(swing, true);
+                _keyDown = swing;
             }
             _lastSwing = Now;
         }

@@ -109,7 +109,8 @@ public sealed partial class UIManager : Behaviour, ISceneChecked
 
     protected override void Update()
     {
-        if (runtime.Input.GetKeyDown(Key.Escape)) TogglePause();
+        // Escape always goes back; the pause key may be another of the player's choosing.
+        if (runtime.Input.GetKeyDown(Key.Escape) || runtime.Input.GetActionDown(GameAction.Pause)) TogglePause();
         ShowCutSceneBanner();
         PointMiniMapAtTask();
         ShowCrossAirWhileAiming();

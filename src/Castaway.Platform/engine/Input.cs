@@ -9,6 +9,9 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Enter, Escape, Backspace, Tab, Delete, LeftShift, RightShift, LeftControl, RightControl,
     Up, Down, Left, Right, Home, End, F1, F2, F3, F4,
+    F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The mouse's right and middle buttons, so a binding can name them as it names a key.</summary>
+    MouseRight, MouseMiddle,
 }
 
 /// <summary>The gamepad's buttons, named by where they sit (south is A on one pad, cross on another).</summary>
@@ -42,7 +45,7 @@ public sealed class Input
     /// </summary>
     private static readonly (PadButton button, Key key)[] PadKeys =
     {
-        (PadButton.South, Key.Enter), (PadButton.South, Key.Space), (PadButton.East, Key.Escape),
+        (PadButton.South, Key.Enter), (PadButton.East, Key.Escape),
         (PadButton.DpadUp, Key.Up), (PadButton.DpadDown, Key.Down), (PadButton.DpadLeft, Key.Left), (PadButton.DpadRight, Key.Right),
     };
 
@@ -58,8 +61,11 @@ public sealed class Input
     public bool mouseHeld => _mouseHeld && !_swallowed;
     public bool mousePressed => _mousePressed && !_swallowed;
     public bool mouseReleased => _mouseReleased && !_swallowed;
-    private bool _rightMouseHeld;
-    public bool rightMouseHeld { get => _rightMouseHeld && !_swallowed; set => _rightMouseHeld = value; }
+    /// <summary>The right mouse button; the host sets it, and it reads as <see cref="Key.MouseRight"/> too.</summary>
+    public bool rightMouseHeld { get => GetKey(Key.MouseRight); set => SetKey(Key.MouseRight, value); }
+
+    /// <summary>Which key does what; the pad's buttons for the actions are fixed.</summary>
+    public InputBindings bindings { get; } = new();
     /// <summary>Degrees of "Mouse X" per pixel of horizontal mouse motion.</summary>
     public float mouseSensitivity = 0.1f;
     /// <summary>Turns vertical look around: moving the mouse up looks down.</summary>
@@ -141,6 +147,33 @@ public sealed class Input
         else if (_padHeld.Remove(button)) _padReleased.Add(button);
     }
 
+    /// <summary>Whether an action's key, or its pad button, is held.</summary>
+    public bool GetAction(GameAction action)
+    {
+        var key = bindings.KeyFor(action);
+        if (key != Key.None && !Hidden(key) && _held.Contains(key)) return true;
+        return PadButtonFor(action) is { } b && !_swallowed && _padHeld.Contains(b);
+    }
+
+    /// <summary>Whether an action's key, or its pad button, went down this frame.</summary>
+    public bool GetActionDown(GameAction action)
+    {
+        var key = bindings.KeyFor(action);
+        if (key != Key.None && !Hidden(key) && _pressed.Contains(key)) return true;
+        return PadButtonFor(action) is { } b && !_swallowed && _padPressed.Contains(b);
+    }
+
+    /// <summary>Takes this frame's press of an action away, key and pad button both.</summary>
+    public void UseAction(GameAction action)
+    {
+        var key = bindings.KeyFor(action);
+        if (key != Key.None) Use(key);
+        if (PadButtonFor(action) is { } b) _padPressed.Remove(b);
+    }
+
+    // The pause's pad button is Start, which also stands for a key (see startKey): one place says so.
+    private static PadButton? PadButtonFor(GameAction action) => InputBindings.PadButtonFor(action);
+
     public bool GetPadButton(PadButton button) => !_swallowed && _padHeld.Contains(button);
     public bool GetPadButtonDown(PadButton button) => !_swallowed && _padPressed.Contains(button);
 
@@ -160,20 +193,22 @@ public sealed class Input
         return raw / length * scaled;
     }
 
-    /// <summary>"Horizontal" and "Vertical" from WASD, arrows and the left stick, "Mouse X" and "Mouse Y" from the mouse.</summary>
+    /// <summary>"Horizontal" and "Vertical" from the bound move keys, the arrows and the left stick, "Mouse X" and "Mouse Y" from the mouse.</summary>
     public float GetAxis(string axis)
     {
         if (_swallowed) return 0f;
         if (_axisOverrides.TryGetValue(axis, out var v)) return v;
         return axis switch
         {
-            "Horizontal" => Math.Clamp((GetKey(Key.D) || GetKey(Key.Right) ? 1 : 0) - (GetKey(Key.A) || GetKey(Key.Left) ? 1 : 0) + GetStick().X, -1f, 1f),
-            "Vertical" => Math.Clamp((GetKey(Key.W) || GetKey(Key.Up) ? 1 : 0) - (GetKey(Key.S) || GetKey(Key.Down) ? 1 : 0) + GetStick().Y, -1f, 1f),
+            "Horizontal" => Math.Clamp((HeldKey(GameAction.MoveRight) || GetKey(Key.Right) ? 1 : 0) - (HeldKey(GameAction.MoveLeft) || GetKey(Key.Left) ? 1 : 0) + GetStick().X, -1f, 1f),
+            "Vertical" => Math.Clamp((HeldKey(GameAction.MoveForward) || GetKey(Key.Up) ? 1 : 0) - (HeldKey(GameAction.MoveBack) || GetKey(Key.Down) ? 1 : 0) + GetStick().Y, -1f, 1f),
             "Mouse X" => mouseDelta.X * mouseSensitivity,
             "Mouse Y" => (invertLook ? mouseDelta.Y : -mouseDelta.Y) * mouseSensitivity,
             _ => 0f,
         };
     }
+
+    private bool HeldKey(GameAction action) => bindings.KeyFor(action) is var k && k != Key.None && GetKey(k);
 
     internal void EndFrame()
     {

@@ -61,7 +61,7 @@ public abstract class CharacterRig : Behaviour
         if (dir.LengthSquared() > 1) dir = Vector3.Normalize(dir);
         _wanted = dir * speed;
         Face(dir, Time.deltaTime);
-        if (inputEnabled && runtime.Input.GetKeyDown(Key.Space)) Jump();
+        if (inputEnabled && runtime.Input.GetActionDown(GameAction.Jump)) Jump();
     }
 
     /// <summary>Jumps when standing on the ground and not swimming.</summary>

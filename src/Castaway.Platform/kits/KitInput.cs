@@ -42,8 +42,8 @@ public sealed class KitInput
     }
 
     /// <summary>
-    /// Look input in degrees this frame: a swipe, or the mouse while the cursor is locked or the right
-    /// button held, plus the right stick, which needs no button: a pad has no pointer to keep free.
+    /// Look input in degrees this frame: a swipe, or the mouse while the cursor is locked or the look
+    /// button (the right one, unless rebound) held, plus the right stick, which needs no button: a pad has no pointer to keep free.
     /// </summary>
     public Vector2 Look()
     {
@@ -52,7 +52,7 @@ public sealed class KitInput
         var look = Vector2.Zero;
         bool swiping = false;
         foreach (var s in _swipes) if (s.isDragging) swiping = true;
-        if (swiping || input.cursorLocked || input.rightMouseHeld)
+        if (swiping || input.cursorLocked || input.GetAction(GameAction.MouseLook))
             look = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
         var stick = input.GetStick(right: true);
         if (stick != Vector2.Zero)

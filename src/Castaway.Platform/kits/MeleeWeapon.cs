@@ -8,7 +8,7 @@ namespace Castaway.Platform.Kits;
 /// A hand weapon (the axe). A swing lands after <see cref="swingTime"/>: every solid collider in a
 /// sphere in front of the holder is struck, reported through <see cref="struck"/>, and a
 /// <see cref="HealthController"/> behind it takes <see cref="damage"/> once per swing. Swings come from
-/// a mouse click in the world, the attack key, or an attack button bound to <see cref="Attack"/>.
+/// a mouse click in the world, the swing action's key or pad button, or an attack button bound to <see cref="Attack"/>.
 /// </summary>
 public class MeleeWeapon : Behaviour
 {
@@ -25,7 +25,8 @@ public class MeleeWeapon : Behaviour
     /// <summary>Seconds from one swing's start until the next may start.</summary>
     public float cooldown = 0.6f;
     public bool attackWithMouse = true;
-    public Key attackKey = Key.F;
+    /// <summary>The action that swings it from the keys or the pad; None for a weapon the player does not hold.</summary>
+    public GameAction attackAction = GameAction.Swing;
     /// <summary>While true, blows aimed at the holder are blocked by this weapon.</summary>
     public bool isBlocking;
     /// <summary>Calls made at each blow, after the struck events.</summary>
@@ -71,7 +72,7 @@ public class MeleeWeapon : Behaviour
         var input = runtime.Input;
         bool click = attackWithMouse && input.mousePressed && runtime.UI.HitTest(input.mousePosition) == null
                      && !KitInput.For(runtime).PointerCaptured();
-        if (click || attackKey != Key.None && input.GetKeyDown(attackKey)) Attack();
+        if (click || attackAction != GameAction.None && input.GetActionDown(attackAction)) Attack();
         if (_blowAt >= 0 && Time.time >= _blowAt)
         {
             _blowAt = -1;

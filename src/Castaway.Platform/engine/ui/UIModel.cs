@@ -405,6 +405,7 @@ public sealed class UIModel
 
         // A text field that has the keyboard keeps its arrows and its Enter.
         if (_focused == null) _walk.Process(input);
+        if (_focused == null) PressActionButtons(input);
 
         if (_focused != null)
         {
@@ -414,6 +415,28 @@ public sealed class UIModel
             if (input.GetKeyDown(Key.Left)) _focused.caretPosition = Math.Max(0, _focused.caretPosition - 1);
             if (input.GetKeyDown(Key.Right)) _focused.caretPosition = Math.Min(_focused.text.Length, _focused.caretPosition + 1);
             if (input.GetKeyDown(Key.Enter)) { var f = _focused; _focused = null; f.Submit(); }
+        }
+    }
+
+    /// <summary>
+    /// An action's key or pad button presses the topmost button on screen that stands for it, as a click
+    /// on its middle would: a button hidden, covered, behind a modal layer or not yet popped in is passed by.
+    /// </summary>
+    private void PressActionButtons(Input input)
+    {
+        GameAction pressed = GameAction.None;
+        foreach (var a in InputBindings.Actions)
+            if (input.GetActionDown(a)) { pressed = a; break; }
+        if (pressed == GameAction.None) return;
+        var list = Layout();
+        var under = TopModal()?.transform;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var b = list[i].GetComponent<Button>();
+            if (b == null || b.action == GameAction.None || !input.GetActionDown(b.action)) continue;
+            if (!b.IsClickable || !Reachable(list[i], under) || ButtonAt(list[i].screenRect.center) != b) continue;
+            input.UseAction(b.action);
+            b.Click();
         }
     }
 

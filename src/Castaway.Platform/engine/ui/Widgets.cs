@@ -5,6 +5,8 @@ public sealed class Button : Behaviour
 {
     public bool interactable = true;
     public UIEvent onClick = new();
+    /// <summary>The action whose key or pad button presses this button while it shows and may be pressed.</summary>
+    public GameAction action;
     public Color normalTint = Color.white;
     public Color hoverTint = new(1.08f, 1.08f, 1.08f);
     public Color pressedTint = new(0.78f, 0.78f, 0.78f);

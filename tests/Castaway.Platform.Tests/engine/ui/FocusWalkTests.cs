@@ -65,7 +65,8 @@ public sealed class FocusWalkTests
         // Before anything is walked Enter is the screen's own: no button takes it.
         if (pad) Press(w, PadButton.South); else Press(w, Key.Enter);
         Assert.Empty(clicked);
-        Assert.Equal(pad ? new[] { Key.Enter, Key.Space } : new[] { Key.Enter }, seen);
+        // The pad's south is Enter to the screens; its jump is an action of its own, not the Space key.
+        Assert.Equal(new[] { Key.Enter }, seen);
         seen.Clear();
 
         Press(w, Key.Up);
