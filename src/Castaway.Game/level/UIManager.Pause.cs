@@ -35,19 +35,26 @@ public sealed partial class UIManager
 
     private bool _pausedOnReturn;
 
-    /// <summary>Coming back to the window mid-level meets the pause panel, whatever the ads do.</summary>
-    protected override void OnApplicationFocus(bool focused)
+    /// <summary>
+    /// Leaving the window mid-level holds the level at once behind its pause panel, so the clock does
+    /// not run while the player is elsewhere; coming back meets the panel (and pauses then, if leaving
+    /// could not: the fly-over was still playing, say).
+    /// </summary>
+    protected override void OnApplicationFocus(bool focused) => PauseAway();
+
+    /// <summary>Minimised is left, as far as the level is concerned.</summary>
+    protected override void OnApplicationPause(bool paused)
     {
-        if (focused) PauseOnReturn();
+        if (paused) PauseAway();
     }
 
     /// <summary>
-    /// The player came back to the window mid-level: the level waits behind its pause panel, as if the
-    /// pause button had been pressed, but with no ad (a level already paused, ending or flying over is
-    /// left alone, and so is one a full-screen ad holds: the player comes back to the ad, and a pause
-    /// made behind it would be undone when it closes).
+    /// The player left the window or came back to it mid-level: the level waits behind its pause panel,
+    /// as if the pause button had been pressed, but with no ad (a level already paused, ending or flying
+    /// over is left alone, and so is one a full-screen ad holds: the player comes back to the ad, and a
+    /// pause made behind it would be undone when it closes).
     /// </summary>
-    private void PauseOnReturn()
+    private void PauseAway()
     {
         if (pausePanel == null || pausePanel.activeSelf || (ObjectivePanel?.activeSelf ?? false)) return;
         if (GameManager.instance?.VideoOnScreen == true) return;
