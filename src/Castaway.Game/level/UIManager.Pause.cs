@@ -6,10 +6,13 @@ namespace Castaway.Game;
 public sealed partial class UIManager
 {
     public GameObject? pausePanel;
+    /// <summary>The settings panel the pause panel opens over itself.</summary>
+    public SettingsHandler? Settings;
 
-    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective.</summary>
+    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective; the settings close first.</summary>
     private void TogglePause()
     {
+        if (Settings is { IsOpen: true }) { Settings.Close(); return; }
         if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
         if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
         bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
@@ -65,6 +68,23 @@ public sealed partial class UIManager
         _pausedOnReturn = true;
         try { onPauseBtn(); }
         finally { _pausedOnReturn = false; }
+    }
+
+    /// <summary>The settings over the pause panel: the level stays paused, and closing them comes back to the panel.</summary>
+    public void OnSettingsBtn()
+    {
+        if (Settings == null || pausePanel == null || !pausePanel.activeSelf) return;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Settings.Closed -= SettingsClosed;
+        Settings.Closed += SettingsClosed;
+        Settings.Open(pop: false);
+        // The big banner of the pause would cover the settings' corner; the settings have their own banner.
+        GameManager.instance?.SetiingStart();
+    }
+
+    private void SettingsClosed()
+    {
+        if (pausePanel != null && pausePanel.activeSelf) GameManager.instance?.PauseBigBanner(true);
     }
 
     public void OnResume()

@@ -110,7 +110,7 @@ public class BannerClearanceTests
             case "main menu":
                 Load(g, "MainMenu");
                 return Array.Empty<string>();
-            case "settings": return Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel");
+            case "settings": return Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel/Body");
             case "how to play": return Panel(g, "MainMenuHandler.InfoButton", "Canvas/InfoPanel");
             case "exit": return Panel(g, "MainMenuHandler.ExitButton", "Canvas/ExitPanel");
             case "name": return Panel(g, "MainMenuHandler.NameButton", "Canvas/NamePanel");
