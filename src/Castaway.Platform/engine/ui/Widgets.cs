@@ -4,6 +4,8 @@ namespace Castaway.Platform.UI;
 public sealed class Button : Behaviour
 {
     public bool interactable = true;
+    /// <summary>Where the arrow-key walk starts while this button is on screen, whatever the others' sizes: a question's safe answer.</summary>
+    public bool firstFocus;
     public UIEvent onClick = new();
     public Color normalTint = Color.white;
     public Color hoverTint = new(1.08f, 1.08f, 1.08f);
