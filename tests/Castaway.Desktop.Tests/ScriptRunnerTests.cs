@@ -122,12 +122,14 @@ public sealed class ScriptRunnerTests : IDisposable
         finally { runtime.Dispose(); }
     }
 
-    // The step the window host takes when another window gets the focus: the level is held behind its
-    // pause panel while the player is away and still is when the focus comes back.
-    [Fact]
-    public void Focus_out_in_a_level_pauses_it_and_focus_in_finds_it_paused()
+    // The steps the window host takes when another window gets the focus or the window is minimised:
+    // the level is held behind its pause panel while the player is away and still is on coming back.
+    [Theory]
+    [InlineData("focus out", "focus in")]
+    [InlineData("minimise on", "minimise off")]
+    public void Leaving_a_level_by_script_pauses_it_and_coming_back_finds_it_paused(string leave, string back)
     {
-        var (runtime, script) = Play("wait 12\nfocus out\nwait 5\nfocus in\nwait 1", 19, level: 0);
+        var (runtime, script) = Play($"wait 12\n{leave}\nwait 5\n{back}\nwait 1", 19, level: 0);
         try
         {
             Assert.True(script.Finished);
