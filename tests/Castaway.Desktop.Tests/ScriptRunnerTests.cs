@@ -11,11 +11,12 @@ public sealed class ScriptRunnerTests : IDisposable
     private readonly InProcessGame _turn = new();
     public void Dispose() => _turn.Dispose();
 
-    private static (Runtime runtime, ScriptRunner script) Play(string text, double seconds)
+    private static (Runtime runtime, ScriptRunner script) Play(string text, double seconds, int? level = null)
     {
         var clock = new ManualClock();
         var runtime = GameBoot.Create(GameBoot.FindContentDir(AppContext.BaseDirectory), GameProcess.NewDataDir(), clock, logToStdErr: false);
-        GameBoot.Start(runtime, "MainMenu");
+        if (level is { } n) GameBoot.StartLevel(runtime, n, 0, 0);
+        else GameBoot.Start(runtime, "MainMenu");
         var script = new ScriptRunner(ScriptParser.Parse(text.Split('\n'), "test.txt"), "test.txt");
         for (int i = 0; i < seconds * 60; i++)
         {
@@ -117,6 +118,24 @@ public sealed class ScriptRunnerTests : IDisposable
             Assert.Empty(script.Missing);
             if (failure == null) Assert.Null(script.Failure);
             else Assert.StartsWith(failure, script.Failure);
+        }
+        finally { runtime.Dispose(); }
+    }
+
+    // The steps the window host takes when another window gets the focus or the window is minimised:
+    // the level is held behind its pause panel while the player is away and still is on coming back.
+    [Theory]
+    [InlineData("focus out", "focus in")]
+    [InlineData("minimise on", "minimise off")]
+    public void Leaving_a_level_by_script_pauses_it_and_coming_back_finds_it_paused(string leave, string back)
+    {
+        var (runtime, script) = Play($"wait 12\n{leave}\nwait 5\n{back}\nwait 1", 19, level: 0);
+        try
+        {
+            Assert.True(script.Finished);
+            Assert.True(Shown(runtime, "pausePanel"));
+            Assert.Equal(0f, runtime.Time.timeScale);
+            Assert.True(GameManager.instance!.GamePaused);
         }
         finally { runtime.Dispose(); }
     }

@@ -45,9 +45,12 @@ public static class ScriptParser
                 // The window losing or getting back the focus, as when the player switches away and back.
                 "focus" when arg is "in" or "out" => new ScriptStep(ScriptAction.Focus, arg, n),
                 "focus" => throw new ScriptException($"{file}:{n}: focus wants in or out, not \"{OptionParser.Shown(arg)}\""),
+                // The window minimised and brought back, as the window host reports it.
+                "minimise" when arg is "on" or "off" => new ScriptStep(ScriptAction.Minimise, arg, n),
+                "minimise" => throw new ScriptException($"{file}:{n}: minimise wants on or off, not \"{OptionParser.Shown(arg)}\""),
                 "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
                 "quit" or "crash" => throw new ScriptException($"{file}:{n}: {verb} takes no argument"),
-                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, quit, crash)"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, minimise, quit, crash)"),
             });
         }
         return steps;

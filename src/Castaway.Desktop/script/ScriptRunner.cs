@@ -83,6 +83,9 @@ public sealed class ScriptRunner
                 case ScriptAction.Focus:
                     runtime.NotifyFocus(step.Argument == "in");
                     return;
+                case ScriptAction.Minimise:
+                    runtime.NotifyPause(step.Argument == "on");
+                    return;
                 case ScriptAction.Crash:
                     // Thrown from inside the frame, where a fault of the game's own would be.
                     runtime.RunOnMainThread(() => throw new ScriptedCrashException($"{_file}:{step.Line}: the script asked for a crash"));

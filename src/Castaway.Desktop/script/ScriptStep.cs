@@ -1,6 +1,6 @@
 namespace Castaway.Desktop;
 
-public enum ScriptAction { Wait, WaitScene, Click, Type, Key, Screenshot, Quit, Focus, Crash }
+public enum ScriptAction { Wait, WaitScene, Click, Type, Key, Screenshot, Quit, Focus, Minimise, Crash }
 
 /// <summary>One line of an input script.</summary>
 public sealed record ScriptStep(ScriptAction Action, string Argument, int Line)

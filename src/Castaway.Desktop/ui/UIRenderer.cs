@@ -53,7 +53,7 @@ public sealed class UIRenderer : IDisposable
             var text = go.GetComponent<PText>();
             if (text != null && text.enabled) DrawText(text, rect, unit, now);
         }
-        if (runtime.UI.FocusedButton is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
+        if (runtime.UI.Focused is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
             DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
         Draw2D.Flush();
@@ -111,14 +111,14 @@ public sealed class UIRenderer : IDisposable
     /// The ring round the button the arrow keys or the pad have walked to: the button's own shape a
     /// little larger, dark under bright so it reads on sand, sea and cards alike, breathing slowly.
     /// </summary>
-    private static void DrawFocusRing(Button button, UIRect rect, float unit, float now)
+    private static void DrawFocusRing(Behaviour focused, UIRect rect, float unit, float now)
     {
         var sr = rect.screenRect;
         float pulse = 0.5f + 0.5f * MathF.Sin(now * 5f);
         float gap = (4 + 2 * pulse) * unit, width = MathF.Max(3, 5 * unit), shadow = MathF.Max(1, 1.5f * unit);
         var bright = Paint.Rgba(255, 222, 76);
         var dark = Paint.Alpha(Paint.Rgba(10, 40, 60), 0.7f);
-        var image = button.image;
+        var image = focused.GetComponent<PImage>();
         var name = image?.activeSprite?.name;
         var centre = new Vector2(sr.x + sr.width / 2, sr.y + sr.height / 2);
         if (name is "button-round" or "circle" or "ring")
@@ -129,7 +129,8 @@ public sealed class UIRenderer : IDisposable
             return;
         }
         var outer = new Rectangle(sr.x - gap, sr.y - gap, sr.width + 2 * gap, sr.height + 2 * gap);
-        float roundness = name == "button" ? 1f : SpritePainter.Roundness(outer, (image?.cornerRadius ?? 0) * unit + gap);
+        // A button and a slider's track are pills.
+        float roundness = name is "button" or "bar" ? 1f : SpritePainter.Roundness(outer, (image?.cornerRadius ?? 0) * unit + gap);
         // Raylib grows a rounded outline outward from its rectangle.
         var thick = new Rectangle(outer.X + shadow, outer.Y + shadow, outer.Width - 2 * shadow, outer.Height - 2 * shadow);
         Draw2D.DrawRectangleRoundedLinesEx(thick, roundness, 16, width + 2 * shadow, dark);

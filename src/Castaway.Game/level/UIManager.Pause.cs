@@ -6,10 +6,13 @@ namespace Castaway.Game;
 public sealed partial class UIManager
 {
     public GameObject? pausePanel;
+    /// <summary>The settings panel the pause panel opens over itself.</summary>
+    public SettingsHandler? Settings;
 
-    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective.</summary>
+    /// <summary>Escape opens the pause panel while the level runs and closes it, or closes the objective; the settings close first.</summary>
     private void TogglePause()
     {
+        if (Settings is { IsOpen: true }) { Settings.Close(); return; }
         if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
         if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
         bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
@@ -35,19 +38,26 @@ public sealed partial class UIManager
 
     private bool _pausedOnReturn;
 
-    /// <summary>Coming back to the window mid-level meets the pause panel, whatever the ads do.</summary>
-    protected override void OnApplicationFocus(bool focused)
+    /// <summary>
+    /// Leaving the window mid-level holds the level at once behind its pause panel, so the clock does
+    /// not run while the player is elsewhere; coming back meets the panel (and pauses then, if leaving
+    /// could not: the fly-over was still playing, say).
+    /// </summary>
+    protected override void OnApplicationFocus(bool focused) => PauseAway();
+
+    /// <summary>Minimised is left, as far as the level is concerned.</summary>
+    protected override void OnApplicationPause(bool paused)
     {
-        if (focused) PauseOnReturn();
+        if (paused) PauseAway();
     }
 
     /// <summary>
-    /// The player came back to the window mid-level: the level waits behind its pause panel, as if the
-    /// pause button had been pressed, but with no ad (a level already paused, ending or flying over is
-    /// left alone, and so is one a full-screen ad holds: the player comes back to the ad, and a pause
-    /// made behind it would be undone when it closes).
+    /// The player left the window or came back to it mid-level: the level waits behind its pause panel,
+    /// as if the pause button had been pressed, but with no ad (a level already paused, ending or flying
+    /// over is left alone, and so is one a full-screen ad holds: the player comes back to the ad, and a
+    /// pause made behind it would be undone when it closes).
     /// </summary>
-    private void PauseOnReturn()
+    private void PauseAway()
     {
         if (pausePanel == null || pausePanel.activeSelf || (ObjectivePanel?.activeSelf ?? false)) return;
         if (GameManager.instance?.VideoOnScreen == true) return;
@@ -58,6 +68,23 @@ public sealed partial class UIManager
         _pausedOnReturn = true;
         try { onPauseBtn(); }
         finally { _pausedOnReturn = false; }
+    }
+
+    /// <summary>The settings over the pause panel: the level stays paused, and closing them comes back to the panel.</summary>
+    public void OnSettingsBtn()
+    {
+        if (Settings == null || pausePanel == null || !pausePanel.activeSelf) return;
+        SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
+        Settings.Closed -= SettingsClosed;
+        Settings.Closed += SettingsClosed;
+        Settings.Open(pop: false);
+        // The big banner of the pause would cover the settings' corner; the settings have their own banner.
+        GameManager.instance?.SetiingStart();
+    }
+
+    private void SettingsClosed()
+    {
+        if (pausePanel != null && pausePanel.activeSelf) GameManager.instance?.PauseBigBanner(true);
     }
 
     public void OnResume()

@@ -10,8 +10,7 @@ namespace Castaway.Game;
 /// <item><c>MainMenuHandler.cs</c>: the instance, the record, the main panel, the lifecycle (Start, Update with Enter
 /// and Escape, OnGUI), the click and panel pop-in helpers, and the play button.</item>
 /// <item><c>MainMenuHandler.Name.cs</c>: the name panel: opening it, saving the name, closing it, the name button's caption.</item>
-/// <item><c>MainMenuHandler.Settings.cs</c>: the settings panel: music and effects switches and sliders, look speed,
-/// inverted look and fullscreen.</item>
+/// <item><c>MainMenuHandler.Settings.cs</c>: opening the settings panel (SettingsHandler) and coming back from it.</item>
 /// <item><c>MainMenuHandler.Panels.cs</c>: the store, exit, info and leaderboard panels, and quitting.</item>
 /// <item><c>MainMenuHandler.Links.cs</c>: the web pages (more games, rate us, privacy) and the notice line that answers them.</item>
 /// </list>
@@ -47,7 +46,7 @@ public sealed partial class MainMenuHandler : Behaviour
         GameManager.instance!.MainMenuStart();
         GameManager.instance!.MainMenuGA();
         ShowName(NameButton);
-        ShowSoundSettings();
+        Settings.Closed += SettingsClosed;
         if (Notice != null) Notice.gameObject.SetActive(false);
         _cursorLocks.AddRange(runtime.FindObjectsOfType<CursorLock>(includeInactive: true));
     }
@@ -69,7 +68,7 @@ public sealed partial class MainMenuHandler : Behaviour
     private void Back()
     {
         if (NamePanel.activeSelf) CloseName();
-        else if (SettingsPanel.activeSelf) CloseSettingPabnel();
+        else if (Settings.IsOpen) CloseSettingPabnel();
         else if (StorePanel.activeSelf) CloseStore();
         else if (ExitPanel.activeSelf) CloseExit();
         else if (InfoPanel.activeSelf) CloseInfoPanel();

@@ -153,10 +153,10 @@ public class SoundTests
         using (var game = TestGame.Start("MainMenu", dir, audio: audio))
         {
             game.Click("MainMenuHandler.SettingsButton");
-            game.Click("MainMenuHandler.MusicButton");
-            game.Click("MainMenuHandler.MusicButton");
-            game.Click("MainMenuHandler.EffectsButton");
-            game.Click("MainMenuHandler.EffectsButton");
+            game.Click("SettingsHandler.MusicButton");
+            game.Click("SettingsHandler.MusicButton");
+            game.Click("SettingsHandler.EffectsButton");
+            game.Click("SettingsHandler.EffectsButton");
             game.Advance(1);
         }
         using (var level = TestGame.StartLevel(0, dataDir: dir, audio: audio))

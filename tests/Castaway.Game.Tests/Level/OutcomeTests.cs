@@ -130,6 +130,64 @@ public class OutcomeTests
         Assert.True(g.Game.AdvanceUntil(() => ui.WatchPanel.activeSelf, 6));
     }
 
+    // Leaving the window, by focus or by minimising, as the window host reports each: the level is held
+    // at once, and what the player comes back to is the pause panel with the clock where it was.
+    [Theory]
+    [InlineData("focus")]
+    [InlineData("minimise")]
+    public void Leaving_the_window_holds_the_level_at_once_behind_the_pause_panel(string how)
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var ui = g.UI;
+        var runtime = g.Game.Runtime;
+        void Leave() { if (how == "focus") runtime.NotifyFocus(false); else runtime.NotifyPause(true); }
+        void Back() { if (how == "focus") runtime.NotifyFocus(true); else runtime.NotifyPause(false); }
+
+        float left = g.Timer.timeLeft;
+        Leave();
+        Assert.True(ui.pausePanel!.activeSelf);
+        Assert.Equal(0f, runtime.Time.timeScale);
+        Assert.True(GameManager.instance!.GamePaused);
+        g.Game.Advance(20);
+        Assert.Equal(left, g.Timer.timeLeft);
+
+        Back();
+        g.Game.Advance(1);
+        Assert.True(ui.pausePanel.activeSelf);
+        Assert.Equal(left, g.Timer.timeLeft);
+        // Leaving again while paused changes nothing; the player resumes when ready.
+        Leave();
+        Back();
+        g.Game.Click("ResumeBtn");
+        Assert.False(ui.pausePanel.activeSelf);
+        Assert.Equal(1f, runtime.Time.timeScale);
+        g.Game.Advance(3.1);
+        Assert.True(g.Timer.timeLeft < left);
+    }
+
+    // Leaving where a pause panel has no business: the fly-over, a result panel, the time's-up prompt.
+    [Fact]
+    public void Leaving_the_window_leaves_the_fly_over_and_the_end_panels_alone()
+    {
+        using var g = new HudGame(0);
+        var runtime = g.Game.Runtime;
+        runtime.NotifyFocus(false);
+        Assert.False(g.UI.pausePanel!.activeSelf);
+        runtime.NotifyFocus(true);
+        g.PastStart();
+        Assert.False(g.UI.pausePanel.activeSelf);
+
+        g.Timer.timeLeft = 1;
+        Assert.True(g.Game.AdvanceUntil(() => g.UI.WatchPanel!.activeSelf, 4));
+        runtime.NotifyFocus(false);
+        runtime.NotifyPause(true);
+        Assert.False(g.UI.pausePanel.activeSelf);
+        runtime.NotifyPause(false);
+        runtime.NotifyFocus(true);
+        Assert.False(g.UI.pausePanel.activeSelf);
+    }
+
     [Fact]
     public void Escape_pauses_and_resumes_but_not_in_the_fly_over_the_stamp_or_a_result_panel()
     {

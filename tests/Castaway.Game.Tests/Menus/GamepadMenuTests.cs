@@ -146,6 +146,8 @@ public class GamepadMenuTests
         Assert.Equal("MainMenuBtn", Focused(game));
         Press(game, PadButton.DpadUp);
         Press(game, PadButton.DpadUp);
+        Assert.Equal("SettingsBtn", Focused(game));
+        Press(game, PadButton.DpadUp);
         Assert.Equal("ResumeBtn", Focused(game));
         Press(game, PadButton.South);
         Assert.False(game.At("HUD/PanelCanvas/pausePanel").activeSelf);

@@ -98,7 +98,7 @@ public class MainMenuTests
     // The panel, the button that opens it, the one that closes it, and the ad calls of each.
     public static TheoryData<string, string, string, string[], string[]> Panels => new()
     {
-        { "SettingsPanel", "SettingsButton", "CloseSettingsBtn", new[] { "ShowBanner(True)", "HideBigBanner" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
+        { "SettingsPanel", "SettingsButton", "SettingsHandler.CloseButton", new[] { "ShowBanner(True)", "HideBigBanner" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
         { "InfoPanel", "InfoButton", "CloseInfoBtn", new[] { "ShowBanner(True)", "HideBigBanner" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
         { "ExitPanel", "ExitButton", "ExitCancelBtn", new[] { "HideBanner", "HideBigBanner", "ShowInterstitial(True)" }, new[] { "ShowBanner(True)", "HideBigBanner" } },
         { "StorePanel", "StoreButton", "CloseStoreBtn", Array.Empty<string>(), Array.Empty<string>() },
@@ -125,7 +125,7 @@ public class MainMenuTests
         Assert.Equal(onOpen, ads.Calls);
 
         ads.Calls.Clear();
-        game.Click("MainMenuHandler." + close);
+        game.Click(close.Contains('.') ? close : "MainMenuHandler." + close);
         Assert.False(game.At("Canvas/" + panel).activeSelf);
         Assert.True(game.At("Canvas/MainPanel").activeSelf);
         Assert.Equal(onClose, ads.Calls);
@@ -158,23 +158,23 @@ public class MainMenuTests
         var game = TestGame.Start("MainMenu");
         var sound = SoundManager.Instance!;
         game.Click("MainMenuHandler.SettingsButton");
-        var musicOn = game.At("Canvas/SettingsPanel/MusicButton/MusicEnableImage");
-        var effectsOn = game.At("Canvas/SettingsPanel/EffectsButton/EffectEnableImage");
+        var musicOn = game.At("Canvas/SettingsPanel/Body/SoundPage/MusicButton/MusicEnableImage");
+        var effectsOn = game.At("Canvas/SettingsPanel/Body/SoundPage/EffectsButton/EffectEnableImage");
         Assert.True(musicOn.activeSelf);
 
-        game.Click("MainMenuHandler.MusicButton");
+        game.Click("SettingsHandler.MusicButton");
         Assert.False(sound.MusicEnabled);
         Assert.False(musicOn.activeSelf);
         Assert.False(sound.MusicChannel.isPlaying);
         Assert.True(sound.EffectsEnabled);
-        game.Click("MainMenuHandler.MusicButton");
+        game.Click("SettingsHandler.MusicButton");
         Assert.True(sound.MusicEnabled);
         Assert.True(musicOn.activeSelf);
         // Switched back on, the menu's music plays again at once, not from the next scene.
         Assert.True(sound.MusicChannel.isPlaying);
         Assert.Equal("BGMainMenu", sound.MusicChannel.clip?.name);
 
-        game.Click("MainMenuHandler.EffectsButton");
+        game.Click("SettingsHandler.EffectsButton");
         Assert.False(sound.EffectsEnabled);
         Assert.False(effectsOn.activeSelf);
 
@@ -182,18 +182,18 @@ public class MainMenuTests
         game.Runtime.LoadScene("MainMenu");
         game.Frame(); game.Frame();
         game.Click("MainMenuHandler.SettingsButton");
-        Assert.False(game.At("Canvas/SettingsPanel/EffectsButton/EffectEnableImage").activeSelf);
-        game.Click("MainMenuHandler.EffectsButton");
+        Assert.False(game.At("Canvas/SettingsPanel/Body/SoundPage/EffectsButton/EffectEnableImage").activeSelf);
+        game.Click("SettingsHandler.EffectsButton");
         Assert.True(sound.EffectsEnabled);
 
         // The same with the music: switched off, back to the menu (whose start asks for its music while
         // the channel is off), and one press brings it back.
-        game.Click("MainMenuHandler.MusicButton");
+        game.Click("SettingsHandler.MusicButton");
         game.Runtime.LoadScene("MainMenu");
         game.Frame(); game.Frame();
         Assert.False(sound.MusicChannel.isPlaying);
         game.Click("MainMenuHandler.SettingsButton");
-        game.Click("MainMenuHandler.MusicButton");
+        game.Click("SettingsHandler.MusicButton");
         Assert.True(sound.MusicChannel.isPlaying);
         Assert.Equal("BGMainMenu", sound.MusicChannel.clip?.name);
         game.Dispose();
@@ -207,13 +207,13 @@ public class MainMenuTests
         game.Click("MainMenuHandler.SettingsButton");
         game.Advance(0.4); // the panel has finished popping in
         game.Runtime.UI.Layout();
-        var music = game.At<UIRect>("Canvas/SettingsPanel/MusicSlider").screenRect;
-        Assert.Equal(1f, game.At<Slider>("Canvas/SettingsPanel/MusicSlider").value);
+        var music = game.At<UIRect>("Canvas/SettingsPanel/Body/SoundPage/MusicSlider").screenRect;
+        Assert.Equal(1f, game.At<Slider>("Canvas/SettingsPanel/Body/SoundPage/MusicSlider").value);
 
         game.ClickAt(new Vector2(music.x + music.width * 0.25f, music.center.Y));
         Assert.Equal(0.25f, sound.MusicChannel.volume, 2);
 
-        var effects = game.At<UIRect>("Canvas/SettingsPanel/EffectsSlider").screenRect;
+        var effects = game.At<UIRect>("Canvas/SettingsPanel/Body/SoundPage/EffectsSlider").screenRect;
         var input = game.Runtime.Input;
         input.mousePosition = new Vector2(effects.x + effects.width * 0.9f, effects.center.Y);
         input.SetMouseButton(true);
@@ -320,7 +320,7 @@ public class SettingsPanelTests
     private static void DragTo(TestGame game, string slider, float share)
     {
         game.Runtime.UI.Layout();
-        var r = game.At<UIRect>($"Canvas/SettingsPanel/{slider}").screenRect;
+        var r = game.At<UIRect>($"Canvas/SettingsPanel/Body/{slider}").screenRect;
         game.ClickAt(new Vector2(r.x + r.width * share, r.center.Y));
     }
 
@@ -332,13 +332,15 @@ public class SettingsPanelTests
         float before = input.mouseSensitivity;
         game.Click("MainMenuHandler.SettingsButton");
         game.Advance(0.4);
-        DragTo(game, "LookSlider", 1f);
+        game.Click("ControlsTab");
+        DragTo(game, "ControlsPage/LookSlider", 1f);
         Assert.Equal(PlayerSettings.instance!.maxSensitivity, input.mouseSensitivity, 3);
         Assert.NotEqual(before, input.mouseSensitivity);
         game.Click("InvertButton");
         Assert.True(input.invertLook);
-        Assert.True(game.At("Canvas/SettingsPanel/InvertButton/InvertEnableImage").activeSelf);
-        DragTo(game, "MusicSlider", 0.25f);
+        Assert.True(game.At("Canvas/SettingsPanel/Body/ControlsPage/InvertButton/On").activeSelf);
+        game.Click("SoundTab");
+        DragTo(game, "SoundPage/MusicSlider", 0.25f);
         // Nothing is written while the sliders move; closing the panel keeps it all.
         Assert.False(game.Prefs.HasKey(PlayerSettings.SensitivityKey));
         game.Click("DoneButton");
@@ -354,8 +356,8 @@ public class SettingsPanelTests
             Assert.True(input.GetAxis("Mouse Y") < 0, "inverted look turns down when the mouse goes up");
             Assert.Equal(0.25f, SoundManager.Instance!.MusicChannel.volume, 2);
             game.Click("MainMenuHandler.SettingsButton");
-            Assert.Equal(1f, game.At<Slider>("Canvas/SettingsPanel/LookSlider").value, 2);
-            Assert.True(game.At("Canvas/SettingsPanel/InvertButton/InvertEnableImage").activeSelf);
+            Assert.Equal(1f, game.At<Slider>("Canvas/SettingsPanel/Body/ControlsPage/LookSlider").value, 2);
+            Assert.True(game.At("Canvas/SettingsPanel/Body/ControlsPage/InvertButton/On").activeSelf);
         }
     }
 
@@ -377,16 +379,17 @@ public class SettingsPanelTests
         using (var headless = TestGame.Start("MainMenu"))
         {
             headless.Click("MainMenuHandler.SettingsButton");
-            Assert.False(headless.At("Canvas/SettingsPanel/FullscreenRow").activeSelf);
+            Assert.False(headless.At("Canvas/SettingsPanel/Body/DisplayPage/FullscreenRow").activeSelf);
         }
         var window = new FakeWindow();
         using var game = TestGame.Start("MainMenu", setup: r => r.SetService<IGameWindow>(window));
         game.Click("MainMenuHandler.SettingsButton");
         game.Advance(0.4);
+        game.Click("DisplayTab");
         Assert.True(game.IsClickable("FullscreenButton"));
         game.Click("FullscreenButton");
         Assert.True(window.Fullscreen);
-        Assert.True(game.At("Canvas/SettingsPanel/FullscreenRow/FullscreenButton/FullscreenEnableImage").activeSelf);
+        Assert.True(game.At("Canvas/SettingsPanel/Body/DisplayPage/FullscreenRow/FullscreenButton/On").activeSelf);
         game.Click("FullscreenButton");
         Assert.False(window.Fullscreen);
         Assert.Equal(2, window.Switches);

@@ -34,12 +34,13 @@ public class BannerClearanceTests
 
     public static readonly string[] Screens =
     {
-        "loading", "main menu", "settings", "how to play", "exit", "name", "store", "leaderboard",
+        "loading", "main menu", "settings", "settings controls", "settings display", "how to play", "exit", "name", "store", "leaderboard",
         "mode selection", "level selection", "castaway 0", "castaway 1", "castaway 2",
-        "level 0", "level 4", "level 0 paused", "level 4 paused", "level 0 store", "time's up", "level complete", "level failed",
+        "level 0", "level 4", "level 0 paused", "level 4 paused", "level 0 settings", "level 4 settings", "level 0 store", "time's up", "level complete", "level failed",
     };
 
-    private static readonly string[] MenuPanels = { "settings", "how to play", "exit", "name", "store", "leaderboard" };
+    private static readonly string[] MenuPanels =
+        { "settings", "settings controls", "settings display", "level 0 settings", "level 4 settings", "how to play", "exit", "name", "store", "leaderboard" };
 
     public static TheoryData<string, int, int> ScreensAndSizes()
     {
@@ -110,7 +111,11 @@ public class BannerClearanceTests
             case "main menu":
                 Load(g, "MainMenu");
                 return Array.Empty<string>();
-            case "settings": return Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel");
+            case "settings": return Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel/Body");
+            case "settings controls" or "settings display":
+                Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel/Body");
+                g.Click(screen == "settings controls" ? "SettingsHandler.ControlsTab" : "SettingsHandler.DisplayTab");
+                return new[] { "Canvas/SettingsPanel/Body" };
             case "how to play": return Panel(g, "MainMenuHandler.InfoButton", "Canvas/InfoPanel");
             case "exit": return Panel(g, "MainMenuHandler.ExitButton", "Canvas/ExitPanel");
             case "name": return Panel(g, "MainMenuHandler.NameButton", "Canvas/NamePanel");
@@ -140,6 +145,16 @@ public class BannerClearanceTests
                 g.Click(level == 4 ? "UIManager.PauseBtnFPS" : "UIManager.PauseBtnTPS");
                 g.Advance(1);
                 return new[] { "HUD/PanelCanvas/pausePanel/Body" };
+            }
+            case "level 0 settings" or "level 4 settings":
+            {
+                int level = screen[6] - '0';
+                Play(g, level);
+                g.Click(level == 4 ? "UIManager.PauseBtnFPS" : "UIManager.PauseBtnTPS");
+                g.Advance(1);
+                g.Click("SettingsBtn");
+                g.Advance(1);
+                return new[] { "HUD/PanelCanvas/SettingsPanel/Body" };
             }
             case "level 0 store":
                 Play(g, 0);

@@ -179,9 +179,9 @@ public sealed class ConsentFlowTests
         Assert.All(Lines(g).Where(IsLoad), l => Assert.Equal("personalised", Asked(l)));
 
         g.Click("MainMenuHandler.SettingsButton");
-        g.Click("MainMenuHandler.PrivacyChoicesButton");
+        g.Click("SettingsHandler.PrivacyChoicesButton");
         Assert.True(g.AdvanceUntil(() => FormUp(g), 2));
-        Assert.False(g.IsClickable("MainMenuHandler.CloseSettingsBtn"));
+        Assert.False(g.IsClickable("SettingsHandler.CloseButton"));
         g.Click("ConsentForm.DeclineButton");
         Assert.False(FormUp(g));
         Assert.Equal("no-consent", StoredAnswer(g));
@@ -198,13 +198,13 @@ public sealed class ConsentFlowTests
         Assert.Equal("consent: personalised ads not allowed (the player declined)", ConsentLine(g));
 
         // Closed without an answer, the form keeps the answer it had; the button works again.
-        Assert.True(g.AdvanceUntil(() => g.IsClickable("MainMenuHandler.PrivacyChoicesButton"), 1));
-        g.Click("MainMenuHandler.PrivacyChoicesButton");
+        Assert.True(g.AdvanceUntil(() => g.IsClickable("SettingsHandler.PrivacyChoicesButton"), 1));
+        g.Click("SettingsHandler.PrivacyChoicesButton");
         Assert.True(g.AdvanceUntil(() => FormUp(g), 2));
         g.Click("ConsentForm.CloseButton");
         g.Advance(1);
         Assert.False(FormUp(g));
         Assert.Equal("no-consent", StoredAnswer(g));
-        Assert.True(g.IsClickable("MainMenuHandler.PrivacyChoicesButton"));
+        Assert.True(g.IsClickable("SettingsHandler.PrivacyChoicesButton"));
     }
 }

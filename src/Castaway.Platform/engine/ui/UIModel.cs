@@ -47,7 +47,10 @@ public sealed class UIModel
     /// The button the arrow keys and the d-pad have walked to, while its focus ring is on show (from
     /// the first walking press until the mouse moves); checked against the screen as it is now.
     /// </summary>
-    public Button? FocusedButton => _walk.Current();
+    public Button? FocusedButton => _walk.Current() as Button;
+
+    /// <summary>What has the walk's focus ring: a button or a slider (whose Left and Right then move it).</summary>
+    public Behaviour? Focused => _walk.Current();
 
     /// <summary>
     /// An object somewhere was switched or given a component. The layers themselves hear their own

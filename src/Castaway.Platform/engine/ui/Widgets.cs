@@ -4,6 +4,8 @@ namespace Castaway.Platform.UI;
 public sealed class Button : Behaviour
 {
     public bool interactable = true;
+    /// <summary>Where the arrow-key walk starts while this button is on screen, whatever the others' sizes: a question's safe answer.</summary>
+    public bool firstFocus;
     public UIEvent onClick = new();
     /// <summary>The action whose key or pad button presses this button while it shows and may be pressed.</summary>
     public GameAction action;
