@@ -69,6 +69,7 @@ public sealed partial class MainMenuHandler : Behaviour
     private void Back()
     {
         if (NamePanel.activeSelf) CloseName();
+        else if (ControlsPanel?.activeSelf == true) CloseControls();
         else if (SettingsPanel.activeSelf) CloseSettingPabnel();
         else if (StorePanel.activeSelf) CloseStore();
         else if (ExitPanel.activeSelf) CloseExit();
