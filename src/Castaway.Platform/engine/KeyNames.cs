@@ -22,6 +22,26 @@ public static class KeyNames
     /// </summary>
     public static Func<Input, GameAction, string?>? padNamer;
 
+    /// <summary>
+    /// A text with "{Jump}", "{MouseLook}" and the like (an action's name in braces) made into the keys
+    /// that do them now, through <see cref="For"/>; anything else in braces is left as it is.
+    /// </summary>
+    public static string Fill(Input input, string text)
+    {
+        if (text.IndexOf('{') < 0) return text;
+        foreach (var action in InputBindings.Actions)
+            text = text.Replace("{" + action + "}", For(input, action), StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>A key as a sentence says it: "the right mouse button", else its name.</summary>
+    public static string Spoken(Key key) => key switch
+    {
+        Key.MouseRight => "the right mouse button",
+        Key.MouseMiddle => "the middle mouse button",
+        _ => Of(key),
+    };
+
     public static string Of(Key key) => key switch
     {
         Key.None => "no key",
