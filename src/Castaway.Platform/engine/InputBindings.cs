@@ -128,8 +128,8 @@ public sealed class InputBindings
         if (other != GameAction.None)
         {
             if (pinned != null && pinned.Contains(other)) return BindOutcome.Refuse(action, key, $"{KeyNames.Of(key)} is already {KeyNames.Action(other)}'s");
-            if (Refusal(other, old) is { } otherWhy)
-                return BindOutcome.Refuse(action, key, $"{KeyNames.Action(other)} has it and cannot take {KeyNames.Of(old)} in its place: {otherWhy}");
+            if (Refusal(other, old) is not null)
+                return BindOutcome.Refuse(action, key, $"{KeyNames.Action(other)} has it and cannot take {KeyNames.Of(old)}");
             _keys[(int)other] = old;
         }
         _keys[(int)action] = key;

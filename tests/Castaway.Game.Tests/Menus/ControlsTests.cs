@@ -166,6 +166,47 @@ public sealed class ControlsTests
         Assert.True(game.At("Canvas/ControlsPanel").activeInHierarchy);
     }
 
+    // How to play's column holds eight short lines at 800x600 (there the text is at its smallest size
+    // already): long key names fit it from 1024x768 up.
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(800, 600, false)]
+    public void The_list_its_longest_words_and_how_to_play_with_long_key_names_fit_their_boxes(int width, int height, bool howToPlay)
+    {
+        using var game = OpenControls();
+        game.Runtime.UI.ScreenSize = new System.Numerics.Vector2(width, height);
+        var b = Bindings(game);
+        // A player who moves on the arrows and keeps the other keys near the right hand.
+        b.Bind(GameAction.MoveForward, Key.Up);
+        b.Bind(GameAction.MoveBack, Key.Down);
+        b.Bind(GameAction.MoveLeft, Key.Left);
+        b.Bind(GameAction.MoveRight, Key.Right);
+        b.Bind(GameAction.Jump, Key.RightControl);
+        b.Bind(GameAction.Swing, Key.MouseMiddle);
+        b.Bind(GameAction.Throw, Key.Alpha0);
+        b.Bind(GameAction.PickOrBuild, Key.RightShift);
+        b.Bind(GameAction.MakeTool, Key.Backspace);
+        b.Bind(GameAction.Pause, Key.Delete);
+        b.Bind(GameAction.Fullscreen, Key.F12);
+        game.Click($"{List}/PickOrBuild/Key");
+        game.PressKey(Key.Up);
+        Assert.StartsWith("Up arrow cannot be the Pick up / build key", Panel(game).Message);
+        var misfits = TextFitChecks.Misfits(game.Runtime, TextFitChecks.TextsUnder(new[] { game.At("Canvas/ControlsPanel") }));
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+
+        if (!howToPlay) return;
+        game.PressKey(Key.Escape);
+        game.PressKey(Key.Escape);
+        game.Click("MainMenuHandler.CloseSettingsBtn");
+        game.Click("MainMenuHandler.InfoButton");
+        var info = game.At<Text>("Canvas/InfoPanel/Controls");
+        Assert.Contains("Move: the arrow keys\n", info.text);
+        Assert.Contains("Jump: Right Ctrl · Swing: Middle mouse · Throw: 0", info.text);
+        misfits = TextFitChecks.Misfits(game.Runtime, new[] { info });
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
     public static TheoryData<string, string, string?> StoredTexts => new()
     {
         // what prefs.json holds for the keys, the key Jump has after the start, what the log says
@@ -205,7 +246,7 @@ public sealed class ControlsTests
         Assert.Contains("Move: I A S D or the arrow keys", text);
         Assert.Contains("Look: hold the middle mouse button", text);
         Assert.Contains("Jump: J · Swing: F", text);
-        Assert.Contains("Pause: P or Escape", text);
+        Assert.Contains("Pause: P · back: Escape", text);
         Assert.DoesNotContain("Space", text);
         game.Click("MainMenuHandler.CloseInfoBtn");
 
