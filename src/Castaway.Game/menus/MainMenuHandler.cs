@@ -12,6 +12,7 @@ namespace Castaway.Game;
 /// <item><c>MainMenuHandler.Name.cs</c>: the name panel: opening it, saving the name, closing it, the name button's caption.</item>
 /// <item><c>MainMenuHandler.Settings.cs</c>: the settings panel: music and effects switches and sliders, look speed,
 /// inverted look and fullscreen.</item>
+/// <item><c>MainMenuHandler.Controls.cs</c>: the controls list, opened from the settings panel.</item>
 /// <item><c>MainMenuHandler.Panels.cs</c>: the store, exit, info and leaderboard panels, and quitting.</item>
 /// <item><c>MainMenuHandler.Links.cs</c>: the web pages (more games, rate us, privacy) and the notice line that answers them.</item>
 /// </list>
