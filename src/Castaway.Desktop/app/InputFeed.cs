@@ -37,8 +37,9 @@ public sealed class InputFeed
         tapped.Clear();
         FullscreenAsked = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        // The fullscreen key is the window's, not the game's: F11 unless the player chose another.
-        var fullscreenKey = input.bindings.KeyFor(GameAction.Fullscreen);
+        // The fullscreen key is the window's, not the game's: F11 unless the player chose another (or
+        // the controls list waits for a key, when it is just the key pressed).
+        var fullscreenKey = input.bindings.Waiting ? Key.None : input.bindings.KeyFor(GameAction.Fullscreen);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var code = (KeyboardKey)k;

@@ -6,8 +6,8 @@ using Castaway.Platform.Navigation;
 namespace Castaway.Game;
 
 /// <summary>
-/// The hands of the playthrough driver: walks the player to a point the way a player does, holding W
-/// and turning the view with the right mouse button held, along a way over dry land that it plans
+/// The hands of the playthrough driver: walks the player to a point the way a player does, holding the
+/// forward key and turning the view with the look button held (the keys the player has bound), along a way over dry land that it plans
 /// on the island's walkable map, and working itself loose when it runs into something.
 /// </summary>
 internal sealed class Pilot
@@ -27,8 +27,10 @@ internal sealed class Pilot
     private float _stillFor;
     private float _unstickLeft;
     private int _unstickSide = 1;
-    private static readonly Key[] Held = { Key.W, Key.A, Key.S, Key.D, Key.Space };
-    private readonly HashSet<Key> _want = new();
+    // What the pilot wants done this frame, pressed through the keys bound to it now.
+    private readonly HashSet<GameAction> _want = new();
+    private bool _look;
+    private HashSet<Key> _holding = new(), _next = new();
     private ThirdPersonCamera? _camera;
 
     public Pilot(Runtime runtime) { _runtime = runtime; }
@@ -56,13 +58,25 @@ internal sealed class Pilot
         var input = _runtime.Input;
         _want.Clear();
         Decide(body, dt);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        Hold(input);
+    }
+
+    /// <summary>Holds the keys of the wanted actions (and the look button) and lets go of the rest it held.</summary>
+    private void Hold(Input input)
+    {
+        var bindings = input.bindings;
+        _next.Clear();
+        foreach (var a in _want) if (bindings.KeyFor(a) is var k && k != Key.None) _next.Add(k);
+        if (_look && bindings.KeyFor(GameAction.MouseLook) is var look && look != Key.None) _next.Add(look);
+        foreach (var k in _holding) if (!_next.Contains(k)) input.SetKey(k, false);
+        foreach (var k in _next) input.SetKey(k, true);
+        (_holding, _next) = (_next, _holding);
     }
 
     private void Decide(Transform body, float dt)
     {
         var input = _runtime.Input;
-        input.rightMouseHeld = false;
+        _look = false;
         input.mouseDelta = Vector2.Zero;
         if (!_hasGoal) return;
         var pos = body.position;
@@ -79,7 +93,7 @@ internal sealed class Pilot
         float heading = Heading(body, out float sensitivity);
         float error = Mathf.DeltaAngle(heading, want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        input.rightMouseHeld = true;
+        _look = true;
         input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
 
         if (_unstickLeft > 0)
@@ -87,16 +101,16 @@ internal sealed class Pilot
             // Every other try hops on over a low edge (a log, the jetty's deck); the others back off
             // a little to one side.
             _unstickLeft -= dt;
-            if (Unsticks % 2 == 1) _want.Add(Key.W);
+            if (Unsticks % 2 == 1) _want.Add(GameAction.MoveForward);
             else
             {
-                _want.Add(Key.S);
-                _want.Add(_unstickSide > 0 ? Key.D : Key.A);
+                _want.Add(GameAction.MoveBack);
+                _want.Add(_unstickSide > 0 ? GameAction.MoveRight : GameAction.MoveLeft);
             }
             if (_unstickLeft <= 0) _sincePlan = float.MaxValue;
             return;
         }
-        if (MathF.Abs(error) < 100f) _want.Add(Key.W);
+        if (MathF.Abs(error) < 100f) _want.Add(GameAction.MoveForward);
         WatchProgress(pos, dt);
     }
 
@@ -115,7 +129,7 @@ internal sealed class Pilot
         _unstickSide = -_unstickSide;
         _unstickLeft = 0.5f;
         // A hop clears low things (a log, a step of ground).
-        _want.Add(Key.Space);
+        _want.Add(GameAction.Jump);
     }
 
     /// <summary>
@@ -127,21 +141,21 @@ internal sealed class Pilot
     {
         var input = _runtime.Input;
         _want.Clear();
-        if (step > 0) _want.Add(Key.W);
-        else if (step < 0) _want.Add(Key.S);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        if (step > 0) _want.Add(GameAction.MoveForward);
+        else if (step < 0) _want.Add(GameAction.MoveBack);
+        _look = true;
+        Hold(input);
         float yawError = Mathf.DeltaAngle(rig.transform.eulerAngles.Y, yaw);
         float pitchError = pitch - rig.pitch;
         float max = TurnRate * dt;
         float per = MathF.Max(1e-4f, input.mouseSensitivity * rig.lookSensitivity);
-        input.rightMouseHeld = true;
         input.mouseDelta = new Vector2(Math.Clamp(yawError, -max, max) / per, Math.Clamp(pitchError, -max, max) / per);
         return MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
     }
 
     /// <summary>
     /// Walks straight into a point a step away (a rock to break, an enemy to hit): the view turns
-    /// toward it and W is held, so the body faces it, however it stands against it.
+    /// toward it and the forward key is held, so the body faces it, however it stands against it.
     /// </summary>
     public void Push(Transform body, Vector3 point, float dt)
     {
@@ -151,18 +165,19 @@ internal sealed class Pilot
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         float error = Mathf.DeltaAngle(Heading(body, out float sensitivity), want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        input.rightMouseHeld = true;
+        _look = true;
         input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
-        if (MathF.Abs(error) < 60f) _want.Add(Key.W);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        if (MathF.Abs(error) < 60f) _want.Add(GameAction.MoveForward);
+        Hold(input);
     }
 
     /// <summary>Lets go of everything the pilot holds.</summary>
     public void Release()
     {
         var input = _runtime.Input;
-        foreach (var k in Held) input.SetKey(k, false);
-        input.rightMouseHeld = false;
+        _want.Clear();
+        _look = false;
+        Hold(input);
         input.mouseDelta = Vector2.Zero;
     }
 

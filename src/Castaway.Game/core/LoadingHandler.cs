@@ -36,7 +36,7 @@ public sealed class LoadingHandler : Behaviour
     {
         if (tipText == null || tips.Count == 0) return;
         gm.LoadingScreensShown = gm.LoadingScreensShown < 0 ? Random.Shared.Next(tips.Count) : gm.LoadingScreensShown + 1;
-        tipText.text = "Tip: " + tips[gm.LoadingScreensShown % tips.Count];
+        tipText.text = "Tip: " + KeyNames.Fill(runtime.Input, tips[gm.LoadingScreensShown % tips.Count]);
     }
 
     /// <summary>The bar for a load progress: 0.9 and above is full.</summary>

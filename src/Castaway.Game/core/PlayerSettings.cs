@@ -5,8 +5,8 @@ namespace Castaway.Game;
 
 /// <summary>
 /// The settings a desktop player expects to find kept: how fast the mouse turns the view, whether
-/// vertical look is turned around, and the two volumes. Read from the store when the game starts and
-/// applied at once; saved when the settings panel closes.
+/// vertical look is turned around, the two volumes, and the player's keys. Read from the store when the game starts and
+/// applied at once; saved when the settings panel closes, the keys on every change.
 /// </summary>
 public sealed class PlayerSettings : Behaviour
 {
@@ -16,6 +16,8 @@ public sealed class PlayerSettings : Behaviour
     public const string InvertKey = "InvertLook";
     public const string MusicVolumeKey = "MusicVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
+    /// <summary>The player's keys, as <see cref="InputBindings.ToText"/> writes them.</summary>
+    public const string BindingsKey = "KeyBindings";
 
     /// <summary>The range the look-speed slider offers, in degrees per pixel of mouse motion.</summary>
     public float minSensitivity = 0.03f;
@@ -29,11 +31,15 @@ public sealed class PlayerSettings : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (_listening) runtime.Input.bindings.changed -= SaveBindings;
     }
+
+    private bool _listening;
 
     protected override void Start()
     {
         var input = runtime.Input;
+        ReadBindings();
         input.mouseSensitivity = Math.Clamp(Read(SensitivityKey, input.mouseSensitivity), minSensitivity, maxSensitivity);
         var invert = runtime.Prefs.GetString(InvertKey, "False");
         if (bool.TryParse(invert, out var on)) input.invertLook = on;
@@ -43,6 +49,29 @@ public sealed class PlayerSettings : Behaviour
             sound.MusicVolume = Math.Clamp(Read(MusicVolumeKey, sound.MusicChannel.volume), 0f, 1f);
             sound.EffectsVolume = Math.Clamp(Read(EffectsVolumeKey, sound.EffectsChannel.volume), 0f, 1f);
         }
+    }
+
+    /// <summary>The stored keys into the input at start; from then on every change of a key is written at once.</summary>
+    private void ReadBindings()
+    {
+        var bindings = runtime.Input.bindings;
+        if (runtime.Prefs.HasKey(BindingsKey))
+        {
+            // Anything but a text under the name (a number, an object) is read as no text, and said.
+            const string notText = "\0";
+            var stored = runtime.Prefs.GetString(BindingsKey, notText);
+            if (stored == notText) runtime.Log.Warning($"\"{BindingsKey}\" holds something that is not a text; every key stays on its default");
+            bindings.Load(stored == notText ? "" : stored, runtime.Log);
+        }
+        if (_listening) return;
+        bindings.changed += SaveBindings;
+        _listening = true;
+    }
+
+    private void SaveBindings()
+    {
+        var text = runtime.Input.bindings.ToText();
+        if (runtime.Prefs.GetString(BindingsKey, "") != text) runtime.Prefs.SetString(BindingsKey, text);
     }
 
     /// <summary>A stored number, or the fallback when there is none or it does not read as one.</summary>

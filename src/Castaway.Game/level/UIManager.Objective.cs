@@ -42,6 +42,8 @@ public sealed partial class UIManager
     public void ShowHint(string text, Func<bool> live)
     {
         if (!live()) return;
+        // A hint may name an action's key as "{Jump}": the key the player has for it now.
+        text = KeyNames.Fill(runtime.Input, text);
         ShowInformation(text);
         _hint = text;
         _hintLive = live;

@@ -8,20 +8,23 @@ namespace Castaway.Game;
 
 /// <summary>
 /// The settings panel, the same in the main menu and over a level's pause panel: sound (music and effects
-/// switches and volumes, the privacy choices), controls (look speed, inverted look) and display
+/// switches and volumes, the privacy choices), controls (look speed, inverted look), keys (every action's
+/// key, to rebind) and display
 /// (fullscreen where there is a window), one page each, chosen by the tabs at the top. Whoever opens it
 /// hears when it closes, and sees to its own screen.
 /// </summary>
 public sealed class SettingsHandler : Behaviour
 {
-    public enum Page { Sound, Controls, Display }
+    public enum Page { Sound, Controls, Keys, Display }
 
     public GameObject? Body;
     public Button? SoundTab;
     public Button? ControlsTab;
+    public Button? KeysTab;
     public Button? DisplayTab;
     public GameObject? SoundPage;
     public GameObject? ControlsPage;
+    public GameObject? KeysPage;
     public GameObject? DisplayPage;
 
     public Button? MusicButton;
@@ -76,6 +79,7 @@ public sealed class SettingsHandler : Behaviour
 
     public void ShowSound() => Choose(Page.Sound);
     public void ShowControls() => Choose(Page.Controls);
+    public void ShowKeys() => Choose(Page.Keys);
     public void ShowDisplay() => Choose(Page.Display);
 
     private void Choose(Page page)
@@ -90,6 +94,7 @@ public sealed class SettingsHandler : Behaviour
         Current = page;
         Mark(SoundTab, SoundPage, page == Page.Sound);
         Mark(ControlsTab, ControlsPage, page == Page.Controls);
+        Mark(KeysTab, KeysPage, page == Page.Keys);
         Mark(DisplayTab, DisplayPage, page == Page.Display);
     }
 

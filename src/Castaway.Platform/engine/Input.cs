@@ -99,7 +99,30 @@ public sealed class Input
     /// </summary>
     internal void Swallow() => _swallowed = true;
 
-    private bool Hidden(Key key) => _swallowed && key is not (Key.F1 or Key.F2 or Key.F3 or Key.F4);
+    private bool Hidden(Key key) => _swallowed && (_keyAwaited || key is not (Key.F1 or Key.F2 or Key.F3 or Key.F4));
+
+    // Set for a frame whose press went to a binding that waited for a key: not even the function keys pass.
+    private bool _keyAwaited;
+
+    /// <summary>
+    /// While the bindings wait for a key, hands them this frame's key press (Escape, a left click, or the
+    /// pad's East or Start calls the wait off) and hides the whole frame from everything else, so the
+    /// key neither pauses, walks the focus nor clicks. The UI asks first thing in a frame; true when the
+    /// frame was taken.
+    /// </summary>
+    internal bool TakeAwaitedKey()
+    {
+        if (!bindings.Waiting) return false;
+        bool cancel = _pressed.Contains(Key.Escape) || _mousePressed
+                      || _padPressed.Contains(PadButton.East) || _padPressed.Contains(PadButton.Start);
+        Key? got = null;
+        if (!cancel) foreach (var k in _pressed) { got = k; break; }
+        _swallowed = true;
+        _keyAwaited = true;
+        if (cancel) bindings.Deliver(null);
+        else if (got != null) bindings.Deliver(got);
+        return true;
+    }
 
     public void SetKey(Key key, bool down)
     {
@@ -223,5 +246,6 @@ public sealed class Input
         _mouseDelta = Vector2.Zero;
         _mouseWheel = 0;
         _swallowed = false;
+        _keyAwaited = false;
     }
 }

@@ -34,13 +34,13 @@ public class BannerClearanceTests
 
     public static readonly string[] Screens =
     {
-        "loading", "main menu", "settings", "settings controls", "settings display", "how to play", "exit", "name", "store", "leaderboard",
+        "loading", "main menu", "settings", "settings controls", "settings keys", "settings display", "how to play", "exit", "name", "store", "leaderboard",
         "mode selection", "level selection", "castaway 0", "castaway 1", "castaway 2",
         "level 0", "level 4", "level 0 paused", "level 4 paused", "level 0 settings", "level 4 settings", "level 0 store", "time's up", "level complete", "level failed",
     };
 
     private static readonly string[] MenuPanels =
-        { "settings", "settings controls", "settings display", "level 0 settings", "level 4 settings", "how to play", "exit", "name", "store", "leaderboard" };
+        { "settings", "settings controls", "settings keys", "settings display", "level 0 settings", "level 4 settings", "how to play", "exit", "name", "store", "leaderboard" };
 
     public static TheoryData<string, int, int> ScreensAndSizes()
     {
@@ -112,9 +112,9 @@ public class BannerClearanceTests
                 Load(g, "MainMenu");
                 return Array.Empty<string>();
             case "settings": return Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel/Body");
-            case "settings controls" or "settings display":
+            case "settings controls" or "settings keys" or "settings display":
                 Panel(g, "MainMenuHandler.SettingsButton", "Canvas/SettingsPanel/Body");
-                g.Click(screen == "settings controls" ? "SettingsHandler.ControlsTab" : "SettingsHandler.DisplayTab");
+                g.Click(screen switch { "settings controls" => "SettingsHandler.ControlsTab", "settings keys" => "SettingsHandler.KeysTab", _ => "SettingsHandler.DisplayTab" });
                 return new[] { "Canvas/SettingsPanel/Body" };
             case "how to play": return Panel(g, "MainMenuHandler.InfoButton", "Canvas/InfoPanel");
             case "exit": return Panel(g, "MainMenuHandler.ExitButton", "Canvas/ExitPanel");

@@ -347,6 +347,8 @@ public sealed class UIModel
     internal void ProcessInput()
     {
         var input = _runtime.Input;
+        // A binding waiting for a key takes the frame's press before any screen sees it.
+        if (input.TakeAwaitedKey()) return;
         var modal = TopModal();
         // On a modal layer the pad's Start backs out of it, as Escape does; elsewhere it pauses a level and goes on in the menus.
         input.startKey = modal != null || PlayingLevel() ? Key.Escape : Key.Enter;
