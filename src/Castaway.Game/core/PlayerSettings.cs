@@ -42,7 +42,8 @@ public sealed class PlayerSettings : Behaviour
         var invert = runtime.Prefs.GetString(InvertKey, "False");
         if (bool.TryParse(invert, out var on)) input.invertLook = on;
         else Debug.LogWarning($"\"{InvertKey}\" holds \"{invert}\", which is neither True nor False; look stays as it is");
-        var look = runtime.Prefs.GetString(MouseLookKey, LookHold);
+        // A stored member that is no text at all reads as empty: it is reported like any other stray value.
+        var look = runtime.Prefs.HasKey(MouseLookKey) ? runtime.Prefs.GetString(MouseLookKey, "") : LookHold;
         if (look is LookHold or LookAlways) MouseLookAlways = look == LookAlways;
         else Debug.LogWarning($"\"{MouseLookKey}\" holds \"{look}\", which is neither {LookHold} nor {LookAlways}; the view turns with the right button held");
         if (SoundManager.Instance is { } sound)
