@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castaway.Platform;
 using Castaway.Platform.Kits;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
@@ -16,6 +17,13 @@ namespace Castaway.Game;
 public sealed class MouseLook : Behaviour
 {
     public static MouseLook? instance;
+
+    /// <summary>
+    /// The first-person levels' action buttons (the throw, the hand that takes a fish): while the pointer is
+    /// captured a left click on the world presses the one on show, aimed by the crosshair, so those levels
+    /// play without letting the pointer go.
+    /// </summary>
+    public List<GameObject> clickActions = new();
 
     /// <summary>How much bigger the weapon in hand sits in the strip than the others.</summary>
     public float heldSlotScale = 1.2f;
@@ -61,7 +69,18 @@ public sealed class MouseLook : Behaviour
         _rightWasHeld = right;
         if (!Playing()) return;
         if (Always && rightPressed) _pointerFree = !_pointerFree;
+        if (Captures && input.mousePressed && runtime.UI.HitTest(runtime.UI.ScreenSize / 2) == null) PressAction();
         if (input.mouseWheel != 0) StepWeapon(input.mouseWheel < 0 ? 1 : -1);
+    }
+
+    private void PressAction()
+    {
+        foreach (var action in clickActions)
+            if (action is { activeInHierarchy: true } && action.GetComponent<Button>() is { IsClickable: true } button)
+            {
+                button.onClick.Invoke(runtime);
+                return;
+            }
     }
 
     /// <summary>

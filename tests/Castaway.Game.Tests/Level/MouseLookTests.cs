@@ -161,6 +161,29 @@ public class MouseLookTests
     }
 
     [Fact]
+    public void A_captured_left_click_throws_the_spear_where_the_crosshair_aims_and_a_freed_one_does_not()
+    {
+        using var g = new HudGame(4, dataDir: Always());
+        Wild.ToolOut(g);
+        var input = In(g);
+        Assert.True(input.cursorLocked);
+        Assert.True(g.UI.CanAim());
+        int spears = g.Record.Spears;
+        // The pointer of a captured mouse is the middle of the window, where the crosshair is.
+        g.Game.ClickAt(g.Game.Runtime.UI.ScreenSize / 2);
+        Assert.Equal(spears - 1, g.Record.Spears);
+
+        // Let go (a right click), a click in the world throws nothing: the on-screen button is there for the pointer.
+        g.Game.Advance(2);
+        RightClick(g);
+        Assert.False(input.cursorLocked);
+        g.Game.ClickAt(g.Game.Runtime.UI.ScreenSize / 2);
+        Assert.Equal(spears - 1, g.Record.Spears);
+        g.Game.Click("SpearThrowButton");
+        Assert.Equal(spears - 2, g.Record.Spears);
+    }
+
+    [Fact]
     public void A_won_level_frees_the_pointer_for_its_result_screen()
     {
         using var g = new HudGame(0, dataDir: Always());
