@@ -56,10 +56,12 @@ public sealed class MouseLook : Behaviour
         if (ui == null || ui.Decided || TimerScript.instance?.LevelCompleteOrFailed == true) return false;
         if (GameManager.instance?.GamePaused == true) return false;
         if (runtime.UI.TopModal() != null) return false;
-        foreach (var panel in new[] { ui.pausePanel, ui.ObjectivePanel, ui.WatchPanel, ui.LevelCompletePanel, ui.LevelFailPanel, ui.UICam })
-            if (panel is { activeInHierarchy: true }) return false;
-        return true;
+        // Asked every frame: no list made for it.
+        return !Up(ui.pausePanel) && !Up(ui.ObjectivePanel) && !Up(ui.WatchPanel)
+               && !Up(ui.LevelCompletePanel) && !Up(ui.LevelFailPanel) && !Up(ui.UICam);
     }
+
+    private static bool Up(GameObject? panel) => panel is { activeInHierarchy: true };
 
     protected override void Update()
     {
