@@ -95,6 +95,8 @@ public sealed class InputFeed
             if (c >= 32 && c <= 0xFFFF && c != 127) input.Type((char)c);
 
         var mouse = Raylib.GetMousePosition();
+        // A captured pointer has no place of its own: it is the crosshair in the middle of the window.
+        if (_locked) mouse = new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
         // Like the keys: a pointer placed by a script or the driver stays put until the real one moves.
         if (mouse != _lastMouse) input.mousePosition = mouse;
         input.mouseDelta = Raylib.GetMouseDelta();

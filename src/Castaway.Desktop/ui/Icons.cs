@@ -166,6 +166,15 @@ public static class Icons
                 p.Ring(0, 0, 0.34f, 0.44f);
                 p.Line(0, 0, 0, -0.24f, 0.08f); p.Line(0, 0, 0.16f, 0.08f, 0.08f);
                 break;
+            // The last seconds' clock: bells on top, feet below, and a warning mark where the hands were.
+            case "icon-alarm":
+                p.Circle(-0.3f, -0.32f, 0.13f); p.Circle(0.3f, -0.32f, 0.13f);
+                p.Line(-0.22f, 0.3f, -0.32f, 0.44f, 0.08f); p.Line(0.22f, 0.3f, 0.32f, 0.44f, 0.08f);
+                p.Circle(0, 0.04f, 0.38f);
+                dark.Circle(0, 0.04f, 0.29f);
+                p.Rect(-0.05f, -0.17f, 0.1f, 0.25f, 0.5f);
+                p.Circle(0, 0.19f, 0.06f);
+                break;
             case "icon-map":
                 p.Poly(-0.42f, -0.28f, -0.14f, -0.38f, -0.14f, 0.3f, -0.42f, 0.4f);
                 dark.Poly(-0.14f, -0.38f, 0.14f, -0.28f, 0.14f, 0.4f, -0.14f, 0.3f);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
 using Castaway.Platform.Physics;
 using Castaway.Platform.UI;
 
@@ -108,6 +109,8 @@ public sealed partial class Playthrough : IFrameListener
     private void Drive()
     {
         if (Finished) return;
+        // The driver turns the view the way of the held right button, whatever mouse look the store chose.
+        KitInput.For(_runtime).lookWithoutButton = false;
         float elapsed = Now - _start;
         if (_mouseDown)
         {

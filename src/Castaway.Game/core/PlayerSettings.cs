@@ -1,5 +1,6 @@
 using System.Globalization;
 using Castaway.Platform;
+using Castaway.Platform.Kits;
 
 namespace Castaway.Game;
 
@@ -18,6 +19,9 @@ public sealed class PlayerSettings : Behaviour
     public const string EffectsVolumeKey = "EffectsVolume";
     /// <summary>The player's keys, as <see cref="InputBindings.ToText"/> writes them.</summary>
     public const string BindingsKey = "KeyBindings";
+    public const string MouseLookKey = "MouseLook";
+    /// <summary>The two ways of mouse look as the store keeps them.</summary>
+    public const string LookHold = "HoldRightButton", LookAlways = "Always";
 
     /// <summary>The range the look-speed slider offers, in degrees per pixel of mouse motion.</summary>
     public float minSensitivity = 0.03f;
@@ -44,6 +48,10 @@ public sealed class PlayerSettings : Behaviour
         var invert = runtime.Prefs.GetString(InvertKey, "False");
         if (bool.TryParse(invert, out var on)) input.invertLook = on;
         else Debug.LogWarning($"\"{InvertKey}\" holds \"{invert}\", which is neither True nor False; look stays as it is");
+        // A stored member that is no text at all reads as empty: it is reported like any other stray value.
+        var look = runtime.Prefs.HasKey(MouseLookKey) ? runtime.Prefs.GetString(MouseLookKey, "") : LookHold;
+        if (look is LookHold or LookAlways) MouseLookAlways = look == LookAlways;
+        else Debug.LogWarning($"\"{MouseLookKey}\" holds \"{look}\", which is neither {LookHold} nor {LookAlways}; the view turns with the right button held");
         if (SoundManager.Instance is { } sound)
         {
             sound.MusicVolume = Math.Clamp(Read(MusicVolumeKey, sound.MusicChannel.volume), 0f, 1f);
@@ -106,17 +114,28 @@ public sealed class PlayerSettings : Behaviour
         set => runtime.Input.invertLook = value;
     }
 
+    /// <summary>
+    /// Mouse look without a button: in a level the pointer is captured and every move of the mouse turns
+    /// the view, until a panel is up. Off (the right button held turns it) unless the player chose it.
+    /// </summary>
+    public bool MouseLookAlways
+    {
+        get => KitInput.For(runtime).lookWithoutButton;
+        set => KitInput.For(runtime).lookWithoutButton = value;
+    }
+
     /// <summary>Keeps what the panel set: called when the settings panel closes, not on every step of a slider.</summary>
     public void Save()
     {
         bool changed = Put(SensitivityKey, Text(runtime.Input.mouseSensitivity));
         changed |= Put(InvertKey, runtime.Input.invertLook ? "True" : "False");
+        changed |= Put(MouseLookKey, MouseLookAlways ? LookAlways : LookHold);
         if (SoundManager.Instance is { } sound)
         {
             changed |= Put(MusicVolumeKey, Text(sound.MusicChannel.volume));
             changed |= Put(EffectsVolumeKey, Text(sound.EffectsChannel.volume));
         }
-        // The four go to disk together, in one write.
+        // They go to disk together, in one write.
         if (changed) runtime.Prefs.Save();
     }
 }

@@ -13,7 +13,20 @@ public sealed class TimerScript : Behaviour
     public bool clock;
     public bool LevelCompleteOrFailed;
 
+    /// <summary>
+    /// The last ten seconds are not told by the red alone: the panel beats once a second and the clock
+    /// gives way to an alarm clock.
+    /// </summary>
+    public Transform? pulse;
+    public Image? icon;
+    public Sprite? alarmSprite;
+    /// <summary>How much bigger the panel grows at the top of a beat.</summary>
+    public float pulseGrowth = 0.12f;
+
     private float _due = float.NegativeInfinity;
+    private Sprite? _ownSprite;
+    private bool _ownSpriteRead;
+    private float _beatFrom = float.NaN;
 
     protected override void Awake()
     {
@@ -33,6 +46,7 @@ public sealed class TimerScript : Behaviour
 
     protected override void Update()
     {
+        Beat();
         if (clock && _stepping)
         {
             // The step's second is up: the time-out, or the next step from the next frame on.
@@ -66,13 +80,47 @@ public sealed class TimerScript : Behaviour
 
     public void UpdateTimer()
     {
+        if (icon != null)
+        {
+            if (!_ownSpriteRead) { _ownSprite = icon.sprite; _ownSpriteRead = true; }
+            icon.sprite = Warning && alarmSprite != null ? alarmSprite : _ownSprite;
+        }
         if (text == null) return;
         int minutes = (int)MathF.Floor(timeLeft / 60);
         int seconds = (int)MathF.Floor(timeLeft % 60);
         text.text = Display(minutes, seconds);
         // Red for the last ten seconds; time given back (a video's hundred seconds) gives the display its own colour again.
         _ownColour ??= text.color;
-        text.color = timeLeft < 10 ? Red : _ownColour.Value;
+        text.color = Warning ? Red : _ownColour.Value;
+    }
+
+    /// <summary>The last ten seconds are on the display (the same test as the red).</summary>
+    public bool Warning => timeLeft < 10;
+
+    /// <summary>
+    /// Whether the panel beats now: in the last ten seconds while the countdown runs. A paused level, the
+    /// time's-up prompt and a decided level show it still.
+    /// </summary>
+    public bool Pulsing => Warning && !LevelCompleteOrFailed && (timeLeft > 0 || _stepping)
+                           && GameManager.instance?.GamePaused != true && Time.timeScale > 0.5f;
+
+    /// <summary>
+    /// One beat a second on unscaled time, counted from when it began, so each one starts and ends at the
+    /// panel's own size; a slow frame does not stretch it.
+    /// </summary>
+    private void Beat()
+    {
+        if (pulse == null) return;
+        if (!Pulsing)
+        {
+            _beatFrom = float.NaN;
+            if (pulse.localScale != System.Numerics.Vector3.One) pulse.localScale = System.Numerics.Vector3.One;
+            return;
+        }
+        if (float.IsNaN(_beatFrom)) _beatFrom = Time.unscaledTime;
+        float phase = (Time.unscaledTime - _beatFrom) % 1f;
+        float grow = pulseGrowth * 0.5f * (1f - MathF.Cos(phase * 2f * MathF.PI));
+        pulse.localScale = new System.Numerics.Vector3(1f + grow, 1f + grow, 1f);
     }
 
     private static readonly Color Red = new(1, 0, 0, 1);

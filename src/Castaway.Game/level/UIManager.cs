@@ -100,11 +100,13 @@ public sealed partial class UIManager : Behaviour, ISceneChecked
 
     protected override void OnGUI()
     {
-        // The pointer stays free for the on-screen buttons; the camera turns with a held right button.
-        runtime.Input.cursorLocked = false;
-        runtime.Input.cursorVisible = true;
+        // The pointer stays free for the on-screen buttons and the camera turns with a held right button,
+        // unless the player chose mouse look without a button: then it is captured while nothing is over the level.
+        bool captured = MouseLook.instance?.Captures == true;
+        runtime.Input.cursorLocked = captured;
+        runtime.Input.cursorVisible = !captured;
         foreach (var c in _cursorLocks)
-            if (!c.IsDestroyed && c.locked) c.Unlock();
+            if (!c.IsDestroyed && c.locked != captured) { if (captured) c.Lock(); else c.Unlock(); }
     }
 
     protected override void Update()

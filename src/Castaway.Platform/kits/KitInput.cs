@@ -13,6 +13,12 @@ public sealed class KitInput
     private readonly List<SwipeAxis> _swipes = new();
     private int _sampledFrame = -1;
 
+    /// <summary>
+    /// The player's choice of mouse look without a button: the view turns only while the cursor is captured,
+    /// and the right button no longer turns it (it frees the pointer instead, see the game's mouse look).
+    /// </summary>
+    public bool lookWithoutButton;
+
     private KitInput(Runtime runtime) { _runtime = runtime; }
 
     public static KitInput For(Runtime runtime)
@@ -42,8 +48,8 @@ public sealed class KitInput
     }
 
     /// <summary>
-    /// Look input in degrees this frame: a swipe, or the mouse while the cursor is locked or the look
-    /// button (the right one, unless rebound) held, plus the right stick, which needs no button: a pad has no pointer to keep free.
+    /// Look input in degrees this frame: a swipe, or the mouse while the cursor is locked or (unless the
+    /// player looks without a button) the look button held (the right one, unless rebound), plus the right stick, which needs no button: a pad has no pointer to keep free.
     /// </summary>
     public Vector2 Look()
     {
@@ -52,7 +58,7 @@ public sealed class KitInput
         var look = Vector2.Zero;
         bool swiping = false;
         foreach (var s in _swipes) if (s.isDragging) swiping = true;
-        if (swiping || input.cursorLocked || input.GetAction(GameAction.MouseLook))
+        if (swiping || input.cursorLocked || input.GetAction(GameAction.MouseLook) && !lookWithoutButton)
             look = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
         var stick = input.GetStick(right: true);
         if (stick != Vector2.Zero)

@@ -333,4 +333,84 @@ public class TimerTests
         Assert.True(g.UI.WatchPanel!.activeSelf, g.UI.failReasonText!.text);
         Assert.True(g.UI.HealthCompImg!.fillAmount > 0.5f);
     }
+
+    /// <summary>The timer panel's size over some seconds of frames, and the beats in them (rises past the middle of a beat).</summary>
+    private static (float least, float most, int beats) Watch(HudGame g, double seconds)
+    {
+        var panel = g.Timer.pulse!;
+        float least = float.MaxValue, most = float.MinValue;
+        int beats = 0;
+        bool up = false;
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            g.Game.Frame();
+            float s = panel.localScale.X;
+            Assert.Equal(s, panel.localScale.Y);
+            least = Math.Min(least, s);
+            most = Math.Max(most, s);
+            bool nowUp = s > 1 + g.Timer.pulseGrowth / 2;
+            if (nowUp && !up) beats++;
+            up = nowUp;
+        }
+        return (least, most, beats);
+    }
+
+    [Fact]
+    public void The_last_ten_seconds_beat_once_a_second_with_the_alarm_clock_and_hold_still_while_paused()
+    {
+        using var g = new HudGame(0);
+        g.PastStart();
+        var icon = g.Timer.icon!;
+        var clock = icon.sprite;
+        Assert.Equal("icon-clock", clock?.name);
+        g.Timer.timeLeft = 12;
+        var calm = Watch(g, 1.5);
+        Assert.Equal((1f, 1f, 0), calm);
+        Assert.Same(clock, icon.sprite);
+
+        Assert.True(g.Game.AdvanceUntil(() => g.Timer.timeLeft == 9, 1.2));
+        Assert.Equal("icon-alarm", icon.sprite?.name);
+        var beating = Watch(g, 3);
+        Assert.Equal(3, beating.beats);
+        Assert.InRange(beating.most, 1 + g.Timer.pulseGrowth * 0.95f, 1 + g.Timer.pulseGrowth);
+        Assert.InRange(beating.least, 1f, 1.01f);
+
+        // Paused by the player's Escape: the panel stands at its own size, and still tells the last seconds by its icon.
+        g.Game.PressKey(Key.Escape);
+        Assert.True(g.UI.pausePanel!.activeSelf);
+        Assert.Equal((1f, 1f, 0), Watch(g, 2));
+        Assert.Equal("icon-alarm", icon.sprite?.name);
+        Assert.Equal(Red, g.Timer.text!.color);
+        g.Game.PressKey(Key.Escape);
+        Assert.False(g.UI.pausePanel.activeSelf);
+        Assert.Equal(2, Watch(g, 2).beats);
+
+        // Time given back: the clock again, and no beat.
+        g.Timer.timeLeft = 60;
+        g.Game.Advance(1.1);
+        Assert.Same(clock, icon.sprite);
+        Assert.Equal((1f, 1f, 0), Watch(g, 1.5));
+    }
+
+    [Fact]
+    public void The_panel_holds_still_once_the_time_is_up_or_the_level_is_decided()
+    {
+        using (var g = new HudGame(0))
+        {
+            g.PastStart();
+            g.Timer.timeLeft = 2;
+            Assert.True(g.Game.AdvanceUntil(() => g.UI.WatchPanel!.activeSelf, 3));
+            Assert.Equal((1f, 1f, 0), Watch(g, 2));
+            Assert.Equal("icon-alarm", g.Timer.icon!.sprite?.name);
+        }
+        using (var g = new HudGame(0))
+        {
+            g.PastStart();
+            g.Timer.timeLeft = 5;
+            Assert.True(Watch(g, 1).beats > 0);
+            g.UI.OnLevelComplete();
+            g.Game.Advance(0.2);
+            Assert.Equal((1f, 1f, 0), Watch(g, 2));
+        }
+    }
 }
