@@ -7,8 +7,9 @@ namespace Castaway.Game;
 
 /// <summary>
 /// The hands of the playthrough driver: walks the player to a point the way a player does, holding W
-/// and turning the view with the right mouse button held, along a way over dry land that it plans
-/// on the island's walkable map, and working itself loose when it runs into something.
+/// and turning the view with the right mouse button held (or, on the pad, leaning the left stick and
+/// turning with the right one), along a way over dry land that it plans on the island's walkable map,
+/// and working itself loose when it runs into something.
 /// </summary>
 internal sealed class Pilot
 {
@@ -33,6 +34,9 @@ internal sealed class Pilot
 
     public Pilot(Runtime runtime) { _runtime = runtime; }
 
+    /// <summary>Plays by the pad alone: the left stick walks, the right stick looks, South jumps; no key or mouse.</summary>
+    public bool Pad { get; init; }
+
     /// <summary>Times the pilot had to work itself loose since the goal was set.</summary>
     public int Unsticks { get; private set; }
 
@@ -53,17 +57,70 @@ internal sealed class Pilot
     /// <summary>Sets this frame's keys and mouse to go toward the goal with the given body.</summary>
     public void Steer(Transform body, float dt)
     {
-        var input = _runtime.Input;
         _want.Clear();
         Decide(body, dt);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        Hold();
+    }
+
+    /// <summary>Holds what <see cref="_want"/> says: the keys, or the pad's left stick and South for them.</summary>
+    private void Hold()
+    {
+        var input = _runtime.Input;
+        if (!Pad)
+        {
+            foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+            return;
+        }
+        var move = new Vector2((_want.Contains(Key.D) ? 1 : 0) - (_want.Contains(Key.A) ? 1 : 0),
+                               (_want.Contains(Key.W) ? 1 : 0) - (_want.Contains(Key.S) ? 1 : 0));
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        // The pad reports y growing downward: forward is a stick pushed up, a negative y.
+        input.SetPadAxis(PadAxis.LeftX, move.X);
+        input.SetPadAxis(PadAxis.LeftY, -move.Y);
+        input.SetPadButton(PadButton.South, _want.Contains(Key.Space));
+    }
+
+    /// <summary>
+    /// Turns the view this frame by degrees of yaw (right) and pitch (down), as the view's own
+    /// sensitivity scales them: the mouse moved with its look button held, or the right stick leaned
+    /// as far as that turn needs (past its dead zone, at most all the way).
+    /// </summary>
+    private void Look(float yaw, float pitch, float sensitivity, float dt)
+    {
+        var input = _runtime.Input;
+        if (!Pad)
+        {
+            float per = MathF.Max(1e-4f, input.mouseSensitivity * sensitivity);
+            input.rightMouseHeld = true;
+            input.mouseDelta = new Vector2(yaw / per, pitch / per);
+            return;
+        }
+        float step = MathF.Max(1e-4f, input.padLookSpeed * dt * sensitivity);
+        // The stick's up turns the view up: a pitch down is the stick leaned down.
+        var lean = new Vector2(yaw / step, -pitch / step);
+        float length = lean.Length();
+        if (length > 1) { lean /= length; length = 1; }
+        var raw = length < 1e-5f ? Vector2.Zero : lean / length * (input.padDeadZone + length * (1 - input.padDeadZone));
+        input.SetPadAxis(PadAxis.RightX, raw.X);
+        input.SetPadAxis(PadAxis.RightY, -raw.Y);
+    }
+
+    private void StopLooking()
+    {
+        var input = _runtime.Input;
+        if (Pad)
+        {
+            input.SetPadAxis(PadAxis.RightX, 0);
+            input.SetPadAxis(PadAxis.RightY, 0);
+            return;
+        }
+        input.rightMouseHeld = false;
+        input.mouseDelta = Vector2.Zero;
     }
 
     private void Decide(Transform body, float dt)
     {
-        var input = _runtime.Input;
-        input.rightMouseHeld = false;
-        input.mouseDelta = Vector2.Zero;
+        StopLooking();
         if (!_hasGoal) return;
         var pos = body.position;
         _sincePlan += dt;
@@ -79,8 +136,7 @@ internal sealed class Pilot
         float heading = Heading(body, out float sensitivity);
         float error = Mathf.DeltaAngle(heading, want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        input.rightMouseHeld = true;
-        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
+        Look(turn, 0, sensitivity, dt);
 
         if (_unstickLeft > 0)
         {
@@ -125,17 +181,14 @@ internal sealed class Pilot
     /// </summary>
     public bool Aim(FirstPersonController rig, float yaw, float pitch, int step, float dt, float tolerance)
     {
-        var input = _runtime.Input;
         _want.Clear();
         if (step > 0) _want.Add(Key.W);
         else if (step < 0) _want.Add(Key.S);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        Hold();
         float yawError = Mathf.DeltaAngle(rig.transform.eulerAngles.Y, yaw);
         float pitchError = pitch - rig.pitch;
         float max = TurnRate * dt;
-        float per = MathF.Max(1e-4f, input.mouseSensitivity * rig.lookSensitivity);
-        input.rightMouseHeld = true;
-        input.mouseDelta = new Vector2(Math.Clamp(yawError, -max, max) / per, Math.Clamp(pitchError, -max, max) / per);
+        Look(Math.Clamp(yawError, -max, max), Math.Clamp(pitchError, -max, max), rig.lookSensitivity, dt);
         return MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
     }
 
@@ -145,25 +198,22 @@ internal sealed class Pilot
     /// </summary>
     public void Push(Transform body, Vector3 point, float dt)
     {
-        var input = _runtime.Input;
         _want.Clear();
         var to = Flat(point - body.position);
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         float error = Mathf.DeltaAngle(Heading(body, out float sensitivity), want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        input.rightMouseHeld = true;
-        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
+        Look(turn, 0, sensitivity, dt);
         if (MathF.Abs(error) < 60f) _want.Add(Key.W);
-        foreach (var k in Held) input.SetKey(k, _want.Contains(k));
+        Hold();
     }
 
     /// <summary>Lets go of everything the pilot holds.</summary>
     public void Release()
     {
-        var input = _runtime.Input;
-        foreach (var k in Held) input.SetKey(k, false);
-        input.rightMouseHeld = false;
-        input.mouseDelta = Vector2.Zero;
+        _want.Clear();
+        Hold();
+        StopLooking();
     }
 
     private void Plan(Vector3 from)
