@@ -26,6 +26,13 @@ public sealed class PadPlayTests
         _ => false,
     };
 
+    private static void OnlyThePad(Input input, Playthrough p)
+    {
+        foreach (var k in PlayKeys) Assert.False(input.GetKey(k), $"{k} was held while {p.Doing}");
+        Assert.False(input.mouseHeld, $"the mouse was pressed while {p.Doing}");
+        Assert.Equal(System.Numerics.Vector2.Zero, input.mouseDelta);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
@@ -43,9 +50,7 @@ public sealed class PadPlayTests
         bool sticks = false;
         bool reached = g.AdvanceUntil(() =>
         {
-            foreach (var k in PlayKeys) Assert.False(input.GetKey(k), $"{k} was held while {p.Doing}");
-            Assert.False(input.mouseHeld, $"the mouse was pressed while {p.Doing}");
-            Assert.Equal(System.Numerics.Vector2.Zero, input.mouseDelta);
+            OnlyThePad(input, p);
             foreach (var b in Enum.GetValues<PadButton>()) if (input.GetPadButton(b)) padUsed.Add(b);
             sticks |= input.GetStick() != System.Numerics.Vector2.Zero && input.GetStick(right: true) != System.Numerics.Vector2.Zero;
             return p.Finished || FirstStep(level, ui, handler);
@@ -57,5 +62,28 @@ public sealed class PadPlayTests
         Assert.Contains(needed, padUsed);
         if (level == 2) Assert.Contains(PadButton.West, padUsed);
         if (level == 4) Assert.Contains(PadButton.North, padUsed);
+    }
+
+    /// <summary>Every level in both modes, played by the pad alone to its complete panel, well in time.</summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_is_completed_by_pad_input_alone(int level, int mode)
+    {
+        using var g = TestGame.StartLevel(level, mode);
+        var input = g.Runtime.Input;
+        input.gamepadConnected = true;
+        var p = Playthrough.Attach(g.Runtime, level, mode, pad: true);
+        Assert.True(g.AdvanceUntil(() => { OnlyThePad(input, p); return p.Finished; }, 700), $"the driver never finished: {p.Doing}");
+        Assert.True(p.ExitCode == 0, p.Report);
+        var record = GamePlayHandler.instance!.GameLevels[level];
+        double seconds = double.Parse(p.Report.Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(seconds <= 0.75 * record.Time, $"{p.Report}, of {record.Time} s");
+    }
+
+    public static TheoryData<int, int> EveryLevel()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < 14; level++) for (int mode = 0; mode < 2; mode++) data.Add(level, mode);
+        return data;
     }
 }
