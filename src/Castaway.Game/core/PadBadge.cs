@@ -15,19 +15,23 @@ public sealed class PadBadge : Behaviour
     private Text? _letter;
     private PadButton? _shown;
     private bool _on = true;
+    private float _fontSize;
 
     protected override void Awake()
     {
         _face = GetComponent<Image>();
         _letter = GetComponentInChildren<Text>(includeInactive: true);
+        _fontSize = _letter?.fontSize ?? 20;
         Show(false, null);
     }
 
     protected override void Update()
     {
-        var a = action != GameAction.None ? action : gameObject.GetComponentInParent<Button>()?.action ?? GameAction.None;
+        var own = gameObject.GetComponentInParent<Button>();
+        var a = action != GameAction.None ? action : own?.action ?? GameAction.None;
         var button = InputBindings.PadButtonFor(a);
-        Show(button != null && runtime.Input.lastDevice == InputDevice.Pad, button);
+        // A button that cannot be pressed yet (the wood before the stone) names no pad button.
+        Show(button != null && runtime.Input.lastDevice == InputDevice.Pad && own is not { interactable: false }, button);
     }
 
     private void Show(bool on, PadButton? button)
@@ -36,7 +40,12 @@ public sealed class PadBadge : Behaviour
         {
             _shown = b;
             if (_face != null) _face.color = PadGlyphs.Colour(b);
-            if (_letter != null) _letter.text = PadGlyphs.Name(b);
+            if (_letter != null)
+            {
+                _letter.text = PadGlyphs.Name(b);
+                // A word (Start) is set smaller than a letter, so it stays on the badge.
+                _letter.fontSize = _letter.text.Length > 2 ? _fontSize * 0.55f : _fontSize;
+            }
         }
         if (on == _on) return;
         _on = on;
