@@ -57,7 +57,8 @@ public sealed class PadGlyphTests
         Assert.Equal((true, "Y"), Badge(g, stone));
         Assert.Equal(PadGlyphs.Colour(PadButton.North), g.At(stone + "/PadBadge").GetComponent<Image>()!.color);
 
-        // Y makes the stone, then the axe, as the hints say.
+        // Y makes the stone, then the axe, as the hints say; the hand pointing at the buttons takes no press of theirs.
+        Assert.True(HudGame.Shown(ui.ClickHereStoneBtn), "the hand points at the buttons");
         PressPad(g, PadButton.North);
         Assert.Equal(1, ui.counter);
         Assert.Equal("Now press Y again", ui.woodText!.GetComponent<Text>()!.text);
