@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
@@ -34,11 +35,13 @@ public static class PadGlyphs
         _ => new Color(0.23f, 0.27f, 0.31f),
     };
 
-    /// <summary>The name of the pad button that does an action, when the pad was the last device used; null otherwise.</summary>
-    public static string? For(Input input, GameAction action) =>
-        input.lastDevice == InputDevice.Pad && InputBindings.PadButtonFor(action) is { } b ? Name(b) : null;
+    /// <summary>The button in a text: the window draws it as its face, a round badge with its letter.</summary>
+    public static string Glyph(PadButton button) => TextMeasure.PadGlyph(button);
 
-    /// <summary>"press Y" on the pad, the words given for the keyboard and the screen's buttons otherwise.</summary>
-    public static string Press(Input input, GameAction action, string otherwise) =>
-        For(input, action) is { } name ? "press " + name : otherwise;
+    /// <summary>The glyph of the pad button that does an action (<see cref="Glyph"/>).</summary>
+    public static string Glyph(GameAction action) => Glyph(InputBindings.PadButtonFor(action)!.Value);
+
+    /// <summary>The glyph of the pad button that does an action, when the pad was the last device used; null otherwise.</summary>
+    public static string? For(Input input, GameAction action) =>
+        input.lastDevice == InputDevice.Pad && InputBindings.PadButtonFor(action) is { } b ? Glyph(b) : null;
 }

@@ -130,7 +130,7 @@ public sealed partial class GamePlayHandler
         ActivateDestinationButton();
         // The axe is handed over a moment later: the hint waits for its button, and goes with the first swing.
         if (level == 3) ui.ShowHintWhen("Tap on the axe button to strike the tree", () => ui.OnScreen(ui.AxeBtn), () => !ui.AxeSwung(),
-            pad: $"Press {PadGlyphs.Name(InputBindings.PadButtonFor(GameAction.Swing)!.Value)} to strike the tree with the axe");
+            pad: $"Press {PadGlyphs.Glyph(GameAction.Swing)} to strike the tree with the axe");
         if (level == 5) record.Player!.GetComponent<FirstPersonController>()!.runSpeed = 10f;
         if (level == 1) ui.appleImage!.SetActive(false);
         ui.HandleJumpButton();

@@ -103,8 +103,6 @@ public sealed partial class UIManager
         if (counter >= 2) Hide(ClickHereStoneBtn);
     }
 
-    private static string PadName(GameAction action) => PadGlyphs.Name(InputBindings.PadButtonFor(action)!.Value);
-
     /// <summary>The wood button: the tool is made and handed over.</summary>
     public void OnWoodBtnClick()
     {
@@ -116,9 +114,9 @@ public sealed partial class UIManager
         Hide(ClickHereStoneBtn);
         var gph = Gph;
         if (Level == 2) ShowHint("Go To The Stone and break it by hitting it", () => gph == null || gph.StoneCollected == 0,
-            pad: $"Go To The Stone and break it by hitting it with {PadName(GameAction.Swing)}");
+            pad: $"Go To The Stone and break it by hitting it with {PadGlyphs.Glyph(GameAction.Swing)}");
         if (Level == 4) ShowHint("Kill The Dear by throwing the spear at it", () => gph == null || gph.AnimalsCollected == 0,
-            pad: $"Kill The Dear by throwing the spear at it: aim and press {PadName(GameAction.Throw)}");
+            pad: $"Kill The Dear by throwing the spear at it: aim and press {PadGlyphs.Glyph(GameAction.Throw)}");
     }
 
     /// <summary>Brings out the level's tool and the counter that goes with it.</summary>
@@ -143,7 +141,7 @@ public sealed partial class UIManager
                 Hide(StoneButtonFPS); Hide(WoodButtonFPS);
                 Show(FishingRod);
                 ShowHint("Aim the Fishing rod at any fish and then press the hand button", () => Gph is not { } g || g.fishCollected == 0,
-                    pad: $"Aim the Fishing rod at any fish and then press {PadName(GameAction.PickOrBuild)}");
+                    pad: $"Aim the Fishing rod at any fish and then press {PadGlyphs.Glyph(GameAction.PickOrBuild)}");
                 PopIn(RowOf(GainedFish));
                 if (GainedFish != null) GainedFish.text = "0";
                 break;

@@ -26,6 +26,8 @@ public sealed class PadGlyphTests
         return (face.enabled && badge.activeInHierarchy, letter.text);
     }
 
+    private static readonly string Y = PadGlyphs.Glyph(PadButton.North), X = PadGlyphs.Glyph(PadButton.West);
+
     private static string Line(UIManager ui) => ui.instructionText!.GetComponentInChildren<Text>(includeInactive: true)!.text;
 
     [Fact]
@@ -53,7 +55,7 @@ public sealed class PadGlyphTests
         input.SetPadAxis(PadAxis.LeftX, 0f);
         g.Frame();
         Assert.Equal(InputDevice.Pad, input.lastDevice);
-        Assert.Equal("Make a tool: press Y", ui.stoneText.GetComponent<Text>()!.text);
+        Assert.Equal("Make a tool: press " + Y, ui.stoneText.GetComponent<Text>()!.text);
         Assert.Equal((true, "Y"), Badge(g, stone));
         Assert.Equal(PadGlyphs.Colour(PadButton.North), g.At(stone + "/PadBadge").GetComponent<Image>()!.color);
 
@@ -61,11 +63,11 @@ public sealed class PadGlyphTests
         Assert.True(HudGame.Shown(ui.ClickHereStoneBtn), "the hand points at the buttons");
         PressPad(g, PadButton.North);
         Assert.Equal(1, ui.counter);
-        Assert.Equal("Now press Y again", ui.woodText!.GetComponent<Text>()!.text);
+        Assert.Equal("Now press " + Y + " again", ui.woodText!.GetComponent<Text>()!.text);
         PressPad(g, PadButton.North);
         g.Advance(1.5);
         Assert.Equal(2, ui.counter);
-        Assert.Equal("Go To The Stone and break it by hitting it with X", Line(ui));
+        Assert.Equal("Go To The Stone and break it by hitting it with " + X, Line(ui));
         Assert.Equal((true, "X"), Badge(g, axe));
 
         // The mouse moved: back to the keyboard's words, and the badges go.
@@ -78,7 +80,7 @@ public sealed class PadGlyphTests
         // And a pad button brings the pad's back.
         PressPad(g, PadButton.DpadLeft);
         g.Frame();
-        Assert.Equal("Go To The Stone and break it by hitting it with X", Line(ui));
+        Assert.Equal("Go To The Stone and break it by hitting it with " + X, Line(ui));
         Assert.Equal((true, "X"), Badge(g, axe));
     }
 
@@ -91,8 +93,9 @@ public sealed class PadGlyphTests
         var controls = g.At("Canvas/InfoPanel/Controls").GetComponent<Text>()!;
         Assert.Contains("Jump: Space", controls.text);
         PressPad(g, PadButton.DpadDown);
-        Assert.Contains("Jump: A", controls.text);
-        Assert.Contains("Make the tool: Y", controls.text);
+        Assert.Contains("Jump: " + PadGlyphs.Glyph(PadButton.South), controls.text);
+        Assert.Contains("Make the tool: " + Y, controls.text);
+        Assert.Contains("Swing: " + X, controls.text);
         Assert.DoesNotContain("Space", controls.text);
         g.PressKey(Key.Down);
         g.Frame();
