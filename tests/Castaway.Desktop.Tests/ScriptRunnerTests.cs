@@ -74,6 +74,23 @@ public sealed class ScriptRunnerTests : IDisposable
         finally { runtime.Dispose(); }
     }
 
+    [Fact]
+    public void A_scripted_pad_press_is_a_pad_button_held_for_one_frame()
+    {
+        var (runtime, script) = Play("wait 0.5\npad DpadDown\nwait 0.3", 1);
+        try
+        {
+            Assert.True(script.Finished);
+            Assert.Equal("PlayButton", runtime.UI.FocusedButton?.gameObject.name);
+            Assert.False(runtime.Input.GetPadButton(PadButton.DpadDown), "let go after its frame");
+            Assert.Equal(InputDevice.Pad, runtime.Input.lastDevice);
+        }
+        finally { runtime.Dispose(); }
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(new[] { "pad triangle" }, "test.txt"));
+        Assert.Equal("test.txt:1: unknown pad button \"triangle\"", e.Message);
+        Assert.Throws<ScriptException>(() => ScriptParser.Parse(new[] { "pad 3" }, "test.txt"));
+    }
+
     [Theory]
     [InlineData("wait-scene MainMenu", "MainMenu", 30.0)]
     [InlineData("Wait-Scene\tGameplay1   12.5 ", "Gameplay1", 12.5)]

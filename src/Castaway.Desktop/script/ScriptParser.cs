@@ -38,6 +38,12 @@ public static class ScriptParser
                 "click" when arg.Length > 0 => new ScriptStep(ScriptAction.Click, arg, n),
                 "type" when arg.Length > 0 => new ScriptStep(ScriptAction.Type, arg, n),
                 "key" => new ScriptStep(ScriptAction.Key, arg, n) { Key = ParseKey(arg) ?? throw new ScriptException($"{file}:{n}: unknown key \"{OptionParser.Shown(arg)}\"") },
+                // A pad button pressed for a frame, by its place: south, east, west, north, start, leftshoulder...
+                "pad" => new ScriptStep(ScriptAction.Pad, arg, n)
+                {
+                    PadButton = Enum.TryParse<PadButton>(arg, ignoreCase: true, out var b) && !int.TryParse(arg, out _) ? b
+                        : throw new ScriptException($"{file}:{n}: unknown pad button \"{OptionParser.Shown(arg)}\""),
+                },
                 "screenshot" when arg.Length > 0 => new ScriptStep(ScriptAction.Screenshot, Path.GetFullPath(arg), n),
                 "quit" when arg.Length == 0 => new ScriptStep(ScriptAction.Quit, "", n),
                 // An error inside the next frame: what a crash of the game leaves behind, on purpose.
@@ -50,7 +56,7 @@ public static class ScriptParser
                 "minimise" => throw new ScriptException($"{file}:{n}: minimise wants on or off, not \"{OptionParser.Shown(arg)}\""),
                 "click" or "type" or "screenshot" => throw new ScriptException($"{file}:{n}: {verb} needs an argument"),
                 "quit" or "crash" => throw new ScriptException($"{file}:{n}: {verb} takes no argument"),
-                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, screenshot, focus, minimise, quit, crash)"),
+                _ => throw new ScriptException($"{file}:{n}: unknown step \"{OptionParser.Shown(verb)}\" (wait, wait-scene, click, type, key, pad, screenshot, focus, minimise, quit, crash)"),
             });
         }
         return steps;

@@ -16,6 +16,7 @@ public sealed class ScriptRunner
     private double? _waitUntil;
     private Vector2? _releaseAt;
     private Key? _releaseKey;
+    private PadButton? _releasePad;
 
     /// <param name="file">The script's file, for the messages that name a step's line.</param>
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, string file)
@@ -24,7 +25,7 @@ public sealed class ScriptRunner
         _file = file;
     }
 
-    public bool Finished => _next >= _steps.Count && _releaseAt == null && _releaseKey == null;
+    public bool Finished => _next >= _steps.Count && _releaseAt == null && _releaseKey == null && _releasePad == null;
     /// <summary>A screenshot the host should take after drawing this frame; it clears it once taken.</summary>
     public string? ScreenshotRequest;
     public bool QuitRequest { get; private set; }
@@ -51,6 +52,12 @@ public sealed class ScriptRunner
             _releaseKey = null;
             return;
         }
+        if (_releasePad is { } b)
+        {
+            input.SetPadButton(b, false);
+            _releasePad = null;
+            return;
+        }
         while (_next < _steps.Count && !QuitRequest && Failure == null)
         {
             var step = _steps[_next];
@@ -73,6 +80,10 @@ public sealed class ScriptRunner
                 case ScriptAction.Key:
                     input.SetKey(step.Key, true);
                     _releaseKey = step.Key;
+                    return;
+                case ScriptAction.Pad:
+                    input.SetPadButton(step.PadButton, true);
+                    _releasePad = step.PadButton;
                     return;
                 case ScriptAction.Screenshot:
                     ScreenshotRequest = step.Argument;

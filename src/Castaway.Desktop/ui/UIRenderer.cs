@@ -212,6 +212,13 @@ public sealed class UIRenderer : IDisposable
             };
             x = MathF.Round(x);
             var at = new Vector2(x, MathF.Round(y));
+            if (HasPadGlyph(fit.Lines[i]))
+            {
+                DrawGlyphLine(text, font, fit.Lines[i], at, px, color, outline, o);
+                lastX = x + w; lastY = at.Y;
+                if (i == 0) firstX = x;
+                continue;
+            }
             if (outline.A > 0 && color.A > 0)
             {
                 if (_fonts.Loaded && _outlines.TryGet(font, o * font.BaseSize / px, outline.A, out var grown))
@@ -238,6 +245,66 @@ public sealed class UIRenderer : IDisposable
                 caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
         }
+    }
+
+    private static bool HasPadGlyph(string line)
+    {
+        foreach (var c in line) if (TextMeasure.PadGlyphOf(c) != null) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A line that names pad buttons: its words drawn a run at a time, and in each glyph's place the
+    /// button's face (its colour, its letter), as wide as the layout measured it.
+    /// </summary>
+    private void DrawGlyphLine(PText text, Font font, string line, Vector2 at, float px, RColor color, RColor outline, float o)
+    {
+        var measure = text.runtime.UI.Measure;
+        float spacing = TextMeasure.Spacing(px);
+        float x = at.X;
+        int start = 0;
+        for (int i = 0; i <= line.Length; i++)
+        {
+            var pad = i < line.Length ? TextMeasure.PadGlyphOf(line[i]) : null;
+            if (i < line.Length && pad == null) continue;
+            if (i > start)
+            {
+                var run = line[start..i];
+                var bytes = TextLayout.Utf8(run);
+                var p = new Vector2(MathF.Round(x), at.Y);
+                if (outline.A > 0 && color.A > 0)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        TextLayout.Draw(font, bytes, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
+                    }
+                TextLayout.Draw(font, bytes, p, px, color);
+                x += measure.Width(run, px, text.bold) + spacing;
+            }
+            if (pad is { } b)
+            {
+                float w = measure.Width(TextMeasure.PadGlyph(b), px, text.bold);
+                DrawPadFace(b, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
+                x += w + spacing;
+            }
+            start = i + 1;
+        }
+    }
+
+    private void DrawPadFace(PadButton button, Rectangle r, float px, byte alpha)
+    {
+        var face = Paint.ToRaylib(Castaway.Game.PadGlyphs.Colour(button));
+        face.A = alpha;
+        Draw2D.DrawRectangleRounded(r, 1f, 16, face);
+        Draw2D.DrawRectangleRoundedLinesEx(r, 1f, 16, MathF.Max(1, px * 0.06f), new RColor((byte)20, (byte)30, (byte)38, alpha));
+        var name = Castaway.Game.PadGlyphs.Name(button);
+        float size = MathF.Round(px * (name.Length > 2 ? 0.56f : 0.72f));
+        var font = _fonts.For(size, bold: true);
+        var bytes = TextLayout.Utf8(name);
+        float spacing = TextMeasure.Spacing(size);
+        float w = TextLayout.Measure(font, bytes, size, spacing);
+        var at = new Vector2(MathF.Round(r.X + (r.Width - w) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
+        TextLayout.Draw(font, bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
     }
 
     private void DropDeadLayouts()

@@ -7,8 +7,9 @@ namespace Castaway.Game;
 
 /// <summary>
 /// The hands of the playthrough driver: walks the player to a point the way a player does, holding the
-/// forward key and turning the view with the look button held (the keys the player has bound), along a way over dry land that it plans
-/// on the island's walkable map, and working itself loose when it runs into something.
+/// forward key and turning the view with the look button held (the keys the player has bound; or, on the pad, leaning the left stick and
+/// turning with the right one), along a way over dry land that it plans on the island's walkable map,
+/// and working itself loose when it runs into something.
 /// </summary>
 internal sealed class Pilot
 {
@@ -27,13 +28,16 @@ internal sealed class Pilot
     private float _stillFor;
     private float _unstickLeft;
     private int _unstickSide = 1;
-    // What the pilot wants done this frame, pressed through the keys bound to it now.
-    private readonly HashSet<GameAction> _want = new();
-    private bool _look;
+    // What the pilot wants, named by the first keys (W A S D and Space); held as the keys the player has for them.
+    private readonly HashSet<Key> _want = new();
     private HashSet<Key> _holding = new(), _next = new();
+    private bool _looking;
     private ThirdPersonCamera? _camera;
 
     public Pilot(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>Plays by the pad alone: the left stick walks, the right stick looks, South jumps; no key or mouse.</summary>
+    public bool Pad { get; init; }
 
     /// <summary>Times the pilot had to work itself loose since the goal was set.</summary>
     public int Unsticks { get; private set; }
@@ -55,19 +59,83 @@ internal sealed class Pilot
     /// <summary>Sets this frame's keys and mouse to go toward the goal with the given body.</summary>
     public void Steer(Transform body, float dt)
     {
-        var input = _runtime.Input;
         _want.Clear();
         Decide(body, dt);
-        Hold(input);
+        Hold();
     }
 
-    /// <summary>Holds the keys of the wanted actions (and the look button) and lets go of the rest it held.</summary>
-    private void Hold(Input input)
+    /// <summary>Holds what <see cref="_want"/> says: the keys, or the pad's left stick and South for them.</summary>
+    private void Hold()
+    {
+        var input = _runtime.Input;
+        if (!Pad)
+        {
+            HoldKeys(input);
+            return;
+        }
+        var move = new Vector2((_want.Contains(Key.D) ? 1 : 0) - (_want.Contains(Key.A) ? 1 : 0),
+                               (_want.Contains(Key.W) ? 1 : 0) - (_want.Contains(Key.S) ? 1 : 0));
+        if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
+        // The pad reports y growing downward: forward is a stick pushed up, a negative y.
+        input.SetPadAxis(PadAxis.LeftX, move.X);
+        input.SetPadAxis(PadAxis.LeftY, -move.Y);
+        input.SetPadButton(PadButton.South, _want.Contains(Key.Space));
+    }
+
+    /// <summary>
+    /// Turns the view this frame by degrees of yaw (right) and pitch (down), as the view's own
+    /// sensitivity scales them: the mouse moved with its look button held, or the right stick leaned
+    /// as far as that turn needs (past its dead zone, at most all the way).
+    /// </summary>
+    private void Look(float yaw, float pitch, float sensitivity, float dt)
+    {
+        var input = _runtime.Input;
+        if (!Pad)
+        {
+            float per = MathF.Max(1e-4f, input.mouseSensitivity * sensitivity);
+            _looking = true;
+            HoldKeys(input);
+            input.mouseDelta = new Vector2(yaw / per, pitch / per);
+            return;
+        }
+        float step = MathF.Max(1e-4f, input.padLookSpeed * dt * sensitivity);
+        // The stick's up turns the view up: a pitch down is the stick leaned down.
+        var lean = new Vector2(yaw / step, -pitch / step);
+        float length = lean.Length();
+        if (length > 1) { lean /= length; length = 1; }
+        var raw = length < 1e-5f ? Vector2.Zero : lean / length * (input.padDeadZone + length * (1 - input.padDeadZone));
+        input.SetPadAxis(PadAxis.RightX, raw.X);
+        input.SetPadAxis(PadAxis.RightY, -raw.Y);
+    }
+
+    private void StopLooking()
+    {
+        var input = _runtime.Input;
+        if (Pad)
+        {
+            input.SetPadAxis(PadAxis.RightX, 0);
+            input.SetPadAxis(PadAxis.RightY, 0);
+            return;
+        }
+        _looking = false;
+        HoldKeys(input);
+        input.mouseDelta = Vector2.Zero;
+    }
+
+    private static GameAction Means(Key key) => key switch
+    {
+        Key.W => GameAction.MoveForward, Key.S => GameAction.MoveBack,
+        Key.A => GameAction.MoveLeft, Key.D => GameAction.MoveRight,
+        _ => GameAction.Jump,
+    };
+
+    /// <summary>Holds the player's keys for what is wanted (and the look button while looking), and lets go of the rest it held.</summary>
+    private void HoldKeys(Input input)
     {
         var bindings = input.bindings;
         _next.Clear();
-        foreach (var a in _want) if (bindings.KeyFor(a) is var k && k != Key.None) _next.Add(k);
-        if (_look && bindings.KeyFor(GameAction.MouseLook) is var look && look != Key.None) _next.Add(look);
+        foreach (var k in _want) if (bindings.KeyFor(Means(k)) is var key && key != Key.None) _next.Add(key);
+        if (_looking && bindings.KeyFor(GameAction.MouseLook) is var look && look != Key.None) _next.Add(look);
         foreach (var k in _holding) if (!_next.Contains(k)) input.SetKey(k, false);
         foreach (var k in _next) input.SetKey(k, true);
         (_holding, _next) = (_next, _holding);
@@ -75,9 +143,7 @@ internal sealed class Pilot
 
     private void Decide(Transform body, float dt)
     {
-        var input = _runtime.Input;
-        _look = false;
-        input.mouseDelta = Vector2.Zero;
+        StopLooking();
         if (!_hasGoal) return;
         var pos = body.position;
         _sincePlan += dt;
@@ -93,24 +159,23 @@ internal sealed class Pilot
         float heading = Heading(body, out float sensitivity);
         float error = Mathf.DeltaAngle(heading, want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        _look = true;
-        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
+        Look(turn, 0, sensitivity, dt);
 
         if (_unstickLeft > 0)
         {
             // Every other try hops on over a low edge (a log, the jetty's deck); the others back off
             // a little to one side.
             _unstickLeft -= dt;
-            if (Unsticks % 2 == 1) _want.Add(GameAction.MoveForward);
+            if (Unsticks % 2 == 1) _want.Add(Key.W);
             else
             {
-                _want.Add(GameAction.MoveBack);
-                _want.Add(_unstickSide > 0 ? GameAction.MoveRight : GameAction.MoveLeft);
+                _want.Add(Key.S);
+                _want.Add(_unstickSide > 0 ? Key.D : Key.A);
             }
             if (_unstickLeft <= 0) _sincePlan = float.MaxValue;
             return;
         }
-        if (MathF.Abs(error) < 100f) _want.Add(GameAction.MoveForward);
+        if (MathF.Abs(error) < 100f) _want.Add(Key.W);
         WatchProgress(pos, dt);
     }
 
@@ -129,7 +194,7 @@ internal sealed class Pilot
         _unstickSide = -_unstickSide;
         _unstickLeft = 0.5f;
         // A hop clears low things (a log, a step of ground).
-        _want.Add(GameAction.Jump);
+        _want.Add(Key.Space);
     }
 
     /// <summary>
@@ -139,46 +204,39 @@ internal sealed class Pilot
     /// </summary>
     public bool Aim(FirstPersonController rig, float yaw, float pitch, int step, float dt, float tolerance)
     {
-        var input = _runtime.Input;
         _want.Clear();
-        if (step > 0) _want.Add(GameAction.MoveForward);
-        else if (step < 0) _want.Add(GameAction.MoveBack);
-        _look = true;
-        Hold(input);
+        if (step > 0) _want.Add(Key.W);
+        else if (step < 0) _want.Add(Key.S);
+        Hold();
         float yawError = Mathf.DeltaAngle(rig.transform.eulerAngles.Y, yaw);
         float pitchError = pitch - rig.pitch;
         float max = TurnRate * dt;
-        float per = MathF.Max(1e-4f, input.mouseSensitivity * rig.lookSensitivity);
-        input.mouseDelta = new Vector2(Math.Clamp(yawError, -max, max) / per, Math.Clamp(pitchError, -max, max) / per);
+        Look(Math.Clamp(yawError, -max, max), Math.Clamp(pitchError, -max, max), rig.lookSensitivity, dt);
         return MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
     }
 
     /// <summary>
     /// Walks straight into a point a step away (a rock to break, an enemy to hit): the view turns
-    /// toward it and the forward key is held, so the body faces it, however it stands against it.
+    /// toward it and W is held, so the body faces it, however it stands against it.
     /// </summary>
     public void Push(Transform body, Vector3 point, float dt)
     {
-        var input = _runtime.Input;
         _want.Clear();
         var to = Flat(point - body.position);
         float want = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
         float error = Mathf.DeltaAngle(Heading(body, out float sensitivity), want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
-        _look = true;
-        input.mouseDelta = new Vector2(turn / MathF.Max(1e-4f, input.mouseSensitivity * sensitivity), 0);
-        if (MathF.Abs(error) < 60f) _want.Add(GameAction.MoveForward);
-        Hold(input);
+        Look(turn, 0, sensitivity, dt);
+        if (MathF.Abs(error) < 60f) _want.Add(Key.W);
+        Hold();
     }
 
     /// <summary>Lets go of everything the pilot holds.</summary>
     public void Release()
     {
-        var input = _runtime.Input;
         _want.Clear();
-        _look = false;
-        Hold(input);
-        input.mouseDelta = Vector2.Zero;
+        Hold();
+        StopLooking();
     }
 
     private void Plan(Vector3 from)

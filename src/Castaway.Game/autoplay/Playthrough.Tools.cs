@@ -15,6 +15,7 @@ public sealed partial class Playthrough
     private float _lastThrow = -10f;
     private float _lastSwing = -10f;
     private Key _keyDown = Key.None;
+    private PadButton? _padDown;
 
     /// <summary>Anything counted that a level moves on by: pickups, hits, kills, catches and throws.</summary>
     private static int Progress(GamePlayHandler h, levels r) =>
@@ -156,7 +157,8 @@ public sealed partial class Playthrough
         {
             // The on-screen button of the weapon when there is one; the attack key otherwise.
             var button = WeaponButton(weapon);
-            if (button == null || !Press(button))
+            if (Pad && InputBindings.PadButtonFor(weapon.attackAction) is { } swingButton) PressPad(swingButton);
+            else if (button == null || !Press(button))
             {
                 var swing = _runtime.Input.bindings.KeyFor(weapon.attackAction);
                 _runtime.Input.SetKey(swing, true);
@@ -253,10 +255,28 @@ public sealed partial class Playthrough
         var p = UIDriver.AimPoint(_runtime, button);
         var own = button.GetComponent<Button>();
         if (p == null || own == null || _runtime.UI.ButtonAt(p.Value) != own) return false;
+        if (Pad)
+        {
+            // On the pad the button's action presses it; a button that stands for none cannot be.
+            if (PadButtonOf(button) is not { } pad) return false;
+            PressPad(pad);
+            return true;
+        }
         _runtime.Input.mousePosition = p.Value;
         _runtime.Input.SetMouseButton(true);
         _mouseDown = true;
         return true;
+    }
+
+    /// <summary>The pad button that presses an on-screen button: the one of the action it stands for, if any.</summary>
+    private static PadButton? PadButtonOf(GameObject button) =>
+        button.GetComponent<Button>() is { action: not GameAction.None } b ? InputBindings.PadButtonFor(b.action) : null;
+
+    /// <summary>Presses a pad button for one frame.</summary>
+    private void PressPad(PadButton button)
+    {
+        _runtime.Input.SetPadButton(button, true);
+        _padDown = button;
     }
 
     private static float Yaw(Vector3 d) => MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;

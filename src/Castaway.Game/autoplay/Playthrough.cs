@@ -51,10 +51,11 @@ public sealed partial class Playthrough : IFrameListener
     private static readonly bool Trace = Environment.GetEnvironmentVariable("CASTAWAY_AUTOPLAY_TRACE") == "1";
     private float _lastTrace = -10f;
 
-    private Playthrough(Runtime runtime, int level, int mode)
+    private Playthrough(Runtime runtime, int level, int mode, bool pad)
     {
         _runtime = runtime;
-        _pilot = new Pilot(runtime);
+        _pilot = new Pilot(runtime) { Pad = pad };
+        Pad = pad;
         Level = level;
         Mode = mode;
         _start = runtime.Time.unscaledTime;
@@ -62,6 +63,8 @@ public sealed partial class Playthrough : IFrameListener
     }
 
     public int Level { get; }
+    /// <summary>Whether it plays by the pad alone: sticks and pad buttons, never a key or the mouse.</summary>
+    public bool Pad { get; }
     public int Mode { get; }
     public bool Finished { get; private set; }
     /// <summary>0 when the level was completed, 1 when it failed, timed out or the driver got stuck.</summary>
@@ -71,11 +74,11 @@ public sealed partial class Playthrough : IFrameListener
     /// <summary>What the driver is doing now, in a few words.</summary>
     public string Doing => _doing;
 
-    public static Playthrough Attach(Runtime runtime, int level, int mode)
+    public static Playthrough Attach(Runtime runtime, int level, int mode, bool pad = false)
     {
-        var p = new Playthrough(runtime, level, mode);
+        var p = new Playthrough(runtime, level, mode, pad);
         runtime.AddFrameListener(p);
-        runtime.Log.Info($"autoplay: playing level {level} mode {mode}");
+        runtime.Log.Info($"autoplay: playing level {level} mode {mode}{(pad ? " by the pad" : "")}");
         return p;
     }
 
@@ -121,6 +124,11 @@ public sealed partial class Playthrough : IFrameListener
         {
             _runtime.Input.SetKey(_keyDown, false);
             _keyDown = Key.None;
+        }
+        if (_padDown is { } down)
+        {
+            _runtime.Input.SetPadButton(down, false);
+            _padDown = null;
         }
         if (_runtime.ActiveSceneName != GameBoot.GameplayScene)
         {
@@ -236,11 +244,16 @@ public sealed partial class Playthrough : IFrameListener
             var go = UIDriver.Resolve(_runtime, target)!;
             var p = UIDriver.AimPoint(_runtime, go);
             if (p == null) continue;
+            if (Pad && PadButtonOf(go) == null) continue;
             Say("pressing {0}", go.name);
             _pilot.Release();
-            _runtime.Input.mousePosition = p.Value;
-            _runtime.Input.SetMouseButton(true);
-            _mouseDown = true;
+            if (Pad) PressPad(PadButtonOf(go)!.Value);
+            else
+            {
+                _runtime.Input.mousePosition = p.Value;
+                _runtime.Input.SetMouseButton(true);
+                _mouseDown = true;
+            }
             _lastClick = Now;
             _pressedAt[target] = Now;
             _lastProgress = Now;

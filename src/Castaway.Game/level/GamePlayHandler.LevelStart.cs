@@ -129,7 +129,8 @@ public sealed partial class GamePlayHandler
         AssignPlayerToDestinationManager();
         ActivateDestinationButton();
         // The axe is handed over a moment later: the hint waits for its button, and goes with the first swing.
-        if (level == 3) ui.ShowHintWhen("Tap on the axe button to strike the tree", () => ui.OnScreen(ui.AxeBtn), () => !ui.AxeSwung());
+        if (level == 3) ui.ShowHintWhen("Tap on the axe button to strike the tree", () => ui.OnScreen(ui.AxeBtn), () => !ui.AxeSwung(),
+            pad: $"Press {PadGlyphs.Glyph(GameAction.Swing)} to strike the tree with the axe");
         if (level == 5) record.Player!.GetComponent<FirstPersonController>()!.runSpeed = 10f;
         if (level == 1) ui.appleImage!.SetActive(false);
         ui.HandleJumpButton();

@@ -31,35 +31,39 @@ public sealed partial class UIManager
 
     public void ShowInformation(string instruction) => StartCoroutine(ShowInstruction(instruction));
 
-    // The hint on the instruction line now, and whether it can still be followed.
-    private string? _hint;
+    // The hint on the instruction line now (in its keyboard and its pad words), and whether it can still be followed.
+    private string? _hint, _padHint;
     private Func<bool>? _hintLive;
 
     /// <summary>
     /// A hint on the instruction line: shown as an instruction is, only while <paramref name="live"/>
     /// holds (its button is there, its step is not done yet), and taken down as soon as it stops holding.
+    /// A hint that names a button has its pad words too, shown while the pad is the device used last.
     /// </summary>
-    public void ShowHint(string text, Func<bool> live)
+    public void ShowHint(string text, Func<bool> live, string? pad = null)
     {
         if (!live()) return;
         // A hint may name an action's key as "{Jump}": the key the player has for it now.
         text = KeyNames.Fill(runtime.Input, text);
-        ShowInformation(text);
         _hint = text;
+        _padHint = pad;
+        ShowInformation(HintWords());
         _hintLive = live;
     }
 
-    /// <summary>A hint that waits for the thing it points at (a button still on its way), then shows while it can be followed.</summary>
-    public void ShowHintWhen(string text, Func<bool> ready, Func<bool> live) => StartCoroutine(HintWhenReady(text, ready, live));
+    private string HintWords() => _padHint != null && runtime.Input.lastDevice == InputDevice.Pad ? _padHint : _hint!;
 
-    private IEnumerator HintWhenReady(string text, Func<bool> ready, Func<bool> live)
+    /// <summary>A hint that waits for the thing it points at (a button still on its way), then shows while it can be followed.</summary>
+    public void ShowHintWhen(string text, Func<bool> ready, Func<bool> live, string? pad = null) => StartCoroutine(HintWhenReady(text, ready, live, pad));
+
+    private IEnumerator HintWhenReady(string text, Func<bool> ready, Func<bool> live, string? pad)
     {
         while (!ready())
         {
             if (Decided || !live()) yield break;
             yield return null;
         }
-        ShowHint(text, live);
+        ShowHint(text, live, pad);
     }
 
     /// <summary>Takes the hint down once it no longer holds; a line that changed or went is no longer its business.</summary>
@@ -68,12 +72,18 @@ public sealed partial class UIManager
         if (_hintLive == null) return;
         var line = instructionText;
         var shown = line?.GetComponentInChildren<Text>(includeInactive: true);
-        if (line == null || !line.activeSelf || shown?.text != _hint)
+        if (line == null || !line.activeSelf || shown == null || shown.text != _hint && shown.text != _padHint)
         {
             _hintLive = null;
             return;
         }
-        if (_hintLive()) return;
+        if (_hintLive())
+        {
+            // The player picked up the pad, or put it down: the hint names the buttons of what is in hand.
+            var words = HintWords();
+            if (shown.text != words) shown.text = words;
+            return;
+        }
         line.SetActive(false);
         _hintLive = null;
     }

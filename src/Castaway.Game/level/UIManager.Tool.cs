@@ -113,8 +113,10 @@ public sealed partial class UIManager
         // The tool is made: the hand pointing at the buttons has nothing left to point at.
         Hide(ClickHereStoneBtn);
         var gph = Gph;
-        if (Level == 2) ShowHint("Go To The Stone and break it by hitting it", () => gph == null || gph.StoneCollected == 0);
-        if (Level == 4) ShowHint("Kill The Dear by throwing the spear at it", () => gph == null || gph.AnimalsCollected == 0);
+        if (Level == 2) ShowHint("Go To The Stone and break it by hitting it", () => gph == null || gph.StoneCollected == 0,
+            pad: $"Go To The Stone and break it by hitting it with {PadGlyphs.Glyph(GameAction.Swing)}");
+        if (Level == 4) ShowHint("Kill The Dear by throwing the spear at it", () => gph == null || gph.AnimalsCollected == 0,
+            pad: $"Kill The Dear by throwing the spear at it: aim and press {PadGlyphs.Glyph(GameAction.Throw)}");
     }
 
     /// <summary>Brings out the level's tool and the counter that goes with it.</summary>
@@ -138,7 +140,8 @@ public sealed partial class UIManager
             case 5:
                 Hide(StoneButtonFPS); Hide(WoodButtonFPS);
                 Show(FishingRod);
-                ShowHint("Aim the Fishing rod at any fish and then press the hand button", () => Gph is not { } g || g.fishCollected == 0);
+                ShowHint("Aim the Fishing rod at any fish and then press the hand button", () => Gph is not { } g || g.fishCollected == 0,
+                    pad: $"Aim the Fishing rod at any fish and then press {PadGlyphs.Glyph(GameAction.PickOrBuild)}");
                 PopIn(RowOf(GainedFish));
                 if (GainedFish != null) GainedFish.text = "0";
                 break;

@@ -20,6 +20,9 @@ public enum PadButton
     South, East, West, North, DpadUp, DpadDown, DpadLeft, DpadRight, Start, Select, LeftShoulder, RightShoulder,
 }
 
+/// <summary>Where the player's last input came from: hints name that device's buttons.</summary>
+public enum InputDevice { Keyboard, Pad }
+
 /// <summary>The gamepad's sticks, each axis from -1 to 1; y grows downward, as the pads report it.</summary>
 public enum PadAxis { LeftX, LeftY, RightX, RightY }
 
@@ -56,7 +59,11 @@ public sealed class Input
     private bool _swallowed;
 
     public Vector2 mousePosition;
-    public Vector2 mouseDelta { get => _swallowed ? Vector2.Zero : _mouseDelta; set => _mouseDelta = value; }
+    public Vector2 mouseDelta
+    {
+        get => _swallowed ? Vector2.Zero : _mouseDelta;
+        set { _mouseDelta = value; if (value != Vector2.Zero) lastDevice = InputDevice.Keyboard; }
+    }
     public float mouseWheel { get => _swallowed ? 0 : _mouseWheel; set => _mouseWheel = value; }
     public bool mouseHeld => _mouseHeld && !_swallowed;
     public bool mousePressed => _mousePressed && !_swallowed;
@@ -85,6 +92,12 @@ public sealed class Input
     /// menus (it goes on). The UI model sets it from what is on screen.
     /// </summary>
     public Key startKey = Key.Escape;
+
+    /// <summary>
+    /// The device the player used last: a pad button or a stick leaned past its dead zone makes it the
+    /// pad; a key, a mouse button or the mouse moving makes it the keyboard again.
+    /// </summary>
+    public InputDevice lastDevice { get; private set; }
 
     public IReadOnlyList<char> typedThisFrame => _swallowed ? Array.Empty<char>() : _typed;
 
@@ -126,12 +139,13 @@ public sealed class Input
 
     public void SetKey(Key key, bool down)
     {
-        if (down) { if (_held.Add(key)) _pressed.Add(key); }
+        if (down) { if (_held.Add(key)) { _pressed.Add(key); lastDevice = InputDevice.Keyboard; } }
         else if (_held.Remove(key)) _released.Add(key);
     }
 
     public void SetMouseButton(bool down)
     {
+        if (down && !_mouseHeld) lastDevice = InputDevice.Keyboard;
         if (down && !_mouseHeld) _mousePressed = true;
         if (!down && _mouseHeld) _mouseReleased = true;
         _mouseHeld = down;
@@ -166,7 +180,7 @@ public sealed class Input
 
     public void SetPadButton(PadButton button, bool down)
     {
-        if (down) { if (_padHeld.Add(button)) _padPressed.Add(button); }
+        if (down) { if (_padHeld.Add(button)) { _padPressed.Add(button); lastDevice = InputDevice.Pad; } }
         else if (_padHeld.Remove(button)) _padReleased.Add(button);
     }
 
@@ -201,7 +215,12 @@ public sealed class Input
     public bool GetPadButtonDown(PadButton button) => !_swallowed && _padPressed.Contains(button);
 
     /// <summary>Where a stick axis is, as the pad reports it; it stays until set again.</summary>
-    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+        // A stick resting off-centre inside its dead zone is no sign of a player on the pad.
+        if (MathF.Abs(value) > padDeadZone) lastDevice = InputDevice.Pad;
+    }
 
     /// <summary>The left (or right) stick past the dead zone, x right and y up, at most length 1.</summary>
     public Vector2 GetStick(bool right = false)

@@ -7,20 +7,10 @@ namespace Castaway.Platform;
 public static class KeyNames
 {
     /// <summary>
-    /// How a text names the key that does an action now, e.g. "Space" or "J". One place, so a text can
-    /// name a pad button instead where the player plays with a pad (set <see cref="padNamer"/>).
+    /// How a text names the key that does an action now, e.g. "Space" or "J". One place, so every text
+    /// names the player's own keys; the pad's words are the texts' own (see the game's pad texts).
     /// </summary>
-    public static string For(Input input, GameAction action)
-    {
-        if (padNamer?.Invoke(input, action) is { } pad) return pad;
-        return Of(input.bindings.KeyFor(action));
-    }
-
-    /// <summary>
-    /// Asked first by <see cref="For"/>: the name of an action's pad button when a text should name
-    /// the pad rather than the keyboard, or null for the key.
-    /// </summary>
-    public static Func<Input, GameAction, string?>? padNamer;
+    public static string For(Input input, GameAction action) => Of(input.bindings.KeyFor(action));
 
     /// <summary>
     /// A text with "{Jump}", "{MouseLook}" and the like (an action's name in braces) made into the keys

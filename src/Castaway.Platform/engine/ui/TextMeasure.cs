@@ -66,6 +66,26 @@ public class TextMeasure
     /// <summary>The distance from one line's top to the next one's.</summary>
     public static float LineHeight(float pixels) => pixels * 1.15f;
 
+    /// <summary>
+    /// A pad button in a text: one private-use character (U+E000 and the button's number) that the
+    /// window draws as the button's badge, as wide as <see cref="PadGlyphEms"/> says.
+    /// </summary>
+    public static string PadGlyph(PadButton button) => ((char)(PadGlyphBase + (int)button)).ToString();
+
+    private const int PadGlyphBase = 0xE000;
+
+    /// <summary>The pad button a character of a text stands for, if it is a pad glyph.</summary>
+    public static PadButton? PadGlyphOf(int codepoint) =>
+        codepoint >= PadGlyphBase && codepoint - PadGlyphBase <= (int)PadButton.RightShoulder ? (PadButton)(codepoint - PadGlyphBase) : null;
+
+    /// <summary>A pad glyph's width in text heights: a round face for a letter, a pill for LB and RB or a word.</summary>
+    public static float PadGlyphEms(PadButton button) => button switch
+    {
+        PadButton.LeftShoulder or PadButton.RightShoulder => 1.7f,
+        PadButton.Start or PadButton.Select => 2.6f,
+        _ => 1.15f,
+    };
+
     /// <summary>The drawn width of one line (no line breaks) at this many pixels.</summary>
     public virtual float Width(string line, float pixels, bool bold)
     {
@@ -87,7 +107,8 @@ public class TextMeasure
         if (cache.TryGetValue(codepoint, out var a)) return a;
         var face = bold ? _bold : _regular;
         int size = AtlasSizes[atlas];
-        if (face == null) a = (int)(size * 0.55f);
+        if (PadGlyphOf(codepoint) is { } pad) a = (int)(size * PadGlyphEms(pad));
+        else if (face == null) a = (int)(size * 0.55f);
         else
         {
             int c = Array.BinarySearch(Codepoints, codepoint) >= 0 ? codepoint : '?';
