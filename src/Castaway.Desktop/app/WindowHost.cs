@@ -78,9 +78,11 @@ public static class WindowHost
         while (session.EndCode == null)
         {
             if (Raylib.WindowShouldClose()) { closed = true; break; }
-            if (runtime.Time.targetFrameRate != fps)
+            // The monitor can change under the window (dragged across, or another mode set): read it now and then.
+            if (runtime.Time.frameCount % 60 == 0) runtime.Time.monitorRefreshRate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            if (runtime.Time.effectiveFrameRate != fps)
             {
-                fps = runtime.Time.targetFrameRate;
+                fps = runtime.Time.effectiveFrameRate;
                 Raylib.SetTargetFPS(fps > 0 ? fps : 0);
             }
             bool nowMinimised = Raylib.IsWindowMinimized();

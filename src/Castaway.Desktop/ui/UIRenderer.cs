@@ -55,6 +55,7 @@ public sealed class UIRenderer : IDisposable
         }
         if (runtime.UI.FocusedButton is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
             DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
+        if (runtime.UI.ShowFrameRate) DrawFrameRate(runtime);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
         Draw2D.Flush();
         Draw2D.BackfaceCulling(true);
@@ -237,6 +238,28 @@ public sealed class UIRenderer : IDisposable
                 caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
         }
+    }
+
+    private int _shownFps = -1;
+    private byte[] _fpsLine = Array.Empty<byte>();
+
+    /// <summary>The frames a second, small in the bottom-left corner over everything, where no HUD control sits.</summary>
+    private void DrawFrameRate(Runtime runtime)
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsLine = TextLayout.Utf8($"{fps} FPS");
+        }
+        var screen = runtime.UI.ScreenSize;
+        float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f));
+        var font = _fonts.For(px, true);
+        float w = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        float pad = MathF.Round(px * 0.35f);
+        var box = new Rectangle(pad, screen.Y - px - 3 * pad, w + 2 * pad, px + 2 * pad);
+        Draw2D.DrawRectangleRounded(box, 0.4f, 8, Paint.Alpha(RColor.Black, 0.55f));
+        TextLayout.Draw(font, _fpsLine, new Vector2(box.X + pad, box.Y + pad), px, new RColor(255, 236, 140, 255));
     }
 
     private void DropDeadLayouts()
