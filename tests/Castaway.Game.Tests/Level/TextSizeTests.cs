@@ -55,6 +55,85 @@ public class TextSizeTests
         Assert.True(grown > 0, $"{scene}: no text is drawn larger at 150 %");
     }
 
+    /// <summary>Where a shown text's lines are drawn, as the painter places them in its rectangle.</summary>
+    private static ScreenRect? Drawn(Text t)
+    {
+        var fit = t.Fitted();
+        var sr = t.rect!.screenRect;
+        if (fit.Lines.Length == 0) return null;
+        float w = fit.Width, h = fit.Height;
+        float x = t.alignment switch
+        {
+            TextAlign.Left => sr.x,
+            TextAlign.Right => sr.x + sr.width - w,
+            _ => sr.x + (sr.width - w) / 2,
+        };
+        float y = sr.y + (sr.height - fit.Lines.Length * fit.LineHeight) / 2 + (fit.LineHeight - fit.Pixels) / 2;
+        return new ScreenRect(x, y, w, h);
+    }
+
+    /// <summary>Whether a solid picture drawn later (not one the text is on) lies over the middle of the text: it is hidden, as a locked level's number under its lock.</summary>
+    private static bool Covered(IReadOnlyList<UIRect> list, int at)
+    {
+        var text = list[at];
+        var middle = text.screenRect.center;
+        for (int k = at + 1; k < list.Count; k++)
+        {
+            var image = list[k].GetComponent<Image>();
+            if (image == null || !image.enabled || image.color.a < 0.9f || text.transform.IsChildOf(list[k].transform)) continue;
+            if (list[k].screenRect.Contains(middle)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Pairs of texts on show that are drawn over each other, within one card or screen of a layer.</summary>
+    private static List<string> Overlaps(Runtime runtime)
+    {
+        var shown = new List<(Text text, ScreenRect box, Transform group)>();
+        var list = runtime.UI.Layout();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var t = r.GetComponent<Text>();
+            if (t == null || !t.enabled || string.IsNullOrWhiteSpace(t.text) || t.color.a <= 0) continue;
+            if (Covered(list, i)) continue;
+            // What sits on one card: the same child of the layer.
+            var group = r.transform;
+            while (group.parent != null && group.parent.gameObject.GetComponent<UILayer>() == null) group = group.parent;
+            if (Drawn(t) is { } box) shown.Add((t, box, group));
+        }
+        var found = new List<string>();
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, ra, ga) = shown[i];
+                var (b, rb, gb) = shown[j];
+                if (ga != gb) continue;
+                float across = MathF.Min(ra.x + ra.width, rb.x + rb.width) - MathF.Max(ra.x, rb.x);
+                float down = MathF.Min(ra.y + ra.height, rb.y + rb.height) - MathF.Max(ra.y, rb.y);
+                if (across > 1 && down > 1) found.Add($"\"{a.text}\" ({a.gameObject.path}) and \"{b.text}\" ({b.gameObject.path}) overlap by {across:0}x{down:0} px");
+            }
+        return found;
+    }
+
+    [Theory]
+    [InlineData("MainMenu", null)]
+    [InlineData("MainMenu", "MainMenuHandler.SettingsButton")]
+    [InlineData("MainMenu", "MainMenuHandler.InfoButton")]
+    [InlineData("LevelSelection", null)]
+    [InlineData("CharacterSelection", null)]
+    public void No_two_texts_on_show_are_drawn_over_each_other_at_150_percent_in_an_800x600_window(string scene, string? open)
+    {
+        using var game = TestGame.Start(scene);
+        game.Runtime.UI.ScreenSize = Smallest;
+        PlayerSettings.instance!.TextSize = 150;
+        game.Advance(0.5);
+        if (open != null) game.Click(open);
+        game.Advance(1);
+        var found = Overlaps(game.Runtime);
+        Assert.True(found.Count == 0, $"{scene} {open}:\n" + string.Join("\n", found));
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 0)]
@@ -74,5 +153,30 @@ public class TextSizeTests
         Assert.True(problems.Count == 0, $"level {level} mode {mode}:\n" + string.Join("\n", problems.Distinct()));
         Assert.True(grown > 0, $"level {level}: no HUD text is drawn larger at 150 %");
         Assert.Empty(g.Problems);
+    }
+
+    [Theory]
+    [InlineData(2, "play")]
+    [InlineData(6, "play")]
+    [InlineData(4, "pause")]
+    [InlineData(4, "fail")]
+    [InlineData(4, "complete")]
+    public void No_two_hud_texts_are_drawn_over_each_other_at_150_percent_in_an_800x600_window(int level, string shown)
+    {
+        using var g = new HudGame(level);
+        g.Game.Runtime.UI.ScreenSize = Smallest;
+        PlayerSettings.instance!.TextSize = 150;
+        g.PastStart();
+        switch (shown)
+        {
+            case "pause": g.Game.PressKey(Key.Escape); break;
+            case "fail": g.UI.OnLevelFail(); break;
+            case "complete": g.UI.OnLevelComplete(); break;
+        }
+        g.Game.Advance(1.5);
+        var panel = shown switch { "pause" => g.UI.pausePanel, "fail" => g.UI.LevelFailPanel, "complete" => g.UI.LevelCompletePanel, _ => null };
+        Assert.True(panel == null || panel.activeInHierarchy, $"the {shown} panel is not up");
+        var found = Overlaps(g.Game.Runtime);
+        Assert.True(found.Count == 0, $"level {level} {shown}:\n" + string.Join("\n", found));
     }
 }
