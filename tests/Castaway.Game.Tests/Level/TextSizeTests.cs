@@ -86,23 +86,41 @@ public class TextSizeTests
         return false;
     }
 
-    /// <summary>Pairs of texts on show that are drawn over each other, within one card or screen of a layer.</summary>
+    /// <summary>What sits on one card: the same child of the layer.</summary>
+    private static Transform GroupOf(UIRect r)
+    {
+        var group = r.transform;
+        while (group.parent != null && group.parent.gameObject.GetComponent<UILayer>() == null) group = group.parent;
+        return group;
+    }
+
+    /// <summary>Pairs of texts on show, and texts and icons, that are drawn over each other, within one card or screen of a layer.</summary>
     private static List<string> Overlaps(Runtime runtime)
     {
         var shown = new List<(Text text, ScreenRect box, Transform group)>();
+        var icons = new List<(Image icon, Transform group)>();
         var list = runtime.UI.Layout();
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
+            if (r.GetComponent<Image>() is { enabled: true } image && image.activeSprite?.name.StartsWith("icon-") == true && image.color.a > 0.5f && !Covered(list, i))
+                icons.Add((image, GroupOf(r)));
             var t = r.GetComponent<Text>();
             if (t == null || !t.enabled || string.IsNullOrWhiteSpace(t.text) || t.color.a <= 0) continue;
             if (Covered(list, i)) continue;
-            // What sits on one card: the same child of the layer.
-            var group = r.transform;
-            while (group.parent != null && group.parent.gameObject.GetComponent<UILayer>() == null) group = group.parent;
-            if (Drawn(t) is { } box) shown.Add((t, box, group));
+            if (Drawn(t) is { } box) shown.Add((t, box, GroupOf(r)));
         }
         var found = new List<string>();
+        foreach (var (t, box, group) in shown)
+            foreach (var (icon, iconGroup) in icons)
+            {
+                if (group != iconGroup || t.transform.IsChildOf(icon.transform)) continue;
+                var ir = icon.rect!.screenRect;
+                float across = MathF.Min(box.x + box.width, ir.x + ir.width) - MathF.Max(box.x, ir.x);
+                float down = MathF.Min(box.y + box.height, ir.y + ir.height) - MathF.Max(box.y, ir.y);
+                // Touching counts: a letter against an icon reads as one smudge.
+                if (across > 0 && down > 1) found.Add($"\"{t.text}\" ({t.gameObject.path}) runs {across:0}x{down:0} px into the icon {icon.gameObject.path}");
+            }
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {
@@ -122,7 +140,7 @@ public class TextSizeTests
     [InlineData("MainMenu", "MainMenuHandler.InfoButton")]
     [InlineData("LevelSelection", null)]
     [InlineData("CharacterSelection", null)]
-    public void No_two_texts_on_show_are_drawn_over_each_other_at_150_percent_in_an_800x600_window(string scene, string? open)
+    public void No_text_on_show_is_drawn_over_another_or_an_icon_at_150_percent_in_an_800x600_window(string scene, string? open)
     {
         using var game = TestGame.Start(scene);
         game.Runtime.UI.ScreenSize = Smallest;
@@ -161,7 +179,7 @@ public class TextSizeTests
     [InlineData(4, "pause")]
     [InlineData(4, "fail")]
     [InlineData(4, "complete")]
-    public void No_two_hud_texts_are_drawn_over_each_other_at_150_percent_in_an_800x600_window(int level, string shown)
+    public void No_hud_text_is_drawn_over_another_or_an_icon_at_150_percent_in_an_800x600_window(int level, string shown)
     {
         using var g = new HudGame(level);
         g.Game.Runtime.UI.ScreenSize = Smallest;
