@@ -91,6 +91,7 @@ public static class WindowHost
             {
                 fps = runtime.Time.effectiveFrameRate;
                 Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+                log.Info(fps > 0 ? $"frames a second held to {fps} in {runtime.ActiveSceneName}" : $"frames a second not held in {runtime.ActiveSceneName}");
             }
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
