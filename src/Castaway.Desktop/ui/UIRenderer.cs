@@ -243,7 +243,7 @@ public sealed class UIRenderer : IDisposable
     private int _shownFps = -1;
     private byte[] _fpsLine = Array.Empty<byte>();
 
-    /// <summary>The frames a second, small in the bottom-left corner over everything, where no HUD control sits.</summary>
+    /// <summary>The frames a second, small in the bottom-left corner over everything, at the player's text size.</summary>
     private void DrawFrameRate(Runtime runtime)
     {
         int fps = Raylib.GetFPS();
@@ -253,7 +253,7 @@ public sealed class UIRenderer : IDisposable
             _fpsLine = TextLayout.Utf8($"{fps} FPS");
         }
         var screen = runtime.UI.ScreenSize;
-        float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f));
+        float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f) * Math.Clamp(runtime.UI.TextScale, 1f, 2f));
         var font = _fonts.For(px, true);
         float w = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
         float pad = MathF.Round(px * 0.35f);
