@@ -70,7 +70,7 @@ public static class WindowHost
         // comparison with the bare replay of the capture (the captured frame itself pays for reading textures back).
         FrameCost? afterCapture = null;
         int afterCaptureLeft = 0;
-        int fps = int.MinValue;
+        int fps = int.MinValue, monitorRate = -1;
         bool focused = true, minimised = false;
         bool closed = false;
         bool captured = options.CaptureFrame == null;
@@ -78,10 +78,20 @@ public static class WindowHost
         while (session.EndCode == null)
         {
             if (Raylib.WindowShouldClose()) { closed = true; break; }
-            if (runtime.Time.targetFrameRate != fps)
+            // The monitor can change under the window (dragged across, or another mode set): read it now and then.
+            if (runtime.Time.frameCount % 60 == 0)
             {
-                fps = runtime.Time.targetFrameRate;
+                // Unknown (0) where the display does not say, as under a virtual one: the game takes 60 then.
+                int rate = Math.Max(0, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+                if (rate != monitorRate)
+                    log.Info(rate > 0 ? $"the monitor shows {rate} frames a second" : "the monitor's refresh rate is not known");
+                runtime.Time.monitorRefreshRate = monitorRate = rate;
+            }
+            if (runtime.Time.effectiveFrameRate != fps)
+            {
+                fps = runtime.Time.effectiveFrameRate;
                 Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+                log.Info(fps > 0 ? $"frames a second held to {fps} in {runtime.ActiveSceneName}" : $"frames a second not held in {runtime.ActiveSceneName}");
             }
             bool nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)

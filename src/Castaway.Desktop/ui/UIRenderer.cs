@@ -55,6 +55,7 @@ public sealed class UIRenderer : IDisposable
         }
         if (runtime.UI.Focused is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
             DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
+        if (runtime.UI.ShowFrameRate) DrawFrameRate(runtime);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
         Draw2D.Flush();
         Draw2D.BackfaceCulling(true);
@@ -305,6 +306,28 @@ public sealed class UIRenderer : IDisposable
         float w = TextLayout.Measure(font, bytes, size, spacing);
         var at = new Vector2(MathF.Round(r.X + (r.Width - w) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
         TextLayout.Draw(font, bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
+    }
+
+    private int _shownFps = -1;
+    private byte[] _fpsLine = Array.Empty<byte>();
+
+    /// <summary>The frames a second, small in the bottom-left corner over everything, at the player's text size.</summary>
+    private void DrawFrameRate(Runtime runtime)
+    {
+        int fps = Raylib.GetFPS();
+        if (fps != _shownFps)
+        {
+            _shownFps = fps;
+            _fpsLine = TextLayout.Utf8($"{fps} FPS");
+        }
+        var screen = runtime.UI.ScreenSize;
+        float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f) * Math.Clamp(runtime.UI.TextScale, 1f, 2f));
+        var font = _fonts.For(px, true);
+        float w = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        float pad = MathF.Round(px * 0.35f);
+        var box = new Rectangle(pad, screen.Y - px - 3 * pad, w + 2 * pad, px + 2 * pad);
+        Draw2D.DrawRectangleRounded(box, 0.4f, 8, Paint.Alpha(RColor.Black, 0.55f));
+        TextLayout.Draw(font, _fpsLine, new Vector2(box.X + pad, box.Y + pad), px, new RColor(255, 236, 140, 255));
     }
 
     private void DropDeadLayouts()

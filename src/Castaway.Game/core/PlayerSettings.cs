@@ -6,7 +6,8 @@ namespace Castaway.Game;
 
 /// <summary>
 /// The settings a desktop player expects to find kept: how fast the mouse turns the view, whether
-/// vertical look is turned around, the two volumes, and the player's keys. Read from the store when the game starts and
+/// vertical look is turned around, the two volumes, the player's keys and way of mouse look, and the
+/// display's frame-rate cap, frame counter and text size. Read from the store when the game starts and
 /// applied at once; saved when the settings panel closes, the keys on every change.
 /// </summary>
 public sealed class PlayerSettings : Behaviour
@@ -22,6 +23,23 @@ public sealed class PlayerSettings : Behaviour
     public const string MouseLookKey = "MouseLook";
     /// <summary>The two ways of mouse look as the store keeps them.</summary>
     public const string LookHold = "HoldRightButton", LookAlways = "Always";
+    public const string FrameCapKey = "FrameRateCap";
+    public const string ShowFpsKey = "ShowFps";
+    public const string TextSizeKey = "TextSize";
+
+    /// <summary>
+    /// The frame-rate caps offered, slowest first: frames a second, <see cref="MonitorCap"/> for the
+    /// monitor's own rate, <see cref="Unlimited"/> for none.
+    /// </summary>
+    public static readonly int[] FrameCaps = { 30, 60, 144, 300, MonitorCap, Unlimited };
+    public const int MonitorCap = 0, Unlimited = -1;
+    /// <summary>The cap the game has always run at.</summary>
+    public const int DefaultFrameCap = 300;
+    /// <summary>What a menu is held to when the monitor's rate is not known.</summary>
+    public const int FallbackMonitorRate = 60;
+
+    /// <summary>The text sizes offered, in percent of the designed size.</summary>
+    public static readonly int[] TextSizes = { 100, 125, 150 };
 
     /// <summary>The range the look-speed slider offers, in degrees per pixel of mouse motion.</summary>
     public float minSensitivity = 0.03f;
@@ -39,9 +57,18 @@ public sealed class PlayerSettings : Behaviour
     }
 
     private bool _listening;
+    private int _frameCap = DefaultFrameCap;
+    private bool _showFps;
+    private int _textSize = 100;
 
     protected override void Start()
     {
+        _frameCap = ReadChoice(FrameCapKey, FrameCaps, DefaultFrameCap, CapName, "frame-rate cap");
+        _textSize = ReadChoice(TextSizeKey, TextSizes, 100, size => size.ToString(CultureInfo.InvariantCulture), "text size");
+        var fps = runtime.Prefs.GetString(ShowFpsKey, "False");
+        if (bool.TryParse(fps, out var show)) _showFps = show;
+        else Debug.LogWarning($"\"{ShowFpsKey}\" holds \"{fps}\", which is neither True nor False; the frame counter stays off");
+        ApplyDisplay();
         var input = runtime.Input;
         ReadBindings();
         input.mouseSensitivity = Math.Clamp(Read(SensitivityKey, input.mouseSensitivity), minSensitivity, maxSensitivity);
@@ -80,6 +107,82 @@ public sealed class PlayerSettings : Behaviour
     {
         var text = runtime.Input.bindings.ToText();
         if (runtime.Prefs.GetString(BindingsKey, "") != text) runtime.Prefs.SetString(BindingsKey, text);
+    }
+
+    /// <summary>The cap is worked out again every frame: the scene and the monitor may have changed.</summary>
+    protected override void Update() => ApplyDisplay();
+
+    /// <summary>A stored choice among these, or the fallback (with a log line) when it is none of them.</summary>
+    private int ReadChoice(string key, int[] choices, int fallback, Func<int, string> name, string what)
+    {
+        var stored = runtime.Prefs.GetString(key, "");
+        if (stored.Length == 0) return fallback;
+        foreach (var c in choices)
+            if (string.Equals(name(c), stored, StringComparison.OrdinalIgnoreCase)) return c;
+        Debug.LogWarning($"\"{key}\" holds \"{stored}\", which is not a {what} the game offers; it stays at {name(fallback)}");
+        return fallback;
+    }
+
+    /// <summary>How a cap is stored and shown: its number, or "Monitor", or "Unlimited".</summary>
+    public static string CapName(int cap) => cap switch
+    {
+        MonitorCap => "Monitor",
+        Unlimited => "Unlimited",
+        _ => cap.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>
+    /// The frames a second the window is held to (-1 for none): in a level, the player's cap; in a menu,
+    /// which only waits for the player to read and choose, never more than the monitor shows
+    /// (<see cref="FallbackMonitorRate"/> when its rate is not known).
+    /// </summary>
+    public static int EffectiveFrameRate(int cap, bool inLevel, int monitorRate)
+    {
+        int monitor = monitorRate > 0 ? monitorRate : FallbackMonitorRate;
+        int rate = cap == MonitorCap ? monitor : cap;
+        if (inLevel) return rate > 0 ? rate : Unlimited;
+        return rate > 0 ? Math.Min(rate, monitor) : monitor;
+    }
+
+    private void ApplyDisplay()
+    {
+        var time = runtime.Time;
+        time.frameRateCap = EffectiveFrameRate(_frameCap, runtime.ActiveSceneName == GameBoot.GameplayScene, time.monitorRefreshRate);
+        runtime.UI.ShowFrameRate = _showFps;
+        runtime.UI.TextScale = _textSize / 100f;
+    }
+
+    /// <summary>The frame-rate cap chosen (one of <see cref="FrameCaps"/>).</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Array.IndexOf(FrameCaps, value) >= 0 ? value : DefaultFrameCap;
+            ApplyDisplay();
+        }
+    }
+
+    /// <summary>Whether the frames a second are shown in a corner.</summary>
+    public bool ShowFps
+    {
+        get => _showFps;
+        set
+        {
+            _showFps = value;
+            ApplyDisplay();
+        }
+    }
+
+    /// <summary>The interface's text size in percent (one of <see cref="TextSizes"/>).</summary>
+    public int TextSize
+    {
+        get => _textSize;
+        set
+        {
+            _textSize = Array.IndexOf(TextSizes, value) >= 0 ? value : 100;
+            ApplyDisplay();
+        }
     }
 
     /// <summary>A stored number, or the fallback when there is none or it does not read as one.</summary>
@@ -135,6 +238,9 @@ public sealed class PlayerSettings : Behaviour
             changed |= Put(MusicVolumeKey, Text(sound.MusicChannel.volume));
             changed |= Put(EffectsVolumeKey, Text(sound.EffectsChannel.volume));
         }
+        changed |= Put(FrameCapKey, CapName(_frameCap));
+        changed |= Put(ShowFpsKey, _showFps ? "True" : "False");
+        changed |= Put(TextSizeKey, _textSize.ToString(CultureInfo.InvariantCulture));
         // They go to disk together, in one write.
         if (changed) runtime.Prefs.Save();
     }

@@ -9,6 +9,16 @@ public sealed class Time
     public float maximumDeltaTime = 1f / 3f;
     /// <summary>Frames a second the window loop aims for; -1 means as fast as the display allows.</summary>
     public int targetFrameRate = -1;
+    /// <summary>
+    /// The rate the window loop holds to when the player's display settings decide it (-1 for no cap);
+    /// null leaves it to <see cref="targetFrameRate"/>.
+    /// </summary>
+    public int? frameRateCap;
+    /// <summary>The refresh rate of the monitor the window is on, as the host reads it; 0 when it is not known (headless).</summary>
+    public int monitorRefreshRate;
+
+    /// <summary>What the window loop aims for now: the player's cap when there is one, else the game's target.</summary>
+    public int effectiveFrameRate => frameRateCap ?? targetFrameRate;
 
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }

@@ -38,7 +38,9 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>
 /// A line or paragraph of text. It is drawn at <see cref="fontSize"/> when that fits its rectangle;
 /// when it does not (a long objective, a small window), it is drawn smaller until it does, but never
-/// under <see cref="UIModel.MinTextPixels"/> window pixels.
+/// under <see cref="UIModel.MinTextPixels"/> window pixels. The player's text size
+/// (<see cref="UIModel.TextScale"/>) makes it larger by the same rule: as large as asked where it
+/// fits, smaller until it does where it does not.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -51,7 +53,7 @@ public sealed class Text : Graphic
     public Color outline = Color.clear;
 
     private TextFit? _fit;
-    private (string text, float size, bool bold, bool wrap, float width, float height, float unit, float floor) _fitKey;
+    private (string text, float size, bool bold, bool wrap, float width, float height, float unit, float floor, float scale) _fitKey;
 
     public Text() { raycastTarget = false; }
 
@@ -72,10 +74,11 @@ public sealed class Text : Graphic
     public TextFit Fit(float width, float height, float unit, float floor)
     {
         var value = text ?? "";
-        var key = (value, fontSize, bold, wrap, width, height, unit, floor);
+        float scale = runtime.UI.TextScale;
+        var key = (value, fontSize, bold, wrap, width, height, unit, floor, scale);
         if (_fit != null && key == _fitKey) return _fit;
         _fitKey = key;
-        return _fit = Lay(runtime.UI.Measure, value, width, height, unit, floor);
+        return _fit = Lay(runtime.UI.Measure, value, width, height, unit * scale, floor);
     }
 
     private TextFit Lay(TextMeasure measure, string value, float width, float height, float unit, float floor)

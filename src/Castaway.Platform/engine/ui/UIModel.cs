@@ -29,6 +29,12 @@ public sealed class UIModel
     /// <summary>No text is drawn smaller than this many window pixels (at its resting scale).</summary>
     public const float MinTextPixels = 12f;
 
+    /// <summary>How much larger than designed the interface's text is drawn (the player's text size); a text that does not fit at it is drawn smaller until it does.</summary>
+    public float TextScale = 1f;
+
+    /// <summary>Whether the host shows the frames a second in a corner of the window.</summary>
+    public bool ShowFrameRate;
+
     private TextMeasure? _measure;
 
     /// <summary>How text is measured for layout: the UI typeface of the content folder, unless the host sets its own.</summary>
