@@ -81,6 +81,21 @@ public abstract class SteppedRuntime
         Frame();
     }
 
+    /// <summary>A pad button pressed as a player presses it: down in one frame, up in the next.</summary>
+    public void PressPad(PadButton button)
+    {
+        Runtime.Input.SetPadButton(button, true);
+        Frame();
+        Runtime.Input.SetPadButton(button, false);
+        Frame();
+    }
+
+    /// <summary>A key or a pad button, whichever it is, pressed and let go.</summary>
+    public void Press(object keyOrButton)
+    {
+        if (keyOrButton is Key key) PressKey(key); else PressPad((PadButton)keyOrButton);
+    }
+
     public void Type(string text)
     {
         foreach (var c in text) Runtime.Input.Type(c);

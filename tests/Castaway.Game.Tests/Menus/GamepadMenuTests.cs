@@ -10,19 +10,6 @@ public class GamepadMenuTests
 {
     private static string? Focused(TestGame game) => game.Runtime.UI.FocusedButton?.gameObject.name;
 
-    private static void Press(TestGame game, PadButton b)
-    {
-        game.Runtime.Input.SetPadButton(b, true);
-        game.Frame();
-        game.Runtime.Input.SetPadButton(b, false);
-        game.Frame();
-    }
-
-    private static void Step(TestGame game, object input)
-    {
-        if (input is Key k) game.PressKey(k); else Press(game, (PadButton)input);
-    }
-
     [Fact]
     public void The_main_menus_buttons_are_walked_as_they_are_laid_out()
     {
@@ -44,7 +31,7 @@ public class GamepadMenuTests
         };
         foreach (var (input, focus) in walk)
         {
-            Step(game, input);
+            game.Press(input);
             Assert.True(focus == Focused(game), $"after {input}: {Focused(game)}, not {focus}");
         }
         Assert.Equal("MainMenu", game.ActiveScene);
@@ -84,12 +71,12 @@ public class GamepadMenuTests
     public void East_goes_back_and_start_goes_on_in_the_menus()
     {
         using var game = TestGame.Start("MainMenu");
-        Press(game, PadButton.East);
+        game.PressPad(PadButton.East);
         Assert.True(game.At("Canvas/ExitPanel").activeSelf);
-        Press(game, PadButton.East);
+        game.PressPad(PadButton.East);
         Assert.False(game.At("Canvas/ExitPanel").activeSelf);
         Assert.True(game.At("Canvas/MainPanel").activeSelf);
-        Press(game, PadButton.Start);
+        game.PressPad(PadButton.Start);
         Assert.Equal("Loading", game.ActiveScene);
     }
 
@@ -107,9 +94,9 @@ public class GamepadMenuTests
         };
         foreach (var (presses, focus, next) in screens)
         {
-            foreach (var b in presses) Press(game, b);
+            foreach (var b in presses) game.PressPad(b);
             Assert.True(focus == Focused(game), $"on {game.ActiveScene}: {Focused(game)}, not {focus}");
-            Press(game, PadButton.South);
+            game.PressPad(PadButton.South);
             Assert.True(game.AdvanceUntil(() => game.ActiveScene == next, 8), $"{next} did not open from {focus}");
             game.Frame();
         }
@@ -131,25 +118,25 @@ public class GamepadMenuTests
         Assert.True(rig.isGrounded);
 
         float ground = player.transform.position.Y, peak = ground;
-        Press(game, PadButton.South);
+        game.PressPad(PadButton.South);
         Assert.True(game.AdvanceUntil(() => { peak = MathF.Max(peak, player.transform.position.Y); return peak > ground + 0.5f && rig.isGrounded; }, 3));
         Assert.True(peak - ground > 1f, $"south jumped {peak - ground} m");
 
         // Start pauses; the pause panel is walked inside its dim, and south on resume plays on.
-        Press(game, PadButton.Start);
+        game.PressPad(PadButton.Start);
         Assert.True(game.At("HUD/PanelCanvas/pausePanel").activeSelf);
         Assert.Equal(0f, game.Runtime.Time.timeScale);
         Assert.Equal("ResumeBtn", Focused(game));
-        Press(game, PadButton.DpadDown);
-        Press(game, PadButton.DpadDown);
-        Press(game, PadButton.DpadDown);
+        game.PressPad(PadButton.DpadDown);
+        game.PressPad(PadButton.DpadDown);
+        game.PressPad(PadButton.DpadDown);
         Assert.Equal("MainMenuBtn", Focused(game));
-        Press(game, PadButton.DpadUp);
-        Press(game, PadButton.DpadUp);
+        game.PressPad(PadButton.DpadUp);
+        game.PressPad(PadButton.DpadUp);
         Assert.Equal("SettingsBtn", Focused(game));
-        Press(game, PadButton.DpadUp);
+        game.PressPad(PadButton.DpadUp);
         Assert.Equal("ResumeBtn", Focused(game));
-        Press(game, PadButton.South);
+        game.PressPad(PadButton.South);
         Assert.False(game.At("HUD/PanelCanvas/pausePanel").activeSelf);
         Assert.Equal(1f, game.Runtime.Time.timeScale);
         Assert.Null(Focused(game));

@@ -9,19 +9,6 @@ public class SettingsWalkTests
 {
     private static string? Focused(TestGame game) => game.Runtime.UI.Focused?.gameObject.name;
 
-    private static void Press(TestGame game, PadButton b)
-    {
-        game.Runtime.Input.SetPadButton(b, true);
-        game.Frame();
-        game.Runtime.Input.SetPadButton(b, false);
-        game.Frame();
-    }
-
-    private static void Step(TestGame game, object input)
-    {
-        if (input is Key k) game.PressKey(k); else Press(game, (PadButton)input);
-    }
-
     [Theory]
     [InlineData("menu")]
     [InlineData("pause")]
@@ -36,63 +23,63 @@ public class SettingsWalkTests
         else
         {
             game.Advance(GamePlayHandler.instance!.CamLength + 4.5);
-            Press(game, PadButton.Start);
+            game.PressPad(PadButton.Start);
             Assert.True(UIManager.instance!.pausePanel!.activeSelf);
             game.PressKey(Key.Down);
             Assert.Equal("ResumeBtn", Focused(game));
             game.PressKey(Key.Down);
             Assert.Equal("SettingsBtn", Focused(game));
-            Press(game, PadButton.South);
+            game.PressPad(PadButton.South);
             Assert.True(UIManager.instance.Settings!.IsOpen);
         }
         var sound = SoundManager.Instance!;
         var settings = PlayerSettings.instance!;
 
         // The walk starts on the first tab (over the pause panel it is on show already: the pad opened the settings).
-        if (where == "menu") Press(game, PadButton.DpadDown);
+        if (where == "menu") game.PressPad(PadButton.DpadDown);
         Assert.Equal("SoundTab", Focused(game));
-        Step(game, Key.Down);
+        game.Press(Key.Down);
         Assert.Equal("MusicButton", Focused(game));
-        Step(game, PadButton.DpadRight);
+        game.Press(PadButton.DpadRight);
         Assert.Equal("MusicSlider", Focused(game));
         Assert.IsType<Slider>(game.Runtime.UI.Focused);
         Assert.Null(game.Runtime.UI.FocusedButton);
         Assert.Equal(1f, sound.MusicChannel.volume, 3);
-        Step(game, PadButton.DpadLeft);
-        Step(game, Key.Left);
+        game.Press(PadButton.DpadLeft);
+        game.Press(Key.Left);
         Assert.Equal(0.8f, sound.MusicChannel.volume, 3);
         Assert.Equal("MusicSlider", Focused(game));
         // Up and down still walk from a slider: to the effects row and its volume.
-        Step(game, Key.Down);
+        game.Press(Key.Down);
         Assert.Equal("EffectsSlider", Focused(game));
         // A value the mouse left between two steps goes to the next step that way.
         ((Slider)game.Runtime.UI.Focused!).value = 0.25f;
-        Step(game, Key.Right);
+        game.Press(Key.Right);
         Assert.Equal(0.3f, sound.EffectsChannel.volume, 3);
-        for (int i = 0; i < 12; i++) Step(game, PadButton.DpadRight);
+        for (int i = 0; i < 12; i++) game.Press(PadButton.DpadRight);
         Assert.Equal(1f, sound.EffectsChannel.volume, 3);
-        Step(game, Key.Down);
+        game.Press(Key.Down);
         Assert.Equal("PrivacyChoicesButton", Focused(game));
 
         // Up the switches to the tabs (the middle one is the nearest above), and Enter turns to its page.
-        Step(game, Key.Up);
+        game.Press(Key.Up);
         Assert.Equal("EffectsButton", Focused(game));
-        Step(game, Key.Up);
+        game.Press(Key.Up);
         Assert.Equal("MusicButton", Focused(game));
-        Step(game, PadButton.DpadUp);
+        game.Press(PadButton.DpadUp);
         Assert.Equal("ControlsTab", Focused(game));
-        Step(game, Key.Enter);
+        game.Press(Key.Enter);
         Assert.True(game.At(game.Runtime.UI.Focused!.transform.parent!.parent!.gameObject.path + "/ControlsPage").activeSelf);
-        Step(game, PadButton.DpadDown);
+        game.Press(PadButton.DpadDown);
         Assert.Equal("LookSlider", Focused(game));
         ((Slider)game.Runtime.UI.Focused!).value = 0.5f;
         Assert.Equal(0.5f, settings.SensitivityShare, 2);
-        Step(game, PadButton.DpadRight);
+        game.Press(PadButton.DpadRight);
         Assert.Equal(0.6f, settings.SensitivityShare, 2);
-        Step(game, Key.Down);
+        game.Press(Key.Down);
         Assert.Equal("InvertButton", Focused(game));
         bool inverted = settings.InvertLook;
-        Press(game, PadButton.South);
+        game.PressPad(PadButton.South);
         Assert.Equal(!inverted, settings.InvertLook);
     }
 
@@ -119,7 +106,7 @@ public class SettingsWalkTests
         game.Click("NoBtn");
         Assert.True(game.AdvanceUntil(() => game.IsClickable("RestartBtn") && game.IsClickable("MainMenuBtn"), 5));
         game.Advance(1);
-        Press(game, PadButton.DpadDown);
+        game.PressPad(PadButton.DpadDown);
         Assert.Equal("RestartBtn", Focused(game));
         Assert.Equal("LevelFailPanel", game.Runtime.UI.Focused!.transform.parent!.parent!.gameObject.name);
     }

@@ -9,20 +9,12 @@ public sealed class PadPanelTests
 {
     private static string? Focused(TestGame g) => g.Runtime.UI.FocusedButton?.gameObject.name;
 
-    private static void Press(TestGame g, PadButton b)
-    {
-        g.Runtime.Input.SetPadButton(b, true);
-        g.Frame();
-        g.Runtime.Input.SetPadButton(b, false);
-        g.Frame();
-    }
-
     /// <summary>Walks the focus with the d-pad until it is on the named button, at most a few steps each way.</summary>
     private static void WalkTo(TestGame g, string button)
     {
-        if (Focused(g) == null) Press(g, PadButton.DpadDown);
+        if (Focused(g) == null) g.PressPad(PadButton.DpadDown);
         foreach (var step in new[] { PadButton.DpadLeft, PadButton.DpadRight, PadButton.DpadUp, PadButton.DpadDown })
-            for (int i = 0; i < 4 && Focused(g) != button; i++) Press(g, step);
+            for (int i = 0; i < 4 && Focused(g) != button; i++) g.PressPad(step);
         Assert.True(Focused(g) == button, $"the d-pad never reached {button}; it stays on {Focused(g)}");
     }
 
@@ -35,12 +27,12 @@ public sealed class PadPanelTests
         g.Advance(h.CamLength + h.GameLevels[0].Time + 2);
         Assert.True(ui.WatchPanel!.activeInHierarchy, "the time ran out");
         WalkTo(g, "NoBtn");
-        Press(g, PadButton.South);
+        g.PressPad(PadButton.South);
         Assert.True(g.AdvanceUntil(() => ui.LevelFailPanel!.activeInHierarchy, 6), "the failed panel came up");
         // Its buttons pop in one after the other; the player looks at it a moment.
         g.Advance(3);
         WalkTo(g, "RestartBtn");
-        Press(g, PadButton.South);
+        g.PressPad(PadButton.South);
         Assert.True(g.AdvanceUntil(() => UIManager.instance is { } now && now != ui && now.LevelFailPanel is { activeInHierarchy: false }, 8), "retry started the level again");
         Assert.Equal(0, GameManager.instance!.levels);
     }
@@ -48,7 +40,7 @@ public sealed class PadPanelTests
     /// <summary>Whether the d-pad finds a button to focus (a panel popping in takes its buttons a moment).</summary>
     private static bool TryFocus(TestGame g)
     {
-        if (Focused(g) == null) Press(g, PadButton.DpadDown);
+        if (Focused(g) == null) g.PressPad(PadButton.DpadDown);
         return Focused(g) != null;
     }
 
@@ -63,7 +55,7 @@ public sealed class PadPanelTests
         var ui = UIManager.instance!;
         Assert.True(g.AdvanceUntil(() => TryFocus(g), 6), "the complete panel took the pad's focus");
         WalkTo(g, "NextLevelBtn");
-        Press(g, PadButton.South);
+        g.PressPad(PadButton.South);
         Assert.True(g.AdvanceUntil(() => UIManager.instance is { } now && now != ui, 8), "next started another level");
         Assert.Equal(1, GameManager.instance!.levels);
     }
