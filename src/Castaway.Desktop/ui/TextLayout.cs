@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Castaway.Platform;
 using Castaway.Platform.UI;
 using Raylib_cs;
 
@@ -13,13 +14,42 @@ public sealed unsafe class TextLayout
 {
     public TextFit? Source;
     public byte[][] Lines = Array.Empty<byte[]>();
+    /// <summary>For a line that names pad buttons, its words and glyphs in turn; null for a line of words only.</summary>
+    public GlyphPiece[]?[] Glyphs = Array.Empty<GlyphPiece[]?>();
+
+    /// <summary>A run of words (its text, to measure, and its bytes, to draw), or one pad button's glyph.</summary>
+    public readonly record struct GlyphPiece(string Text, byte[]? Run, PadButton? Pad);
 
     public void Build(TextFit fit)
     {
         Source = fit;
         Lines = new byte[fit.Lines.Length][];
-        for (int i = 0; i < fit.Lines.Length; i++) Lines[i] = Utf8(fit.Lines[i]);
+        Glyphs = new GlyphPiece[]?[fit.Lines.Length];
+        for (int i = 0; i < fit.Lines.Length; i++)
+        {
+            Lines[i] = Utf8(fit.Lines[i]);
+            Glyphs[i] = SplitGlyphs(fit.Lines[i]);
+        }
     }
+
+    private static GlyphPiece[]? SplitGlyphs(string line)
+    {
+        List<GlyphPiece>? pieces = null;
+        int start = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (TextMeasure.PadGlyphOf(line[i]) is not { } pad) continue;
+            pieces ??= new List<GlyphPiece>();
+            if (i > start) pieces.Add(Words(line[start..i]));
+            pieces.Add(new GlyphPiece(line[i].ToString(), null, pad));
+            start = i + 1;
+        }
+        if (pieces == null) return null;
+        if (start < line.Length) pieces.Add(Words(line[start..]));
+        return pieces.ToArray();
+    }
+
+    private static GlyphPiece Words(string run) => new(run, Utf8(run), null);
 
     public static byte[] Utf8(string s)
     {

@@ -213,9 +213,9 @@ public sealed class UIRenderer : IDisposable
             };
             x = MathF.Round(x);
             var at = new Vector2(x, MathF.Round(y));
-            if (HasPadGlyph(fit.Lines[i]))
+            if (layout.Glyphs[i] is { } pieces)
             {
-                DrawGlyphLine(text, font, fit.Lines[i], at, px, color, outline, o);
+                DrawGlyphLine(text, font, pieces, at, px, color, outline, o);
                 lastX = x + w; lastY = at.Y;
                 if (i == 0) firstX = x;
                 continue;
@@ -248,30 +248,22 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
-    private static bool HasPadGlyph(string line)
-    {
-        foreach (var c in line) if (TextMeasure.PadGlyphOf(c) != null) return true;
-        return false;
-    }
-
     /// <summary>
     /// A line that names pad buttons: its words drawn a run at a time, and in each glyph's place the
     /// button's face (its colour, its letter), as wide as the layout measured it.
     /// </summary>
-    private void DrawGlyphLine(PText text, Font font, string line, Vector2 at, float px, RColor color, RColor outline, float o)
+    private void DrawGlyphLine(PText text, Font font, TextLayout.GlyphPiece[] pieces, Vector2 at, float px, RColor color, RColor outline, float o)
     {
         var measure = text.runtime.UI.Measure;
         float spacing = TextMeasure.Spacing(px);
         float x = at.X;
-        int start = 0;
-        for (int i = 0; i <= line.Length; i++)
+        foreach (var piece in pieces)
         {
-            var pad = i < line.Length ? TextMeasure.PadGlyphOf(line[i]) : null;
-            if (i < line.Length && pad == null) continue;
-            if (i > start)
+            float w = measure.Width(piece.Text, px, text.bold);
+            if (piece.Pad is { } b)
+                DrawPadFace(b, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
+            else if (piece.Run is { } bytes)
             {
-                var run = line[start..i];
-                var bytes = TextLayout.Utf8(run);
                 var p = new Vector2(MathF.Round(x), at.Y);
                 if (outline.A > 0 && color.A > 0)
                     for (int k = 0; k < 8; k++)
@@ -280,17 +272,13 @@ public sealed class UIRenderer : IDisposable
                         TextLayout.Draw(font, bytes, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
                     }
                 TextLayout.Draw(font, bytes, p, px, color);
-                x += measure.Width(run, px, text.bold) + spacing;
             }
-            if (pad is { } b)
-            {
-                float w = measure.Width(TextMeasure.PadGlyph(b), px, text.bold);
-                DrawPadFace(b, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
-                x += w + spacing;
-            }
-            start = i + 1;
+            x += w + spacing;
         }
     }
+
+    // Each pad button's letters, encoded once.
+    private readonly byte[]?[] _padNames = new byte[]?[Enum.GetValues<PadButton>().Length];
 
     private void DrawPadFace(PadButton button, Rectangle r, float px, byte alpha)
     {
@@ -301,7 +289,7 @@ public sealed class UIRenderer : IDisposable
         var name = Castaway.Game.PadGlyphs.Name(button);
         float size = MathF.Round(px * (name.Length > 2 ? 0.56f : 0.72f));
         var font = _fonts.For(size, bold: true);
-        var bytes = TextLayout.Utf8(name);
+        var bytes = _padNames[(int)button] ??= TextLayout.Utf8(name);
         float spacing = TextMeasure.Spacing(size);
         float w = TextLayout.Measure(font, bytes, size, spacing);
         var at = new Vector2(MathF.Round(r.X + (r.Width - w) / 2), MathF.Round(r.Y + (r.Height - size) / 2));

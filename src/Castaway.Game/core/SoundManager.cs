@@ -84,6 +84,9 @@ public sealed class SoundManager : Singleton<SoundManager>
         else PlayBackgroundMusic(_defaultBGClip);
     }
 
+    /// <summary>The click every menu button makes, where there is sound.</summary>
+    public static void ButtonClick() => Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+
     public void PlayEffect(AudioClip? _clip)
     {
         if (_soundEnabled && _clip != null) _FGAudioSource.PlayOneShot(_clip);

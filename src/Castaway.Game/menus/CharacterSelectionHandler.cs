@@ -60,7 +60,7 @@ public sealed class CharacterSelectionHandler : Behaviour
         gm.CharacterSelectionGA();
     }
 
-    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+    private static void Click() => SoundManager.ButtonClick();
 
     public void NextCharacter()
     {

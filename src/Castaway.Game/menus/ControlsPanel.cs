@@ -120,5 +120,5 @@ public sealed class ControlsPanel : Behaviour
         Show();
     }
 
-    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+    private static void Click() => SoundManager.ButtonClick();
 }

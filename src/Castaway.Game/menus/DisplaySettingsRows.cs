@@ -62,17 +62,10 @@ public sealed class DisplaySettingsRows : Behaviour
     public void Show()
     {
         if (PlayerSettings.instance is not { } settings) return;
-        if (capValue != null) capValue.text = CapLabel(settings.FrameCap);
+        if (capValue != null) capValue.text = PlayerSettings.CapName(settings.FrameCap);
         if (textValue != null) textValue.text = settings.TextSize.ToString(CultureInfo.InvariantCulture) + " %";
         fpsOnImage?.SetActive(settings.ShowFps);
     }
-
-    public static string CapLabel(int cap) => cap switch
-    {
-        PlayerSettings.MonitorCap => "Monitor",
-        PlayerSettings.Unlimited => "Unlimited",
-        _ => cap.ToString(CultureInfo.InvariantCulture),
-    };
 
     private static int Step(int[] choices, int current, int way)
     {
@@ -82,5 +75,5 @@ public sealed class DisplaySettingsRows : Behaviour
         return choices[((i + Math.Sign(way)) % n + n) % n];
     }
 
-    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+    private static void Click() => SoundManager.ButtonClick();
 }

@@ -71,7 +71,7 @@ public sealed class LevelSelectionHandler : Behaviour
     {
         SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.SFXUIClick);
         GameManager.instance!.ChanegScene("ModeSelection");
-        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+        SoundManager.ButtonClick();
     }
 
     /// <summary>A locked level was pressed: it stays shut, shakes, and the hint names the level to play.</summary>

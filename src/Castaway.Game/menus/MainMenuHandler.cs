@@ -84,7 +84,7 @@ public sealed partial class MainMenuHandler : Behaviour
             if (!lockKit.IsDestroyed) lockKit.locked = false;
     }
 
-    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+    private static void Click() => SoundManager.ButtonClick();
 
     private static GameManager GM => GameManager.instance!;
 

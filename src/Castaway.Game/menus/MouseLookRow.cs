@@ -34,7 +34,7 @@ public sealed class MouseLookRow : Behaviour
 
     private void Choose(bool lookAlways)
     {
-        SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+        SoundManager.ButtonClick();
         if (PlayerSettings.instance is { } settings) settings.MouseLookAlways = lookAlways;
         Show();
     }

@@ -200,5 +200,5 @@ public sealed class SettingsHandler : Behaviour
         });
     }
 
-    private static void Click() => SoundManager.Instance?.PlayEffect(AudioClipsSource.Instance?.GenericButtonClip);
+    private static void Click() => SoundManager.ButtonClick();
 }

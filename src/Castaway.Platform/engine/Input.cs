@@ -189,7 +189,7 @@ public sealed class Input
     {
         var key = bindings.KeyFor(action);
         if (key != Key.None && !Hidden(key) && _held.Contains(key)) return true;
-        return PadButtonFor(action) is { } b && !_swallowed && _padHeld.Contains(b);
+        return InputBindings.PadButtonFor(action) is { } b && !_swallowed && _padHeld.Contains(b);
     }
 
     /// <summary>Whether an action's key, or its pad button, went down this frame.</summary>
@@ -197,7 +197,7 @@ public sealed class Input
     {
         var key = bindings.KeyFor(action);
         if (key != Key.None && !Hidden(key) && _pressed.Contains(key)) return true;
-        return PadButtonFor(action) is { } b && !_swallowed && _padPressed.Contains(b);
+        return InputBindings.PadButtonFor(action) is { } b && !_swallowed && _padPressed.Contains(b);
     }
 
     /// <summary>Takes this frame's press of an action away, key and pad button both.</summary>
@@ -205,11 +205,8 @@ public sealed class Input
     {
         var key = bindings.KeyFor(action);
         if (key != Key.None) Use(key);
-        if (PadButtonFor(action) is { } b) _padPressed.Remove(b);
+        if (InputBindings.PadButtonFor(action) is { } b) _padPressed.Remove(b);
     }
-
-    // The pause's pad button is Start, which also stands for a key (see startKey): one place says so.
-    private static PadButton? PadButtonFor(GameAction action) => InputBindings.PadButtonFor(action);
 
     public bool GetPadButton(PadButton button) => !_swallowed && _padHeld.Contains(button);
     public bool GetPadButtonDown(PadButton button) => !_swallowed && _padPressed.Contains(button);
