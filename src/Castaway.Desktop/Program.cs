@@ -33,7 +33,7 @@ public static class Program
         }
         if (options.WriteIcon != null)
         {
-            if (AppIcon.Save(options.WriteIcon) is { } why) { Console.Error.WriteLine($"castaway: {options.WriteIcon}: {why}"); return 1; }
+            if (AppIcon.Save(options.WriteIcon) is { } why) { LogSink.Say($"castaway: {options.WriteIcon}: {why}"); return 1; }
             return 0;
         }
 
@@ -50,7 +50,7 @@ public static class Program
         {
             // A check of the content alone: no data folder, no log.
             try { return ContentCheckRun.Run(GameBoot.FindContentDir(), options.Script, steps, Console.Out); }
-            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
+            catch (DirectoryNotFoundException e) { LogSink.Say($"castaway: {e.Message}"); return 1; }
         }
 
         try
@@ -98,7 +98,7 @@ public static class Program
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine($"castaway: {message}");
+        LogSink.Say($"castaway: {message}");
         return UsageError;
     }
 }

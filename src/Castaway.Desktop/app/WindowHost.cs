@@ -19,7 +19,7 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             log.FileOnly(LogLevel.Error, "the window could not be opened");
-            Console.Error.WriteLine("castaway: the window could not be opened (is the display working?); --headless runs without one");
+            LogSink.Say("castaway: the window could not be opened (is the display working?); --headless runs without one");
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -22,8 +22,9 @@ public static class DataDisk
     private static volatile Fill[] _fills = Array.Empty<Fill>();
 
     /// <summary>Opens a file of the data folder for writing (append, create or truncate as the mode says).</summary>
+    /// <remarks>A <paramref name="bufferSize"/> of 0 writes straight through, so a failed write is known at once.</remarks>
     public static FileStream OpenWrite(string path, FileMode mode, FileShare share = FileShare.None,
-        FileAccess access = FileAccess.Write) => new RoomAskingStream(path, mode, access, share);
+        FileAccess access = FileAccess.Write, int bufferSize = 4096) => new RoomAskingStream(path, mode, access, share, bufferSize);
 
     /// <summary>
     /// From now until the result is disposed, the disk under the folder has only so many bytes left: a write
@@ -65,8 +66,8 @@ public static class DataDisk
         return -1;
     }
 
-    private sealed class RoomAskingStream(string path, FileMode mode, FileAccess access, FileShare share)
-        : FileStream(path, mode, access, share)
+    private sealed class RoomAskingStream(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize)
+        : FileStream(path, mode, access, share, bufferSize)
     {
         private readonly string _full = Path.GetFullPath(path);
 
