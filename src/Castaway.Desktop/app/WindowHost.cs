@@ -140,10 +140,10 @@ public static class WindowHost
                     log.Info($"the {FramesAfterCapture} frames after the captured one: {afterCapture.PerSecond:0} a second; {afterCapture}");
             }
             if (recorder != null && Capture(recorder, options.CaptureFrame!, w, h, session.GameTime, log) is { } failed)
-                session.Fail($"frame capture {options.CaptureFrame} could not be saved: {failed}");
+                session.Fail($"frame capture {LogText.Outside(options.CaptureFrame)} could not be saved: {failed}");
             if (recorder != null) { afterCapture = new FrameCost(); afterCaptureLeft = FramesAfterCapture + 5; }
             if (session.TakeScreenshotRequest() is { } path && Screenshot(path, log) is { } why)
-                session.Fail($"screenshot {path} could not be saved: {why}");
+                session.Fail($"screenshot {LogText.Outside(path)} could not be saved: {why}");
             session.AfterTick();
         }
         if (closed) log.Info("the window was closed");

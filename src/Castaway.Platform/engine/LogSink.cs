@@ -125,7 +125,8 @@ public sealed class LogSink : IDisposable
     /// </summary>
     public static void Say(string line)
     {
-        try { Console.Error.WriteLine(line); }
+        // What it says may name what came from outside (a file, an option): nothing in it reaches the terminal raw.
+        try { Console.Error.WriteLine(LogText.Contained(line)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
     }
 
