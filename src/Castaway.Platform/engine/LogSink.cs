@@ -18,7 +18,7 @@ public sealed class LogSink : IDisposable
     public const int MaxKept = 50_000;
     private readonly object _gate = new();
     private bool _rotateFailed;
-    /// <summary>When the file could not be written (a full disk): the tick count at which it is tried again.</summary>
+    /// <summary>When the file could not be written (a full disk): the time, in the clock's milliseconds, at which it is tried again.</summary>
     private long _retryAt = -1;
     /// <summary>How long the file is left alone after a write failed.</summary>
     public const int RetryMs = 10_000;
@@ -165,10 +165,13 @@ public sealed class LogSink : IDisposable
     {
         try
         {
-            var stream = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.ReadWrite, FileAccess.ReadWrite);
+            FileStream stream;
+            // Read as well as written, to see how the last line ended; a file that may only be written is appended to.
+            try { stream = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.ReadWrite, FileAccess.ReadWrite); }
+            catch (UnauthorizedAccessException) { stream = DataDisk.OpenWrite(_path, FileMode.Append, FileShare.ReadWrite); }
             try
             {
-                if (stream.CanSeek)
+                if (stream.CanSeek && stream.CanRead)
                 {
                     // A line the disk cut short (a short write, a kill) is ended first: the next one starts a line of its own.
                     long length = stream.Seek(0, SeekOrigin.End);

@@ -41,7 +41,8 @@ public static class LogText
     /// </summary>
     public static string Contained(string message)
     {
-        if (!NeedsEscape(message, newlines: false) && !HasLongLine(message)) return message;
+        // A line break needs mending too: the line after it goes on indented.
+        if (!NeedsEscape(message, newlines: true) && message.Length <= MaxLine) return message;
         var sb = new StringBuilder(message.Length + 16);
         int start = 0;
         while (true)
@@ -59,18 +60,6 @@ public static class LogText
             start = end + 1;
         }
         return sb.ToString();
-    }
-
-    private static bool HasLongLine(string message)
-    {
-        if (message.Length <= MaxLine) return false;
-        int run = 0;
-        foreach (char c in message)
-        {
-            run = c == '\n' ? 0 : run + 1;
-            if (run > MaxLine) return true;
-        }
-        return false;
     }
 
     /// <summary>Where a text is cut to at most max characters, never between the halves of one character.</summary>
@@ -100,8 +89,8 @@ public static class LogText
 
     /// <summary>C0 and C1 controls, delete, and the characters that steer text without showing (direction, zero width, line separators).</summary>
     private static bool IsControl(char c) =>
-        c < ' ' || (c >= '\u007f' && c <= '\u009f')
-        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
+        c < ' ' || (c >= '\u007f' && (c <= '\u009f'
+        || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator));
 
     private static void Escape(StringBuilder sb, ReadOnlySpan<char> text, bool newlines)
     {
