@@ -110,7 +110,7 @@ public class LogSafetyTests
                 if (line.Length > 2200) Assert.Fail($"{what} has a line of {line.Length} characters: {line[..120]}…");
             }
             if (what == "the log")
-                Assert.All(lines.Where(l => l.Length > 0), l => Assert.True(Stamp.IsMatch(l) || l.StartsWith("    "), $"a log line that is not the log's own: {l}"));
+                Assert.All(lines.Where(l => l.Length > 0), l => Assert.True(Stamp.IsMatch(l) || l.StartsWith(' '), $"a log line that is not the log's own: {l}"));
         }
     }
 

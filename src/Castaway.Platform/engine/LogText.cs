@@ -56,8 +56,11 @@ public static class LogText
             Escape(sb, line[..keep], newlines: true);
             if (keep < line.Length) sb.Append("…(").Append(line.Length - keep).Append(" more)");
             if (end < 0) break;
-            sb.Append("\n    ");
+            sb.Append('\n');
             start = end + 1;
+            // A line that begins with a space cannot pass for one of the log's own (they begin with the time): an
+            // error's trace keeps its own indent, and any other line goes on indented.
+            if (start >= message.Length || message[start] is not (' ' or '\t')) sb.Append("    ");
         }
         return sb.ToString();
     }
