@@ -33,7 +33,7 @@ public static class Program
         }
         if (options.WriteIcon != null)
         {
-            if (AppIcon.Save(options.WriteIcon) is { } why) { LogSink.Say($"castaway: {options.WriteIcon}: {why}"); return 1; }
+            if (AppIcon.Save(options.WriteIcon) is { } why) { LogSink.Say($"castaway: {LogText.Outside(options.WriteIcon)}: {why}"); return 1; }
             return 0;
         }
 

@@ -75,10 +75,13 @@ public sealed class AnalyticsClient : IFrameListener
     private void AppendWhole(byte[] bytes)
     {
         // Unbuffered, so a write that fails is known where it fails.
-        using var fs = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.Read, FileAccess.ReadWrite, bufferSize: 0);
-        if (!fs.CanSeek)
+        FileStream fs;
+        try { fs = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.Read, FileAccess.ReadWrite, bufferSize: 0); }
+        catch (UnauthorizedAccessException) { fs = DataDisk.OpenWrite(_path, FileMode.Append, FileShare.Read, bufferSize: 0); }
+        using var _ = fs;
+        if (!fs.CanSeek || !fs.CanRead)
         {
-            // A device or a pipe in the file's place: there is nothing to take back.
+            // A device in the file's place, or a file that may only be written: there is nothing to look back at.
             fs.Write(bytes);
             return;
         }
@@ -104,6 +107,8 @@ public sealed class AnalyticsClient : IFrameListener
     {
         long length = fs.Length;
         if (length == 0) return 0;
+        fs.Seek(length - 1, SeekOrigin.Begin);
+        if (fs.ReadByte() == '\n') return length;
         var chunk = new byte[4096];
         for (long end = length; end > 0;)
         {
