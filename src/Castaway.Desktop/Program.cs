@@ -20,7 +20,7 @@ public static class Program
     {
         Options options;
         try { options = OptionParser.Parse(args); }
-        catch (OptionException e) { return Fail(e.Message + "\ntry castaway --help"); }
+        catch (OptionException e) { return Fail(e.Message, "try castaway --help"); }
         if (options.Help)
         {
             Console.Out.Write(OptionParser.Usage());
@@ -33,7 +33,7 @@ public static class Program
         }
         if (options.WriteIcon != null)
         {
-            if (AppIcon.Save(options.WriteIcon) is { } why) { Console.Error.WriteLine($"castaway: {options.WriteIcon}: {why}"); return 1; }
+            if (AppIcon.Save(options.WriteIcon) is { } why) { LogSink.Say($"castaway: {LogText.Outside(options.WriteIcon)}: {why}"); return 1; }
             return 0;
         }
 
@@ -42,15 +42,15 @@ public static class Program
         {
             try { steps = ScriptParser.ParseFile(options.Script); }
             catch (ScriptException e) { return Fail(e.Message); }
-            catch (IOException e) { return Fail($"{options.Script}: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { return Fail($"{options.Script}: {e.Message}"); }
+            catch (IOException e) { return Fail($"{LogText.Outside(options.Script)}: {LogText.Outside(e.Message)}"); }
+            catch (UnauthorizedAccessException e) { return Fail($"{LogText.Outside(options.Script)}: {LogText.Outside(e.Message)}"); }
         }
 
         if (options.CheckContent)
         {
             // A check of the content alone: no data folder, no log.
             try { return ContentCheckRun.Run(GameBoot.FindContentDir(), options.Script, steps, Console.Out); }
-            catch (DirectoryNotFoundException e) { Console.Error.WriteLine($"castaway: {e.Message}"); return 1; }
+            catch (DirectoryNotFoundException e) { LogSink.Say($"castaway: {e.Message}"); return 1; }
         }
 
         try
@@ -78,7 +78,7 @@ public static class Program
             TerminalLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
         };
         log.Info(AppInfo.StartLine);
-        if (args.Length > 0) log.Info("options: " + string.Join(' ', args));
+        if (args.Length > 0) log.Info("options: " + LogText.Outside(args));
         CrashReport.UseLog(log);
 
         string contentDir;
@@ -96,9 +96,10 @@ public static class Program
         return WindowHost.Run(options, steps, contentDir, log);
     }
 
-    private static int Fail(string message)
+    private static int Fail(string message, string? hint = null)
     {
-        Console.Error.WriteLine($"castaway: {message}");
+        LogSink.Say($"castaway: {message}");
+        if (hint != null) LogSink.Say(hint);
         return UsageError;
     }
 }

@@ -227,6 +227,13 @@ public sealed class RunningGame : IDisposable
         return Poll.Until(() => Seen() || _p.HasExited, timeout) && Seen();
     }
 
+    /// <summary>Waits until the game has said the text on standard error; false after the time-out or once the game ended.</summary>
+    public bool WaitForStderr(string text, TimeSpan timeout)
+    {
+        bool Seen() { lock (_stderr) return _stderr.ToString().Contains(text); }
+        return Poll.Until(() => Seen() || _p.HasExited, timeout) && Seen();
+    }
+
     /// <summary>Sends a signal by name (TERM, INT) the way a terminal or a service manager would.</summary>
     public void Signal(string name)
     {

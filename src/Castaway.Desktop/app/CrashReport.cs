@@ -41,10 +41,10 @@ public static class CrashReport
         if (_log != null)
         {
             _log.FileOnly(LogLevel.Error, $"{head}: {e}");
-            Console.Error.WriteLine($"castaway: the game stopped on an error: {e.GetType().Name}: {e.Message}");
-            Console.Error.WriteLine($"castaway: the details are in the log, {_log.FilePath}");
+            LogSink.Say($"castaway: the game stopped on an error: {e.GetType().Name}: {e.Message}");
+            LogSink.Say($"castaway: the details are in the log, {_log.FilePath}");
         }
-        else Console.Error.WriteLine($"castaway: {head}: {e}");
+        else LogSink.Say($"castaway: {head}: {e}");
         return 1;
     }
 
@@ -54,9 +54,9 @@ public static class CrashReport
         if (_log != null)
         {
             _log.FileOnly(LogLevel.Error, $"{AppInfo.NameAndVersion} cannot start: {message}");
-            Console.Error.WriteLine($"castaway: {message} (see the log, {_log.FilePath})");
+            LogSink.Say($"castaway: {message} (see the log, {_log.FilePath})");
         }
-        else Console.Error.WriteLine($"castaway: {message}");
+        else LogSink.Say($"castaway: {message}");
         return 1;
     }
 }

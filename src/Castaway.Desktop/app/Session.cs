@@ -94,8 +94,13 @@ public sealed class Session : IDisposable
         // Asked to quit later, a finished autoplay runs on to that time, so its end can be looked at.
         else if (Autoplay is { Finished: true } a && !(_options.QuitAfter is { } later && GameTime < later - 1e-6))
         {
-            Console.Out.WriteLine(a.Report);
-            Console.Out.Flush();
+            // How it went is for whoever watches; output nobody can take does not change how it went.
+            try
+            {
+                Console.Out.WriteLine(a.Report);
+                Console.Out.Flush();
+            }
+            catch (IOException) { }
             EndCode = a.ExitCode;
         }
         else if (Script?.Failure is { } failure) Fail(failure);
@@ -114,7 +119,7 @@ public sealed class Session : IDisposable
     public void Fail(string message)
     {
         Runtime.Log.Error(message);
-        Console.Error.WriteLine($"castaway: {message}");
+        LogSink.Say($"castaway: {message}");
         EndCode ??= 1;
     }
 
@@ -143,7 +148,7 @@ public sealed class Session : IDisposable
         int code = EndCode ?? 0;
         if (Script is { Missing.Count: > 0 } s)
         {
-            Console.Error.WriteLine($"castaway: {s.Missing.Count} script click target(s) not found: {Listing.Cut(s.Missing)}");
+            LogSink.Say($"castaway: {s.Missing.Count} script click target(s) not found: {Listing.Cut(s.Missing)}");
             if (code == 0) code = 1;
         }
         Runtime.Dispose();

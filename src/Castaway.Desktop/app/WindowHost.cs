@@ -19,7 +19,7 @@ public static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             log.FileOnly(LogLevel.Error, "the window could not be opened");
-            Console.Error.WriteLine("castaway: the window could not be opened (is the display working?); --headless runs without one");
+            LogSink.Say("castaway: the window could not be opened (is the display working?); --headless runs without one");
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -150,10 +150,10 @@ public static class WindowHost
                     log.Info($"the {FramesAfterCapture} frames after the captured one: {afterCapture.PerSecond:0} a second; {afterCapture}");
             }
             if (recorder != null && Capture(recorder, options.CaptureFrame!, w, h, session.GameTime, log) is { } failed)
-                session.Fail($"frame capture {options.CaptureFrame} could not be saved: {failed}");
+                session.Fail($"frame capture {LogText.Outside(options.CaptureFrame)} could not be saved: {failed}");
             if (recorder != null) { afterCapture = new FrameCost(); afterCaptureLeft = FramesAfterCapture + 5; }
             if (session.TakeScreenshotRequest() is { } path && Screenshot(path, log) is { } why)
-                session.Fail($"screenshot {path} could not be saved: {why}");
+                session.Fail($"screenshot {LogText.Outside(path)} could not be saved: {why}");
             session.AfterTick();
         }
         if (closed) log.Info("the window was closed");

@@ -78,7 +78,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private void Warn(string message)
     {
         if (Log != null) Log.Warning(message);
-        else Console.Error.WriteLine(message);
+        else LogSink.Say(message);
     }
 
     private ChannelState State(AudioSource channel)

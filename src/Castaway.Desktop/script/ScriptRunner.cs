@@ -22,7 +22,8 @@ public sealed class ScriptRunner
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, string file)
     {
         _steps = steps;
-        _file = file;
+        // Named on the command line: in messages, escaped and cut like any text from outside.
+        _file = LogText.Outside(file);
     }
 
     public bool Finished => _next >= _steps.Count && _releaseAt == null && _releaseKey == null && _releasePad == null;
@@ -113,12 +114,12 @@ public sealed class ScriptRunner
         {
             if (runtime.ActiveSceneName == step.Argument)
             {
-                runtime.Log.Info($"script line {step.Line}: wait-scene {step.Argument}: active at {now:0.00} s of game time");
+                runtime.Log.Info($"script line {step.Line}: wait-scene {LogText.Outside(step.Argument)}: active at {now:0.00} s of game time");
                 return true;
             }
             if (!runtime.Scenes.Exists(step.Argument))
             {
-                Failure = $"{_file}:{step.Line}: wait-scene {step.Argument}: there is no such scene in {runtime.Scenes.ContentDir}/scenes";
+                Failure = $"{_file}:{step.Line}: wait-scene {LogText.Outside(step.Argument)}: there is no such scene in {runtime.Scenes.ContentDir}/scenes";
                 return false;
             }
         }
@@ -126,7 +127,7 @@ public sealed class ScriptRunner
         if (now < _waitUntil - 1e-6) return false;
         if (step.Action == ScriptAction.WaitScene)
         {
-            Failure = $"{_file}:{step.Line}: wait-scene {step.Argument}: still not the active scene after {step.Seconds:0.##} s of game time; " +
+            Failure = $"{_file}:{step.Line}: wait-scene {LogText.Outside(step.Argument)}: still not the active scene after {step.Seconds:0.##} s of game time; " +
                       $"the active scene is \"{runtime.ActiveSceneName}\"";
             return false;
         }
@@ -150,14 +151,14 @@ public sealed class ScriptRunner
         var aim = go == null ? null : UIDriver.AimPoint(runtime, go);
         if (go == null)
         {
-            Missing.Add($"line {step.Line}: {step.Argument}");
-            runtime.Log.Warning($"script line {step.Line}: click {step.Argument}: no such object in scene \"{runtime.ActiveSceneName}\"");
+            Missing.Add($"line {step.Line}: {LogText.Outside(step.Argument)}");
+            runtime.Log.Warning($"script line {step.Line}: click {LogText.Outside(step.Argument)}: no such object in scene \"{runtime.ActiveSceneName}\"");
             return false;
         }
         // Fields and sliders take clicks too, though they are not buttons.
         if (why != null && aim != null && IsEditable(runtime, go, aim.Value)) why = null;
-        if (why != null) runtime.Log.Warning($"script line {step.Line}: click {step.Argument} will not press it: {why}");
-        else runtime.Log.Info($"script line {step.Line}: click {step.Argument}");
+        if (why != null) runtime.Log.Warning($"script line {step.Line}: click {LogText.Outside(step.Argument)} will not press it: {why}");
+        else runtime.Log.Info($"script line {step.Line}: click {LogText.Outside(step.Argument)}");
         // Something on screen is still pressed, as a player's click would be: the hit test decides.
         if (aim == null) return false;
         var input = runtime.Input;

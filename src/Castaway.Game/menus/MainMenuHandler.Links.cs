@@ -46,7 +46,7 @@ public sealed partial class MainMenuHandler
         var why = WebAddress.WhyNotOpenable(url);
         if (why != null)
         {
-            Debug.LogWarning($"Not opening \"{url}\": {why}");
+            Debug.LogWarning($"Not opening \"{LogText.Outside(url)}\": {why}");
             Say("That page is not available right now.");
             return;
         }

@@ -124,7 +124,8 @@ public sealed class ServerIntegrationManager : Behaviour
     {
         var rt = runtime;
         var (address, source) = AddressInForce(rt, URL);
-        var shown = RemoteDocumentFetcher.ForLog(address);
+        // The address, the answer and every word in it come from outside: each goes to the log escaped and cut.
+        var shown = LogText.Outside(RemoteDocumentFetcher.ForLog(address));
         var fetcher = rt.GetService<RemoteDocumentFetcher>() ?? new RemoteDocumentFetcher();
         rt.Log.Info($"Ad configuration: fetching {shown} ({source})");
         StatusOf(rt);
@@ -175,18 +176,18 @@ public sealed class ServerIntegrationManager : Behaviour
             var read = ReadDocument(result.Text!, out var problem, notStrings);
             if (read == null)
             {
-                rt.Log.Warning($"Ad configuration from {from}: {result.Describe()}, but {problem}; nothing is applied and no ads run this time");
+                rt.Log.Warning($"Ad configuration from {from}: {LogText.Outside(result.Describe())}, but {problem}; nothing is applied and no ads run this time");
                 status.NotApplied = problem;
                 return;
             }
             record = read;
             int given = Members.Values.Count(p => p.GetValue(record) != null);
-            rt.Log.Info($"Ad configuration from {from}: {result.Describe()}, {given} of {MemberCount} members given");
+            rt.Log.Info($"Ad configuration from {from}: {LogText.Outside(result.Describe())}, {given} of {MemberCount} members given");
         }
         else
         {
             record = new ServerDataAds();
-            rt.Log.Warning($"Ad configuration from {from}: {result.Describe()}; every value takes its fallback");
+            rt.Log.Warning($"Ad configuration from {from}: {LogText.Outside(result.Describe())}; every value takes its fallback");
         }
 
         var target = rt.GetService<IAdsConfigTarget>();
@@ -200,7 +201,7 @@ public sealed class ServerIntegrationManager : Behaviour
         var odd = Unrecognised(record).Concat(notStrings).ToList();
         if (odd.Count > 0) rt.Log.Info("Ad configuration: fallbacks taken for " + string.Join(", ", odd));
         rt.Log.Info("Ad configuration in force: " + Summary(target.MData));
-        status.Applied = result.IsFetched ? $"from {from}" : $"every value its fallback ({result.Describe()})";
+        status.Applied = result.IsFetched ? $"from {from}" : $"every value its fallback ({LogText.Outside(result.Describe())})";
         target.OnInitialization();
     }
 
@@ -218,7 +219,7 @@ public sealed class ServerIntegrationManager : Behaviour
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON ({e.Message})";
+            problem = $"it is not valid JSON ({LogText.Outside(e.Message)})";
             return null;
         }
         using (doc)
@@ -362,7 +363,7 @@ public sealed class ServerIntegrationManager : Behaviour
             bool known = type == typeof(int) ? Array.IndexOf(PriorityWords, word) >= 0
                 : type == typeof(float) ? ReadSeconds(word) != null
                 : word is "true" or "false";
-            if (!known) yield return $"{name}=\"{word}\"";
+            if (!known) yield return $"{name}=\"{LogText.Outside(word)}\"";
         }
     }
 

@@ -18,16 +18,22 @@ public sealed class LogSink : IDisposable
     public const int MaxKept = 50_000;
     private readonly object _gate = new();
     private bool _rotateFailed;
-    /// <summary>When the file could not be written (a full disk): the tick count at which it is tried again.</summary>
+    /// <summary>When the file could not be written (a full disk): the time, in the clock's milliseconds, at which it is tried again.</summary>
     private long _retryAt = -1;
     /// <summary>How long the file is left alone after a write failed.</summary>
-    private const int RetryMs = 10_000;
+    public const int RetryMs = 10_000;
+    /// <summary>Lines that did not reach the file since it last took one; said in the file once it takes lines again.</summary>
+    private long _lost;
+    private readonly Func<long> _millis;
+    /// <summary>The terminal has been told the file cannot be written, and not yet that it can again.</summary>
+    private bool _saidFailing;
 
-    public LogSink(string path, bool toStandardError, long maxBytes = FileCap.DefaultBytes)
+    public LogSink(string path, bool toStandardError, long maxBytes = FileCap.DefaultBytes, Func<long>? millis = null)
     {
         _path = path;
         _maxBytes = maxBytes;
         _toStdErr = toStandardError;
+        _millis = millis ?? (() => Environment.TickCount64);
         // A run starts in a file of its own when the last one has reached the cap.
         if (FileCap.SizeOf(path) >= maxBytes) FileCap.Rotate(path);
         Open();
@@ -61,37 +67,67 @@ public sealed class LogSink : IDisposable
     private void Write(LogLevel level, string message, Terminal terminal)
     {
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        // Whatever a message carries, no line it makes can pass for another line or steer the terminal.
+        message = LogText.Contained(message);
         lock (_gate)
         {
             if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
             _lines.Add(message);
             if (_toStdErr && terminal != Terminal.Never && (terminal == Terminal.Always || level >= TerminalLevel))
-                Console.Error.WriteLine(prefix + message);
-            if (_file == null && _retryAt >= 0 && Environment.TickCount64 >= _retryAt)
+                Say(prefix + message);
+            if (_file == null && _retryAt >= 0 && _millis() >= _retryAt)
             {
                 _retryAt = -1;
                 Open();
             }
-            if (_file != null)
+            if (_file == null) _lost++;
+            else
             {
+                bool written = false;
                 try
                 {
-                    // Written in pieces: a line logged every frame makes no garbage.
-                    Span<char> stamp = stackalloc char[20];
-                    DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss ");
-                    _file.Write(stamp[..n]);
-                    _file.Write(prefix);
-                    _file.WriteLine(message);
-                    _file.Flush();
-                    if (_file.BaseStream.Position >= _maxBytes && !_rotateFailed) StartNewFile();
+                    if (_lost > 0)
+                    {
+                        // Said before anything else reaches the file, so the gap shows where it is.
+                        WriteLine("", $"{_lost} log line{(_lost == 1 ? " was" : "s were")} lost: the log could not be written");
+                        _lost = 0;
+                        if (_toStdErr && _saidFailing) Say($"castaway: the log {_path} is written again");
+                    }
+                    WriteLine(prefix, message);
+                    written = true;
+                    _saidFailing = false;
+                    if (_file.BaseStream.CanSeek && _file.BaseStream.Position >= _maxBytes && !_rotateFailed) StartNewFile();
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
                 {
+                    if (!written) _lost++;
                     FileFailed(e);
                 }
             }
         }
         Written?.Invoke(level, message);
+    }
+
+    private void WriteLine(string prefix, string message)
+    {
+        // Written in pieces: a line logged every frame makes no garbage.
+        Span<char> stamp = stackalloc char[20];
+        DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss ");
+        _file!.Write(stamp[..n]);
+        _file.Write(prefix);
+        _file.WriteLine(message);
+        _file.Flush();
+    }
+
+    /// <summary>
+    /// A line for whoever started the game on the terminal. A terminal that cannot be written (standard error
+    /// sent to a full disk, a closed pipe) loses the line: it never stops the game.
+    /// </summary>
+    public static void Say(string line)
+    {
+        // What it says may name what came from outside (a file, an option): nothing in it reaches the terminal raw.
+        try { Console.Error.WriteLine(LogText.Contained(line)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
     }
 
     /// <summary>
@@ -104,10 +140,11 @@ public sealed class LogSink : IDisposable
         _file = null;
         // What could not be written is let go with the writer; closing it must not fail in turn.
         try { file?.Dispose(); }
-        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException) { }
-        bool first = _retryAt < 0;
-        _retryAt = Environment.TickCount64 + RetryMs;
-        if (first && _toStdErr) Console.Error.WriteLine($"castaway: the log {_path} cannot be written ({e.Message}); trying again in a while");
+        catch (Exception closing) when (closing is IOException or UnauthorizedAccessException or NotSupportedException) { }
+        _retryAt = _millis() + RetryMs;
+        if (_saidFailing || !_toStdErr) return;
+        _saidFailing = true;
+        Say($"castaway: the log {_path} cannot be written ({LogText.Outside(e.Message)}); trying again in a while");
     }
 
     /// <summary>The file has reached its cap: it becomes the previous one, and the lines go on in a new one.</summary>
@@ -121,18 +158,46 @@ public sealed class LogSink : IDisposable
         if (why == null) return;
         // Tried once a run: the file grows past its cap rather than being closed and opened at every line.
         _rotateFailed = true;
-        if (_toStdErr) Console.Error.WriteLine($"castaway: the log {_path} is over its size but could not be moved aside: {why}");
+        if (_toStdErr) Say($"castaway: the log {_path} is over its size but could not be moved aside: {LogText.Outside(why)}");
     }
 
     private void Open()
     {
         try
         {
-            _file = new StreamWriter(new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            FileStream stream;
+            // Read as well as written, to see how the last line ended; a file that may only be written is appended to.
+            try { stream = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.ReadWrite, FileAccess.ReadWrite); }
+            catch (UnauthorizedAccessException) { stream = DataDisk.OpenWrite(_path, FileMode.Append, FileShare.ReadWrite); }
+            try
+            {
+                if (stream.CanSeek && stream.CanRead)
+                {
+                    // A line the disk cut short (a short write, a kill) is ended first: the next one starts a line of its own.
+                    long length = stream.Seek(0, SeekOrigin.End);
+                    if (length > 0)
+                    {
+                        stream.Seek(-1, SeekOrigin.End);
+                        bool whole = stream.ReadByte() == '\n';
+                        stream.Seek(0, SeekOrigin.End);
+                        if (!whole) stream.WriteByte((byte)'\n');
+                    }
+                }
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+            _file = new StreamWriter(stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Console.Error.WriteLine($"castaway: cannot open the log file {_path}: {e.Message}");
+            _file = null;
+            _retryAt = _millis() + RetryMs;
+            if (_saidFailing || !_toStdErr) return;
+            _saidFailing = true;
+            Say($"castaway: cannot open the log file {_path}: {LogText.Outside(e.Message)}");
         }
     }
 
@@ -146,7 +211,7 @@ public sealed class LogSink : IDisposable
         lock (_gate)
         {
             try { _file?.Dispose(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { }
             _file = null;
         }
     }

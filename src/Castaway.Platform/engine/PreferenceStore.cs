@@ -363,7 +363,7 @@ public sealed class PreferenceStore
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = DataDisk.OpenWrite(TemporaryPath, FileMode.Create))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

@@ -62,7 +62,9 @@ public sealed class Runtime : IDisposable
         Options = options;
         Directory.CreateDirectory(options.DataDir);
         _ownsLog = options.Log == null;
-        Log = options.Log ?? new LogSink(Path.Combine(options.DataDir, "castaway.log"), options.LogToStandardError);
+        // A log of its own waits out a full disk on the game's clock.
+        Log = options.Log ?? new LogSink(Path.Combine(options.DataDir, "castaway.log"), options.LogToStandardError,
+            millis: () => (long)(options.Clock.Now * 1000));
         Prefs = new PreferenceStore(Path.Combine(options.DataDir, "prefs.json"), Log);
         Scheduler = new Scheduler(this);
         Tweens = new TweenSet(this);

@@ -67,6 +67,61 @@ public sealed class AnalyticsClient : IFrameListener
         Flush();
     }
 
+    /// <summary>
+    /// Appends whole lines to the file, or nothing: a line an earlier write left torn (the disk cut it short,
+    /// the game was killed mid-write) is taken back first, and a write that fails part-way is taken back,
+    /// so the retry never lands after half a line.
+    /// </summary>
+    private void AppendWhole(byte[] bytes)
+    {
+        // Unbuffered, so a write that fails is known where it fails.
+        FileStream fs;
+        try { fs = DataDisk.OpenWrite(_path, FileMode.OpenOrCreate, FileShare.Read, FileAccess.ReadWrite, bufferSize: 0); }
+        catch (UnauthorizedAccessException) { fs = DataDisk.OpenWrite(_path, FileMode.Append, FileShare.Read, bufferSize: 0); }
+        using var _ = fs;
+        if (!fs.CanSeek || !fs.CanRead)
+        {
+            // A device in the file's place, or a file that may only be written: there is nothing to look back at.
+            fs.Write(bytes);
+            return;
+        }
+        long start = WholeLinesEnd(fs);
+        fs.SetLength(start);
+        fs.Seek(start, SeekOrigin.Begin);
+        try
+        {
+            fs.Write(bytes);
+            fs.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Should this fail too, the next write takes the torn line back before it writes.
+            try { fs.SetLength(start); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Where the file's last whole line ends: its length, or less when it ends in part of a line.</summary>
+    private static long WholeLinesEnd(FileStream fs)
+    {
+        long length = fs.Length;
+        if (length == 0) return 0;
+        fs.Seek(length - 1, SeekOrigin.Begin);
+        if (fs.ReadByte() == '\n') return length;
+        var chunk = new byte[4096];
+        for (long end = length; end > 0;)
+        {
+            int n = (int)Math.Min(chunk.Length, end);
+            fs.Seek(end - n, SeekOrigin.Begin);
+            fs.ReadExactly(chunk, 0, n);
+            int at = Array.LastIndexOf(chunk, (byte)'\n', n - 1, n);
+            if (at >= 0) return end - n + at + 1;
+            end -= n;
+        }
+        return 0;
+    }
+
     /// <summary>Appends the queued events to the file; false (events kept, said once) when it cannot be written.</summary>
     public bool Flush()
     {
@@ -89,11 +144,7 @@ public sealed class AnalyticsClient : IFrameListener
                 _rotateFailed = true;
                 _log.Warning($"Analytics: {_path} is over its size but could not be moved aside ({why}); it grows on");
             }
-            using (var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
-            {
-                fs.Write(bytes);
-                fs.Flush();
-            }
+            AppendWhole(bytes);
             _queue.Clear();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

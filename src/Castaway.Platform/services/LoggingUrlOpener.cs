@@ -12,10 +12,10 @@ public sealed class LoggingUrlOpener : IUrlOpener
         var why = WebAddress.WhyNotOpenable(url);
         if (why != null)
         {
-            _log.Warning($"Not opening \"{url}\": {why}");
+            _log.Warning($"Not opening \"{LogText.Outside(url)}\": {why}");
             return false;
         }
-        _log.Info($"Would open {url} (no browser in this run)");
+        _log.Info($"Would open {LogText.Outside(url)} (no browser in this run)");
         return true;
     }
 }

@@ -31,19 +31,19 @@ public sealed class SystemUrlOpener : IUrlOpener
         var why = WebAddress.WhyNotOpenable(url);
         if (why != null)
         {
-            _log.Warning($"Not opening \"{url}\": {why}");
+            _log.Warning($"Not opening \"{LogText.Outside(url)}\": {why}");
             return false;
         }
         try
         {
             // Not waited for: the browser lives on its own; the handle is not needed.
             using var process = _start(StartInfo(url));
-            _log.Info($"Opened {url}");
+            _log.Info($"Opened {LogText.Outside(url)}");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            _log.Warning($"Could not open {url}: {e.Message}");
+            _log.Warning($"Could not open {LogText.Outside(url)}: {e.Message}");
             return false;
         }
     }

@@ -34,7 +34,7 @@ public sealed class AdNetworkSettingsReader
         var reader = new AdNetworkSettingsReader(path, log);
         var settings = reader.ReadFile(path);
         if (reader._faults > MaxFaultLines)
-            log.Warning($"{path}: {reader._faults - MaxFaultLines} more fault(s) not listed");
+            log.Warning($"{LogText.Outside(path)}: {reader._faults - MaxFaultLines} more fault(s) not listed");
         return settings;
     }
 
@@ -90,7 +90,7 @@ public sealed class AdNetworkSettingsReader
 
     private AdNetworkSettings Whole(string fault)
     {
-        _log.Error($"{_file}: the ad settings document {fault}; {WholeFallback}");
+        _log.Error($"{LogText.Outside(_file)}: the ad settings document {fault}; {WholeFallback}");
         return AdNetworkSettings.BuiltIn;
     }
 
@@ -225,7 +225,8 @@ public sealed class AdNetworkSettingsReader
 
     private void Fault(string at, string fault, string instead)
     {
-        if (++_faults <= MaxFaultLines) _log.Warning($"{_file}: {at} {fault}; {instead}");
+        // The place is made of the document's own member names: shown escaped and cut, like any text from outside.
+        if (++_faults <= MaxFaultLines) _log.Warning($"{LogText.Outside(_file)}: {LogText.Outside(at)} {fault}; {instead}");
     }
 
     /// <summary>A text fit for one log line: no control characters (a message cannot start a line of its own), cut to length.</summary>

@@ -176,7 +176,7 @@ public sealed class ConsentService
             var dir = Path.GetDirectoryName(Path.GetFullPath(StorePath))!;
             Directory.CreateDirectory(dir);
             var temp = StorePath + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = DataDisk.OpenWrite(temp, FileMode.Create))
             {
                 fs.Write(new UTF8Encoding(false).GetBytes(text));
                 fs.Flush(flushToDisk: true);
