@@ -19,6 +19,9 @@ public sealed class SceneLibrary
 
     private static readonly Dictionary<string, (DateTime stamp, JsonObject root)> FileCache = new();
 
+    /// <summary>The most a content file may hold.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly string _contentDir;
     private readonly ComponentTypes _types;
     private readonly LogSink _log;
@@ -79,10 +82,18 @@ public sealed class SceneLibrary
         var stamp = File.GetLastWriteTimeUtc(full);
         lock (FileCache)
             if (FileCache.TryGetValue(full, out var hit) && hit.stamp == stamp) return (JsonObject)hit.root.DeepClone();
+        byte[] bytes;
+        try { bytes = FileCap.ReadAll(full, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(file, "file", e is NotAFileException n ? $"it is {n.Kind}, not a file" : e.Message);
+        }
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(File.ReadAllText(full), documentOptions: ReadOptions);
+            ReadOnlySpan<byte> text = bytes;
+            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+            node = JsonNode.Parse(text, documentOptions: ReadOptions);
         }
         catch (JsonException e)
         {
