@@ -100,6 +100,17 @@ public static class FileCap
         return buffer;
     }
 
+    /// <summary>
+    /// What is at the path when it is not a regular file ("a FIFO", "a device", "a folder"...); null for a
+    /// regular file, a link to one, or nothing at all. Looking never waits, not even on a FIFO.
+    /// </summary>
+    public static string? KindOf(string path)
+    {
+        try { OpenRegular(path).Dispose(); return null; }
+        catch (NotAFileException e) { return e.Kind; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>The file opened for reading, once it is known to be a regular file.</summary>
     private static SafeFileHandle OpenRegular(string path)
     {

@@ -393,7 +393,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>What stopped a save, as a player would say it.</summary>
-    internal static string PlainWords(Exception e)
+    public static string PlainWords(Exception e)
     {
         // The system's error number: errno on Unix, the low word of the HRESULT on Windows.
         int code = e.HResult & 0xFFFF;
