@@ -29,8 +29,8 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string dataDir, Func<string, FileStream>? open = null)
     {
         var path = Path.Combine(dataDir, FileName);
-        RefusedException Fault(string what) => new($"the data folder {dataDir} cannot be used: its lock file {FileName} {what}; " +
-                                                    "remove it, or choose another folder with --data-dir", heldByAnother: false);
+        RefusedException Fault(string what, string hint = "remove it, or choose another folder with --data-dir") =>
+            new($"the data folder {dataDir} cannot be used: its lock file {FileName} {what}; {hint}", heldByAnother: false);
         var link = new FileInfo(path).LinkTarget;
         var kind = Directory.Exists(path) ? "a folder" : FileCap.KindOf(path);
         if (kind != null) throw Fault(link != null ? $"is a link to {link}, which is {kind}, not a file" : $"is {kind}, not a file");
@@ -61,7 +61,9 @@ public sealed class DataFolderLock : IDisposable
             // What is still buffered fails again as the file is let go.
             try { file.Dispose(); }
             catch (IOException) { }
-            throw Fault($"cannot be written ({PreferenceStore.PlainWords(e)}: {e.Message.TrimEnd('.')})");
+            var plain = PreferenceStore.PlainWords(e);
+            throw Fault($"cannot be written ({plain}: {e.Message.TrimEnd('.')})",
+                        plain == "the disk is full" ? "make room on the disk, or choose another folder with --data-dir" : "choose another folder with --data-dir");
         }
     }
 
