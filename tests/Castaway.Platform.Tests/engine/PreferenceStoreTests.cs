@@ -288,4 +288,58 @@ public sealed class PreferenceStoreTests
             Assert.Null(kept.LeftAsItIs);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoreAnEditorSavedAsUtf16WithAByteOrderMarkIsReadWholeAndSavedBackAsUtf8(bool bigEndian)
+    {
+        using var folder = new DataFolder();
+        var text = "{ \"coins\": 21, \"name\": \"Vendredi \u00e9\u2602 \U0001F334\", \"o\": [true] }";
+        var encoding = new System.Text.UnicodeEncoding(bigEndian, byteOrderMark: true);
+        File.WriteAllBytes(folder.File("prefs.json"), encoding.GetPreamble().Concat(encoding.GetBytes(text)).ToArray());
+
+        using (var game = EngineGame.Create(folder.Path))
+        {
+            var p = game.Runtime.Prefs;
+            Assert.Empty(p.LoadProblems);
+            Assert.Null(p.SetAsidePath);
+            Assert.Equal(21, p.GetInt("coins"));
+            Assert.Equal("Vendredi \u00e9\u2602 \U0001F334", p.GetString("name"));
+            Assert.Equal("[true]", p.GetJson("o"));
+            p.SetInt("coins", 22);
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.broken-*"));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.File("prefs.json")));
+        Assert.Equal(22, doc.RootElement.GetProperty("coins").GetInt32());
+        Assert.Equal("Vendredi \u00e9\u2602 \U0001F334", doc.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void AStoreOverItsSizeIsReadAsFarAsTheLimitAndKeptAsideWholeNotStartedFromZero()
+    {
+        using var folder = new DataFolder();
+        // Good members, a member that runs past the limit, and one after it.
+        var pad = new string('w', (int)PreferenceStore.MaxFileBytes);
+        var file = Bytes("{ \"coins\": 31, \"name\": \"Friday\", \"pad\": \"" + pad + "\", \"after\": 1 }");
+        File.WriteAllBytes(folder.File("prefs.json"), file);
+
+        using (var game = EngineGame.Create(folder.Path))
+        {
+            var p = game.Runtime.Prefs;
+            Assert.Equal(31, p.GetInt("coins"));
+            Assert.Equal("Friday", p.GetString("name"));
+            Assert.False(p.HasKey("pad"));
+            Assert.Contains(p.LoadProblems, l => l.Contains("more than 32 MB"));
+            Assert.NotNull(p.SetAsidePath);
+            Assert.Equal(file, File.ReadAllBytes(p.SetAsidePath!));
+            Assert.Null(p.LeftAsItIs);
+            p.SetInt("coins", 32);
+        }
+
+        using var again = EngineGame.Create(folder.Path);
+        Assert.Empty(again.Runtime.Prefs.LoadProblems);
+        Assert.Equal((32, "Friday"), (again.Runtime.Prefs.GetInt("coins"), again.Runtime.Prefs.GetString("name")));
+    }
 }
