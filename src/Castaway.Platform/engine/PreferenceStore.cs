@@ -422,5 +422,5 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The stored file's text as it is on disk now.</summary>
-    public string ReadFileText() => File.Exists(FilePath) ? File.ReadAllText(FilePath) : "";
+    public string ReadFileText() => File.Exists(FilePath) ? Encoding.UTF8.GetString(FileCap.ReadAll(FilePath, MaxFileBytes)) : "";
 }
