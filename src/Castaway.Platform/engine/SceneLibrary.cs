@@ -91,9 +91,9 @@ public sealed class SceneLibrary
         JsonNode? node;
         try
         {
-            ReadOnlySpan<byte> text = bytes;
-            if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-            node = JsonNode.Parse(text, documentOptions: ReadOptions);
+            // Decoded as a text file is: its byte-order mark decides, bytes that are not text read as U+FFFD.
+            using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            node = JsonNode.Parse(text.ReadToEnd(), documentOptions: ReadOptions);
         }
         catch (JsonException e)
         {
