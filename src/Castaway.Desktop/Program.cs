@@ -67,10 +67,10 @@ public static class Program
         }
 
         // Two copies saving into one folder would each overwrite the other's progress.
-        using var folderLock = DataFolderLock.TryTake(options.DataDir);
-        if (folderLock == null)
-            return Fail($"another copy of the game is already running on the data folder {options.DataDir}; " +
-                        "close it first, or give this one another folder with --data-dir");
+        DataFolderLock taken;
+        try { taken = DataFolderLock.Take(options.DataDir); }
+        catch (DataFolderLock.RefusedException e) { return Fail(e.Message); }
+        using var folderLock = taken;
 
         // The log is the program's from here to the end, so what goes wrong before and after the game runs is in it.
         using var log = new LogSink(Path.Combine(options.DataDir, "castaway.log"), toStandardError: true)

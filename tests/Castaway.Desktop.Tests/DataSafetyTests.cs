@@ -87,6 +87,76 @@ public class DataSafetyTests
         Assert.True(third.ExitCode == 0, third.ToString());
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [Theory]
+    [InlineData("a link to /dev/null", "castaway.lock is a link to /dev/null, which is a device, not a file")]
+    [InlineData("a folder", "castaway.lock is a folder, not a file")]
+    [InlineData("a FIFO", "castaway.lock is a FIFO, not a file")]
+    public void A_lock_file_that_cannot_be_one_is_named_for_what_it_is_not_taken_for_another_copy(string what, string said)
+    {
+        var dir = GameProcess.NewDataDir();
+        var path = Path.Combine(dir, "castaway.lock");
+        switch (what)
+        {
+            case "a link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            default: Assert.Equal(0, mkfifo(path, 0b110_000_000)); break;
+        }
+
+        var run = GameProcess.Run(new[] { "--headless", "--quit-after", "1" }, dataDir: dir);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(said, run.Stderr);
+        Assert.DoesNotContain("another copy", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Fact]
+    public void A_lock_whose_pid_cannot_be_written_says_the_disk_is_full_not_that_another_copy_runs()
+    {
+        var dir = GameProcess.NewDataDir();
+        // The lock file is made; every byte written to it finds the disk full.
+        var e = Assert.Throws<DataFolderLock.RefusedException>(() => DataFolderLock.Take(dir, path =>
+        {
+            new FileStream(path, FileMode.CreateNew).Dispose();
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }));
+        Assert.False(e.HeldByAnother);
+        Assert.Contains("castaway.lock cannot be written (the disk is full", e.Message);
+        Assert.DoesNotContain("another copy", e.Message);
+        // Written, it is held, and a second taker is told another copy runs.
+        using (DataFolderLock.Take(dir))
+        {
+            var second = Assert.Throws<DataFolderLock.RefusedException>(() => DataFolderLock.Take(dir));
+            Assert.True(second.HeldByAnother);
+        }
+        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(Path.Combine(dir, "castaway.lock")));
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "a FIFO")]
+    [InlineData("prefs.json", "a link to /dev/zero")]
+    [InlineData("consent.json", "a FIFO")]
+    [InlineData("consent.json", "a link to /dev/zero")]
+    [InlineData("--ad-networks", "a FIFO")]
+    [InlineData("--ad-networks", "a link to /dev/zero")]
+    public void A_file_the_game_reads_that_is_a_FIFO_or_a_device_is_named_and_the_game_starts(string file, string what)
+    {
+        var dir = GameProcess.NewDataDir();
+        var path = Path.Combine(dir, file == "--ad-networks" ? "networks.json" : file);
+        if (what == "a FIFO") Assert.Equal(0, mkfifo(path, 0b110_000_000));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var args = new List<string> { "--headless", "--quit-after", "11" };
+        if (file == "--ad-networks") args.AddRange(new[] { "--ad-networks", path });
+
+        var run = GameProcess.Run(args, dataDir: dir, timeout: TimeSpan.FromSeconds(60));
+
+        NoCrash(run);
+        Assert.Contains(what == "a FIFO" ? "is a FIFO, not a file" : "is a device, not a file", run.LogText);
+    }
+
     [Fact]
     public void A_script_with_many_missing_targets_names_a_few_and_counts_the_rest()
     {

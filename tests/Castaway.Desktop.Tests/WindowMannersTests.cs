@@ -111,6 +111,32 @@ public class WindowMannersTests
         Assert.Equal((ow, oh, ox, oy), (StoredInt(dir, "WindowWidth"), StoredInt(dir, "WindowHeight"), StoredInt(dir, "WindowX"), StoredInt(dir, "WindowY")));
     }
 
+    [Theory]
+    [InlineData("2", "2")]
+    [InlineData("\"1\"", "a text")]
+    [InlineData("true", "true")]
+    public void A_stored_fullscreen_that_is_neither_0_nor_1_is_said_once_and_the_value_used_is_written_back(string stored, string said)
+    {
+        var dir = GameProcess.NewDataDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"WindowFullscreen\": {stored}}}");
+        string Warned(GameRun r) => string.Join("\n", r.Stderr.Split('\n').Where(l => l.Contains("WindowFullscreen")));
+        using (var display = new VirtualDisplay())
+        {
+            using var game = StartOn(display, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1");
+            var run = game.Wait(TimeSpan.FromSeconds(60));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Equal($"warning: the stored WindowFullscreen is {said}, neither 0 nor 1; the window opens windowed and 0 is stored in its place", Warned(run));
+            Assert.DoesNotContain("fullscreen on", run.LogText);
+        }
+        Assert.Equal(0, StoredInt(dir, "WindowFullscreen"));
+
+        using var again = new VirtualDisplay();
+        using var second = StartOn(again, dir, "--mute", "--fixed-step", "--scene", "MainMenu", "--quit-after", "1");
+        var next = second.Wait(TimeSpan.FromSeconds(60));
+        Assert.True(next.ExitCode == 0, next.ToString());
+        Assert.Equal("", Warned(next));
+    }
+
     [Fact]
     public void F11_and_alt_enter_switch_fullscreen_and_the_choice_is_kept_with_the_windowed_size()
     {

@@ -45,7 +45,7 @@ public sealed class DesktopWindow : IGameWindow
         window._windowed = place;
         window._saved = (
             new Box(x ?? int.MinValue, y ?? int.MinValue, w ?? int.MinValue, h ?? int.MinValue),
-            window.Stored(FullscreenKey) == 1);
+            window.StoredFullscreen());
         var screen = monitors.OrderByDescending(m => m.full.Overlap(place)).First().full;
         log.Info($"window {place} on a {screen.W}x{screen.H} screen");
         if (window._saved.fullscreen) window.SetFullscreen(true);
@@ -84,6 +84,33 @@ public sealed class DesktopWindow : IGameWindow
         if (v != NotANumber) return v;
         _log.Warning($"the stored {key} is not a whole number; it is left out");
         return null;
+    }
+
+    /// <summary>
+    /// The stored fullscreen switch: 1 on, 0 (or none) off. Anything else is said once and the window
+    /// opens windowed, and 0 is written back at once, so the next start finds what this one used.
+    /// </summary>
+    private bool StoredFullscreen()
+    {
+        if (!_prefs.HasKey(FullscreenKey)) return false;
+        const int NotANumber = int.MinValue;
+        int v = _prefs.GetInt(FullscreenKey, NotANumber);
+        if (v is 0 or 1) return v == 1;
+        // Said by its kind, so nothing of the stored text itself reaches the log.
+        var shown = v != NotANumber ? v.ToString() : (_prefs.GetJson(FullscreenKey)?.TrimStart() ?? "\"") switch
+        {
+            ['t', ..] => "true",
+            ['f', ..] => "false",
+            ['n', ..] => "null",
+            ['[', ..] => "a list",
+            ['{', ..] => "an object",
+            ['"', ..] => "a text",
+            _ => "a number that is not whole",
+        };
+        _log.Warning($"the stored {FullscreenKey} is {shown}, neither 0 nor 1; the window opens windowed and 0 is stored in its place");
+        _prefs.PutInt(FullscreenKey, 0);
+        _prefs.Save();
+        return false;
     }
 
     private static void Apply(Box place)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Castaway.Platform;
 
 namespace Castaway.Desktop;
@@ -6,6 +7,9 @@ namespace Castaway.Desktop;
 /// <summary>Reads an input script: one step a line, blank lines and # comments allowed.</summary>
 public static class ScriptParser
 {
+    /// <summary>The most a script file may hold.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     private static readonly Dictionary<string, Key> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
         ["esc"] = Key.Escape, ["return"] = Key.Enter, ["shift"] = Key.LeftShift, ["ctrl"] = Key.LeftControl,
@@ -14,8 +18,15 @@ public static class ScriptParser
 
     public static List<ScriptStep> ParseFile(string path)
     {
-        if (!File.Exists(path)) throw new ScriptException($"{path}: no such script");
-        return Parse(File.ReadAllLines(path), path);
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new ScriptException($"{path}: no such script");
+        byte[] bytes;
+        try { bytes = FileCap.ReadAll(path, MaxScriptBytes); }
+        catch (NotAFileException e) { throw new ScriptException($"{path}: the script is {e.Kind}, not a file"); }
+        catch (FileTooLargeException) { throw new ScriptException($"{path}: a script may hold at most {MaxScriptBytes / 1024} KB"); }
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return Parse(lines, path);
     }
 
     public static List<ScriptStep> Parse(IReadOnlyList<string> lines, string file)

@@ -26,18 +26,33 @@ public sealed unsafe class FontSet : IDisposable
             for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
             return;
         }
+        // Read as every file the game reads is (a regular file, within its size), then handed over whole.
+        byte[] regularBytes, boldBytes;
+        try
+        {
+            regularBytes = Castaway.Platform.FileCap.ReadAll(regular, MaxFontBytes);
+            boldBytes = Castaway.Platform.FileCap.ReadAll(bold, MaxFontBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"fonts in {fontDir} cannot be read ({e.Message}); using the built-in font");
+            for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
+            return;
+        }
         var codepoints = Castaway.Platform.UI.TextMeasure.Codepoints;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = Load(regular, Sizes[i], codepoints);
-            _bold[i] = Load(bold, Sizes[i], codepoints);
+            _regular[i] = Load(regularBytes, Sizes[i], codepoints);
+            _bold[i] = Load(boldBytes, Sizes[i], codepoints);
         }
         _loaded = true;
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    private const long MaxFontBytes = 16L * 1024 * 1024;
+
+    private static Font Load(byte[] file, int size, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        var font = Raylib.LoadFontFromMemory(".ttf", file, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

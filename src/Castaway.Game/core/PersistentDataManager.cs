@@ -1,4 +1,5 @@
 using Castaway.Platform;
+using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
@@ -31,6 +32,12 @@ public sealed class PersistentDataManager : Behaviour
             return;
         }
         Apply(text, "GameData", "the stored progress", t => ProgressDocuments.Read(t, gameData));
+        // A stored name keeps what it shows, not the marks that would turn the menu's text around.
+        if (gameData.PlayerName is { } name && PlainText.Clean(name) != name)
+        {
+            gameData.PlayerName = PlainText.Clean(name);
+            Debug.LogWarning("The stored player name held invisible or direction characters; they were left out");
+        }
         Debug.Log("GameData loaded from the preference store");
     }
 

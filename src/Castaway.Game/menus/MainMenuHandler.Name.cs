@@ -35,7 +35,8 @@ public sealed partial class MainMenuHandler
     {
         _saveFrame = Time.frameCount;
         Click();
-        var typed = NameText.text;
+        // A half of an emoji still waiting for its other half, or a mark that slipped in, is not a name.
+        var typed = PlainText.Clean(NameText.text);
         if (typed.Length == 0)
         {
             // Nothing is stored and the panel stays: the save button shakes and the warning says why.

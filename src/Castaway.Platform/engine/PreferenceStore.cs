@@ -19,8 +19,17 @@ public sealed class PreferenceStore
     /// <summary>A member that is neither a string nor a 32-bit integer: its JSON text, kept byte for byte.</summary>
     private sealed record RawJson(byte[] Bytes);
 
-    /// <summary>A store bigger than this is not ours; it is moved aside unread.</summary>
+    /// <summary>The most of a store that is read: a bigger one is read this far, and kept aside whole.</summary>
     public const long MaxFileBytes = 32L * 1024 * 1024;
+
+    /// <summary>How many names beside the store are tried for one copy kept aside before giving up.</summary>
+    public const int MaxAsideNames = 100;
+
+    /// <summary>
+    /// Creates the new file a copy is kept aside in, in place of the file system's own create, for the
+    /// flow it is set in: how a test makes a disk that fills between the create and the write.
+    /// </summary>
+    public static readonly AsyncLocal<Func<string, Stream>?> CreateNewFile = new();
 
     /// <summary>How deep a kept member may nest; deeper is unreadable.</summary>
     public const int MaxDepth = 256;
@@ -92,15 +101,20 @@ public sealed class PreferenceStore
         }
         if (!File.Exists(FilePath)) return;
         byte[] bytes;
+        bool more;
         try
         {
-            var size = new FileInfo(FilePath).Length;
-            if (size > MaxFileBytes)
-            {
-                MoveAside($"the file is {size / (1024 * 1024)} MB, far more than a store holds");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = FileCap.ReadAtMost(FilePath, MaxFileBytes, out more);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (NotAFileException e)
+        {
+            _keepOriginal = $"{FilePath} is {e.Kind}, not a file";
+            _log.Error($"The preference store cannot be read: {_keepOriginal}. Progress will not be saved until it is moved away.");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,12 +124,14 @@ public sealed class PreferenceStore
         }
 
         var problems = new List<string>();
-        Parse(bytes, problems);
+        // What is past the limit is not read: the members before it are, and the whole file is kept aside.
+        if (more) problems.Add($"the file is more than {MaxFileBytes / (1024 * 1024)} MB, far more than a store holds; the members in its first {MaxFileBytes / (1024 * 1024)} MB were read");
+        Parse(Utf8Of(bytes, problems), problems);
         LoadProblems = problems;
         if (problems.Count == 0) return;
         try
         {
-            SetAsidePath = SetAside(FilePath, bytes);
+            SetAsidePath = more ? CopyAside(FilePath) : SetAside(FilePath, bytes);
             _log.Error($"{Path.GetFileName(FilePath)} did not read whole: {Listing.Cut(problems)}. " +
                        $"Going on with the {_values.Count} member(s) that did; the file was kept aside as {SetAsidePath}");
         }
@@ -126,13 +142,23 @@ public sealed class PreferenceStore
         }
     }
 
-    private void MoveAside(string why)
+    /// <summary>
+    /// The store as UTF-8. One an editor saved as UTF-16 (it begins with that byte-order mark) is read as
+    /// the text it is and written back as UTF-8; a character in it that does not decode is a problem.
+    /// </summary>
+    private byte[] Utf8Of(byte[] bytes, List<string> problems)
     {
-        var target = AsideName(FilePath);
-        File.Move(FilePath, target);
-        SetAsidePath = target;
-        LoadProblems = new[] { why };
-        _log.Error($"{Path.GetFileName(FilePath)}: {why}; it was moved aside as {target} and the store starts empty");
+        bool little = bytes.AsSpan().StartsWith(new byte[] { 0xFF, 0xFE }), big = bytes.AsSpan().StartsWith(new byte[] { 0xFE, 0xFF });
+        if (!little && !big) return bytes;
+        string text;
+        try { text = new UnicodeEncoding(big, false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2); }
+        catch (DecoderFallbackException)
+        {
+            problems.Add("the file is UTF-16 with characters that are not text; they were replaced");
+            text = new UnicodeEncoding(big, false, false).GetString(bytes, 2, bytes.Length - 2);
+        }
+        _log.Info($"{Path.GetFileName(FilePath)} is stored as UTF-16; it is read as such and saved as UTF-8 from now on");
+        return new UTF8Encoding(false).GetBytes(text);
     }
 
     /// <summary>Reads the members of the stored object one by one, noting what does not read exactly.</summary>
@@ -195,34 +221,57 @@ public sealed class PreferenceStore
         return dot > 0 ? message[..dot] : message;
     }
 
-    private static string AsideName(string besidePath)
+    /// <summary>Writes bytes that cannot be used whole next to the store under a new name; returns the name.</summary>
+    public static string SetAside(string besidePath, byte[] bytes) => KeepAside(besidePath, file => file.Write(bytes));
+
+    /// <summary>Copies a file next to itself under a new name, byte for byte; returns the name.</summary>
+    private static string CopyAside(string path) => KeepAside(path, file =>
+    {
+        using var original = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        original.CopyTo(file);
+    });
+
+    /// <summary>
+    /// Creates a new file beside <paramref name="besidePath"/>, "NAME.broken-STAMP.json" or, when that is
+    /// taken, the same with "-2", "-3"... up to <see cref="MaxAsideNames"/> names, and writes it. A name
+    /// that is taken is the only reason to try the next one: once a file is created, a write that fails
+    /// (a full disk) removes it and is the error.
+    /// </summary>
+    private static string KeepAside(string besidePath, Action<Stream> write)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(besidePath))!;
         var stem = Path.GetFileNameWithoutExtension(besidePath);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
-        var target = Path.Combine(dir, $"{stem}.broken-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{stem}.broken-{stamp}-{n}.json");
-        return target;
-    }
-
-    /// <summary>Writes bytes that cannot be used whole next to the store under a new name; returns the name.</summary>
-    public static string SetAside(string besidePath, ReadOnlySpan<byte> bytes)
-    {
-        while (true)
+        for (int n = 1; n <= MaxAsideNames; n++)
         {
-            var target = AsideName(besidePath);
+            var target = Path.Combine(dir, n == 1 ? $"{stem}.broken-{stamp}.json" : $"{stem}.broken-{stamp}-{n}.json");
+            Stream file;
             try
             {
-                using var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                file = CreateNewFile.Value?.Invoke(target) ?? new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+            try
+            {
+                using (file)
+                {
+                    write(file);
+                    file.Flush();
+                    if (file is FileStream fs) fs.Flush(flushToDisk: true);
+                }
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch
             {
-                // Taken between the look and the write: the next number.
+                try { File.Delete(target); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
             }
         }
+        throw new IOException($"no name is free to keep {Path.GetFileName(besidePath)} aside: {MaxAsideNames} names beside it are taken");
     }
 
     /// <summary>
@@ -344,7 +393,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>What stopped a save, as a player would say it.</summary>
-    internal static string PlainWords(Exception e)
+    public static string PlainWords(Exception e)
     {
         // The system's error number: errno on Unix, the low word of the HRESULT on Windows.
         int code = e.HResult & 0xFFFF;
@@ -373,5 +422,5 @@ public sealed class PreferenceStore
     }
 
     /// <summary>The stored file's text as it is on disk now.</summary>
-    public string ReadFileText() => File.Exists(FilePath) ? File.ReadAllText(FilePath) : "";
+    public string ReadFileText() => File.Exists(FilePath) ? Encoding.UTF8.GetString(FileCap.ReadAll(FilePath, MaxFileBytes)) : "";
 }

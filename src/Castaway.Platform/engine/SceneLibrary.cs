@@ -19,6 +19,9 @@ public sealed class SceneLibrary
 
     private static readonly Dictionary<string, (DateTime stamp, JsonObject root)> FileCache = new();
 
+    /// <summary>The most a content file may hold.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly string _contentDir;
     private readonly ComponentTypes _types;
     private readonly LogSink _log;
@@ -79,10 +82,18 @@ public sealed class SceneLibrary
         var stamp = File.GetLastWriteTimeUtc(full);
         lock (FileCache)
             if (FileCache.TryGetValue(full, out var hit) && hit.stamp == stamp) return (JsonObject)hit.root.DeepClone();
+        byte[] bytes;
+        try { bytes = FileCap.ReadAll(full, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(file, "file", e is NotAFileException n ? $"it is {n.Kind}, not a file" : e.Message);
+        }
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(File.ReadAllText(full), documentOptions: ReadOptions);
+            // Decoded as a text file is: its byte-order mark decides, bytes that are not text read as U+FFFD.
+            using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            node = JsonNode.Parse(text.ReadToEnd(), documentOptions: ReadOptions);
         }
         catch (JsonException e)
         {

@@ -132,11 +132,20 @@ public sealed class RemoteDocumentFetcher
 
     private static async Task<RemoteDocumentResult> ReadFileAsync(string path, CancellationToken ct)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}");
-        if (info.Length > MaxBytes) return TooLarge($"{info.Length} bytes on disk");
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        return await ReadLimitedAsync(file, ct).ConfigureAwait(false);
+        // Opening is inside the time limit too: whatever the file system does, the answer comes in time.
+        var reading = Task.Run(() =>
+        {
+            try { return ((byte[]?)FileCap.ReadAll(path, MaxBytes), (RemoteDocumentResult?)null); }
+            catch (FileTooLargeException) { return (null, TooLarge("the file goes on past the limit")); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return (null, new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}"));
+            }
+        });
+        var (bytes, refused) = await reading.WaitAsync(ct).ConfigureAwait(false);
+        if (refused != null) return refused;
+        using var body = new MemoryStream(bytes!, writable: false);
+        return await ReadLimitedAsync(body, ct).ConfigureAwait(false);
     }
 
     /// <summary>Reads at most one byte past the limit, which is enough to know the body is too large.</summary>

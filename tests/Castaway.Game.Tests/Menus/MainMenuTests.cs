@@ -56,6 +56,46 @@ public class MainMenuTests
         using (game) Assert.Equal("Robinson C", NameOnButton(game));
     }
 
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNO\U0001F334", "ABCDEFGHIJKLMNO\U0001F334")]
+    [InlineData("Ro\u202Ebin\u200Bson\u2066", "Robinson")]
+    [InlineData("\uFEFFMara\u200D", "Mara")]
+    [InlineData("Family \U0001F468\u200D\U0001F467", "Family \U0001F468\u200D\U0001F467")]
+    public void A_stored_name_is_read_and_saved_back_whole_without_its_invisible_marks(string stored, string saved)
+    {
+        var dir = TestGame.NewDataDir();
+        var data = System.Text.Json.JsonSerializer.Serialize(new { PlayerName = stored, SetPlayerName = true, FirstTime = false });
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = data }));
+        using var game = TestGame.Start("MainMenu", dir);
+        Assert.Equal(saved, NameOnButton(game));
+
+        game.Click("MainMenuHandler.NameButton");
+        Assert.Equal(saved, game.At<InputField>("Canvas/NamePanel/NameField").text);
+        game.PressKey(Key.Enter);
+
+        Assert.Equal(saved, game.Document("GameData").GetProperty("PlayerName").GetString());
+    }
+
+    [Fact]
+    public void A_typed_name_takes_whole_characters_up_to_its_limit_and_no_direction_or_zero_width_marks()
+    {
+        using var game = TestGame.Start("MainMenu");
+        game.Click("MainMenuHandler.NameButton");
+        var field = game.At<InputField>("Canvas/NamePanel/NameField");
+        game.Type("Ro\u202Ebin\u200Bson\u200E");
+        Assert.Equal("Robinson", field.text);
+        // An emoji is one character: typed, it counts one; Backspace takes it whole.
+        game.Type("\U0001F334");
+        Assert.Equal("Robinson\U0001F334", field.text);
+        game.PressKey(Key.Backspace);
+        Assert.Equal("Robinson", field.text);
+        // Sixteen characters, the last an emoji, and nothing past them.
+        game.Type("ABCDEFG\U0001F334xyz");
+        Assert.Equal("RobinsonABCDEFG\U0001F334", field.text);
+        game.PressKey(Key.Enter);
+        Assert.Equal("RobinsonABCDEFG\U0001F334", game.Document("GameData").GetProperty("PlayerName").GetString());
+    }
+
     [Fact]
     public void SavingAnEmptyName_KeepsThePanelOpen_StoresNothing_AndSaysWhy()
     {

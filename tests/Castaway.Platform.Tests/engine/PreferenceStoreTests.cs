@@ -206,4 +206,140 @@ public sealed class PreferenceStoreTests
         Assert.Equal(1, p.GetInt("coins")); // the run goes on with it in memory
         Assert.Equal("mine", File.ReadAllText(Path.Combine(folder.File("prefs.json"), "keep.txt")));
     }
+
+    /// <summary>Starts a store on the folder while new files kept aside are made by <paramref name="create"/>; it must come back.</summary>
+    private static async Task<(PreferenceStore store, LogSink log)> StartWith(DataFolder folder, Func<string, Stream> create)
+    {
+        var log = new LogSink(folder.File("castaway.log"), toStandardError: false);
+        var starting = Task.Run(() =>
+        {
+            PreferenceStore.CreateNewFile.Value = create;
+            return new PreferenceStore(folder.File("prefs.json"), log);
+        });
+        Assert.True(await Task.WhenAny(starting, Task.Delay(TimeSpan.FromSeconds(20))) == starting, "the store never finished starting");
+        return (await starting, log);
+    }
+
+    [Fact]
+    public async Task ADiskThatFillsWhileTheStoreIsKeptAsideLeavesNoEmptyCopyAndTheStorePlaysOnUnsaved()
+    {
+        using var folder = new DataFolder();
+        var damaged = Bytes("{ \"coins\": 12, \"name\": \"Fri");
+        File.WriteAllBytes(folder.File("prefs.json"), damaged);
+        int creates = 0;
+
+        // The new file is made; every byte written to it finds the disk full.
+        var (store, log) = await StartWith(folder, path =>
+        {
+            Interlocked.Increment(ref creates);
+            new FileStream(path, FileMode.CreateNew).Dispose();
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        });
+
+        using (log)
+        {
+            Assert.Equal(1, creates);
+            Assert.Empty(Directory.GetFiles(folder.Path, "prefs.broken-*"));
+            Assert.Equal(damaged, File.ReadAllBytes(folder.File("prefs.json")));
+            Assert.Equal(12, store.GetInt("coins"));
+            Assert.Contains("could not be kept aside", store.LeftAsItIs);
+            Assert.Contains("No space left on device", store.LeftAsItIs);
+            Assert.Single(log.Lines, l => l.Contains("could not be kept aside"));
+            Assert.False(store.SetInt("coins", 13));
+            Assert.Equal(damaged, File.ReadAllBytes(folder.File("prefs.json")));
+        }
+    }
+
+    [Fact]
+    public async Task KeepingAsideTriesTheNextNameOnlyWhileNamesAreTakenAndGivesUpAfterItsLimit()
+    {
+        // Every name is taken by the time it is created.
+        using var folder = new DataFolder();
+        File.WriteAllBytes(folder.File("prefs.json"), Bytes("[1]"));
+        var tried = new List<string>();
+        var (store, log) = await StartWith(folder, path =>
+        {
+            tried.Add(Path.GetFileName(path));
+            File.WriteAllText(path, "someone else's");
+            throw new IOException($"The file '{path}' already exists.");
+        });
+        using (log)
+        {
+            Assert.Equal(PreferenceStore.MaxAsideNames, tried.Count);
+            Assert.Equal(tried.Count, tried.Distinct().Count());
+            Assert.Contains("no name is free", store.LeftAsItIs);
+            Assert.Equal(Bytes("[1]"), File.ReadAllBytes(folder.File("prefs.json")));
+        }
+
+        // Two names taken: the third is used.
+        using var other = new DataFolder();
+        var bytes = Bytes("[2]");
+        File.WriteAllBytes(other.File("prefs.json"), bytes);
+        int taken = 0;
+        var (kept, log2) = await StartWith(other, path =>
+        {
+            if (taken++ < 2) { File.WriteAllText(path, "taken"); throw new IOException("exists"); }
+            return new FileStream(path, FileMode.CreateNew);
+        });
+        using (log2)
+        {
+            Assert.EndsWith("-3.json", kept.SetAsidePath);
+            Assert.Equal(bytes, File.ReadAllBytes(kept.SetAsidePath!));
+            Assert.Null(kept.LeftAsItIs);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoreAnEditorSavedAsUtf16WithAByteOrderMarkIsReadWholeAndSavedBackAsUtf8(bool bigEndian)
+    {
+        using var folder = new DataFolder();
+        var text = "{ \"coins\": 21, \"name\": \"Vendredi \u00e9\u2602 \U0001F334\", \"o\": [true] }";
+        var encoding = new System.Text.UnicodeEncoding(bigEndian, byteOrderMark: true);
+        File.WriteAllBytes(folder.File("prefs.json"), encoding.GetPreamble().Concat(encoding.GetBytes(text)).ToArray());
+
+        using (var game = EngineGame.Create(folder.Path))
+        {
+            var p = game.Runtime.Prefs;
+            Assert.Empty(p.LoadProblems);
+            Assert.Null(p.SetAsidePath);
+            Assert.Equal(21, p.GetInt("coins"));
+            Assert.Equal("Vendredi \u00e9\u2602 \U0001F334", p.GetString("name"));
+            Assert.Equal("[true]", p.GetJson("o"));
+            p.SetInt("coins", 22);
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, "prefs.broken-*"));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(folder.File("prefs.json")));
+        Assert.Equal(22, doc.RootElement.GetProperty("coins").GetInt32());
+        Assert.Equal("Vendredi \u00e9\u2602 \U0001F334", doc.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void AStoreOverItsSizeIsReadAsFarAsTheLimitAndKeptAsideWholeNotStartedFromZero()
+    {
+        using var folder = new DataFolder();
+        // Good members, a member that runs past the limit, and one after it.
+        var pad = new string('w', (int)PreferenceStore.MaxFileBytes);
+        var file = Bytes("{ \"coins\": 31, \"name\": \"Friday\", \"pad\": \"" + pad + "\", \"after\": 1 }");
+        File.WriteAllBytes(folder.File("prefs.json"), file);
+
+        using (var game = EngineGame.Create(folder.Path))
+        {
+            var p = game.Runtime.Prefs;
+            Assert.Equal(31, p.GetInt("coins"));
+            Assert.Equal("Friday", p.GetString("name"));
+            Assert.False(p.HasKey("pad"));
+            Assert.Contains(p.LoadProblems, l => l.Contains("more than 32 MB"));
+            Assert.NotNull(p.SetAsidePath);
+            Assert.Equal(file, File.ReadAllBytes(p.SetAsidePath!));
+            Assert.Null(p.LeftAsItIs);
+            p.SetInt("coins", 32);
+        }
+
+        using var again = EngineGame.Create(folder.Path);
+        Assert.Empty(again.Runtime.Prefs.LoadProblems);
+        Assert.Equal((32, "Friday"), (again.Runtime.Prefs.GetInt("coins"), again.Runtime.Prefs.GetString("name")));
+    }
 }

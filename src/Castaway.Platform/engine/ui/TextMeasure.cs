@@ -12,6 +12,8 @@ namespace Castaway.Platform.UI;
 public class TextMeasure
 {
     public const string RegularFile = "Quicksand-Medium.ttf", BoldFile = "Quicksand-Bold.ttf";
+    /// <summary>The most a typeface file may hold.</summary>
+    private const long MaxFontBytes = 16L * 1024 * 1024;
 
     /// <summary>The pixel sizes the typeface is loaded at.</summary>
     public static readonly int[] AtlasSizes = { 18, 28, 44, 68, 104 };
@@ -28,8 +30,8 @@ public class TextMeasure
     {
         try
         {
-            var regular = FontMetrics.Read(File.ReadAllBytes(Path.Combine(fontDir, RegularFile)));
-            var bold = FontMetrics.Read(File.ReadAllBytes(Path.Combine(fontDir, BoldFile)));
+            var regular = FontMetrics.Read(FileCap.ReadAll(Path.Combine(fontDir, RegularFile), MaxFontBytes));
+            var bold = FontMetrics.Read(FileCap.ReadAll(Path.Combine(fontDir, BoldFile), MaxFontBytes));
             return new TextMeasure(regular, bold);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -123,18 +123,23 @@ public sealed class InputField : Behaviour
         if (placeholder != null) placeholder.gameObject.SetActive(text.Length == 0);
     }
 
+    /// <summary>Sets the text, cleaned and cut to the limit on whole characters (<see cref="PlainText"/>).</summary>
     public void SetText(string value)
     {
-        text = characterLimit > 0 && value.Length > characterLimit ? value[..characterLimit] : value;
+        value = PlainText.Clean(value);
+        text = characterLimit > 0 ? PlainText.Cut(value, characterLimit) : value;
         caretPosition = Math.Min(caretPosition, text.Length);
         Sync();
     }
 
     internal void Type(char c)
     {
-        if (char.IsControl(c)) return;
-        if (characterLimit > 0 && text.Length >= characterLimit) return;
-        text = text.Insert(caretPosition, c.ToString());
+        // The second half of a character typed in two halves completes it; a half alone is kept for its other one.
+        bool completes = char.IsLowSurrogate(c) && caretPosition > 0 && char.IsHighSurrogate(text[caretPosition - 1]);
+        var typed = text.Insert(caretPosition, c.ToString());
+        if (!completes && !char.IsHighSurrogate(c) && PlainText.IsDropped(typed, caretPosition)) return;
+        if (!completes && characterLimit > 0 && PlainText.Length(typed) > characterLimit) return;
+        text = typed;
         caretPosition++;
         Sync();
         onValueChanged.Invoke(runtime);
@@ -143,8 +148,10 @@ public sealed class InputField : Behaviour
     internal void Backspace()
     {
         if (caretPosition == 0) return;
-        text = text.Remove(caretPosition - 1, 1);
-        caretPosition--;
+        // A whole character goes, both halves of an emoji included.
+        int start = PlainText.StartOfLast(text, caretPosition);
+        text = text.Remove(start, caretPosition - start);
+        caretPosition = start;
         Sync();
         onValueChanged.Invoke(runtime);
     }

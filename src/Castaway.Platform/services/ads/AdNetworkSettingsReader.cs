@@ -43,12 +43,12 @@ public sealed class AdNetworkSettingsReader
         byte[] bytes;
         try
         {
-            if (Directory.Exists(path)) return Whole("is a folder, not a file");
-            if (!File.Exists(path)) return Whole("does not exist");
-            long size = new FileInfo(path).Length;
-            if (size > MaxFileBytes) return Whole($"is {size} bytes, more than the {MaxFileBytes} a settings document may have");
-            bytes = File.ReadAllBytes(path);
+            bytes = FileCap.ReadAll(path, MaxFileBytes);
         }
+        catch (FileNotFoundException) { return Whole("does not exist"); }
+        catch (DirectoryNotFoundException) { return Whole("does not exist"); }
+        catch (NotAFileException e) { return Whole($"is {e.Kind}, not a file"); }
+        catch (FileTooLargeException) { return Whole($"is more than the {MaxFileBytes} bytes a settings document may have"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Whole($"cannot be read ({e.Message})");

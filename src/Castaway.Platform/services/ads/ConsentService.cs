@@ -197,12 +197,14 @@ public sealed class ConsentService
         string? fault = null;
         try
         {
-            if (!File.Exists(StorePath)) return null;
-            long size = new FileInfo(StorePath).Length;
-            if (size > MaxFileBytes) fault = $"it is {size} bytes, far more than an answer";
-            else
+            if (!File.Exists(StorePath) && !Directory.Exists(StorePath)) return null;
+            byte[] bytes;
+            try { bytes = FileCap.ReadAll(StorePath, MaxFileBytes); }
+            catch (FileTooLargeException) { bytes = Array.Empty<byte>(); fault = $"it is more than {MaxFileBytes} bytes, far more than an answer"; }
+            catch (NotAFileException e) { bytes = Array.Empty<byte>(); fault = $"it is {e.Kind}, not a file"; }
+            if (fault == null)
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(StorePath), new JsonDocumentOptions { MaxDepth = 4 });
+                using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {

@@ -51,7 +51,7 @@ public sealed class AdNetworkSettingsTests
         { "[1, 2]", "the ad settings document holds a list, not an object" },
         { "", "the ad settings document does not parse" },
         { new string('[', 100) + new string(']', 100), "the ad settings document does not parse" },
-        { "{\"seed\": 1, \"pad\": \"" + new string(' ', 300_000) + "\"}", "the ad settings document is 300" },
+        { "{\"seed\": 1, \"pad\": \"" + new string(' ', 300_000) + "\"}", "the ad settings document is more than the 262144 bytes" },
     };
 
     [Theory]
