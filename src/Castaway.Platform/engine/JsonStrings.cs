@@ -21,6 +21,7 @@ public static class JsonStrings
     /// </summary>
     public static JsonDocument ParseDocument(ReadOnlyMemory<byte> utf8, JsonDocumentOptions options, out string? unreadable)
     {
+        if (utf8.Span.StartsWith(Bom)) utf8 = utf8[Bom.Length..];
         var mended = Mend(utf8.Span, options, out unreadable);
         return JsonDocument.Parse(mended ?? utf8, options);
     }
@@ -34,13 +35,14 @@ public static class JsonStrings
     }
 
     /// <summary>The same rule for a document read as nodes.</summary>
-    public static JsonNode? ParseNode(string text, JsonDocumentOptions options, out string? unreadable)
+    public static JsonNode? ParseNode(ReadOnlySpan<byte> utf8, JsonDocumentOptions options, out string? unreadable)
     {
-        var utf8 = ToUtf8(text, out int lone);
+        if (utf8.StartsWith(Bom)) utf8 = utf8[Bom.Length..];
         var mended = Mend(utf8, options, out unreadable);
-        unreadable = Say(unreadable, lone);
-        return JsonNode.Parse(mended ?? utf8, documentOptions: options);
+        return mended == null ? JsonNode.Parse(utf8, documentOptions: options) : JsonNode.Parse(mended, documentOptions: options);
     }
+
+    private static ReadOnlySpan<byte> Bom => "\uFEFF"u8;
 
     /// <summary>
     /// The current string or property name of the reader: exactly when it decodes, otherwise with every
@@ -94,7 +96,7 @@ public static class JsonStrings
         var parts = new List<string>(2);
         if (names > 0) parts.Add($"{names} member name(s)");
         if (texts > 0) parts.Add($"{texts} text(s)");
-        unreadable = string.Join(" and ", parts) + " held characters that are not text";
+        unreadable = string.Join(" and ", parts) + " held characters that are not text (read as U+FFFD)";
         using var output = new MemoryStream(utf8.Length + 16 * fixes.Count);
         int at = 0;
         foreach (var (start, end, text) in fixes)
@@ -136,8 +138,9 @@ public static class JsonStrings
     private static string? Say(string? unreadable, int lone)
     {
         if (lone == 0) return unreadable;
-        var raw = $"{lone} character(s) that are not text";
-        return unreadable == null ? "it held " + raw : $"{unreadable}, and {raw} more";
+        return unreadable == null
+            ? $"{lone} character(s) that are not text (read as U+FFFD)"
+            : $"{unreadable}; so did {lone} more character(s)";
     }
 
     /// <summary>Decodes the raw bytes of a JSON string (without its quotes), replacing what does not decode.</summary>

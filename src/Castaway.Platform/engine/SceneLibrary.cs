@@ -80,15 +80,17 @@ public sealed class SceneLibrary
         lock (FileCache)
             if (FileCache.TryGetValue(full, out var hit) && hit.stamp == stamp) return (JsonObject)hit.root.DeepClone();
         JsonNode? node;
+        string? unreadable;
         try
         {
-            node = JsonNode.Parse(File.ReadAllText(full), documentOptions: ReadOptions);
+            node = JsonStrings.ParseNode(File.ReadAllBytes(full), ReadOptions, out unreadable);
         }
         catch (JsonException e)
         {
             throw new SceneFileException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
         }
         if (node is not JsonObject obj) throw new SceneFileException(file, "top level", "the file must hold a JSON object");
+        if (unreadable != null) _log.Warning($"{file}: {unreadable}");
         lock (FileCache) FileCache[full] = (stamp, obj);
         return (JsonObject)obj.DeepClone();
     }

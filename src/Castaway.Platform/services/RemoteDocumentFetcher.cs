@@ -153,9 +153,18 @@ public sealed class RemoteDocumentFetcher
         if (total > MaxBytes) return TooLarge("reading stopped past the limit");
         if (total == 0) return new RemoteDocumentResult(RemoteDocumentOutcome.EmptyBody);
         int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-        var text = Encoding.UTF8.GetString(buffer, start, total - start);
-        return new RemoteDocumentResult(RemoteDocumentOutcome.Fetched, text, Detail: $"{total} bytes");
+        // Bytes that are not UTF-8 are read as U+FFFD, as in every document the game reads, and said.
+        string text, detail = $"{total} bytes";
+        try { text = StrictUtf8.GetString(buffer, start, total - start); }
+        catch (DecoderFallbackException)
+        {
+            text = Encoding.UTF8.GetString(buffer, start, total - start);
+            detail += ", some of them not text (read as U+FFFD)";
+        }
+        return new RemoteDocumentResult(RemoteDocumentOutcome.Fetched, text, Detail: detail);
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static RemoteDocumentResult TooLarge(string how) =>
         new(RemoteDocumentOutcome.TooLarge, Detail: $"{how}; the limit is {MaxBytes / 1024} KiB");

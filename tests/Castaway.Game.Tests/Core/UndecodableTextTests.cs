@@ -1,6 +1,8 @@
 using System.Text;
 using Castaway.Platform;
 using Castaway.Platform.Services.Ads;
+using Castaway.Game.Tests.Monetization;
+using Castaway.Platform.Tests.Services;
 using CorvaneMonetization;
 using Xunit;
 
@@ -93,12 +95,16 @@ public class UndecodableTextTests
         }),
         new("the remote ad configuration", "PI2", member =>
         {
-            var text = Encoding.UTF8.GetString(Cat(U("{\"PI1\":\"UltraHigh\","), member, U(",\"PB1\":\"SimpleLow\"}")));
-            var record = ServerIntegrationManager.ReadDocument(text, out var problem);
-            Assert.NotNull(record);
-            Assert.Equal("UltraHigh", record.PI1);
-            Assert.Equal("SimpleLow", record.PB1);
-            Assert.Contains("not text", problem);
+            // Fetched as the game fetches it: the bytes as a server or a file holds them.
+            var path = Path.Combine(TestGame.NewDataDir(), "ads.json");
+            File.WriteAllBytes(path, Cat(U("{\"PI1\":\"SuperHigh\","), member, U(",\"PB1\":\"SimpleLow\"}")));
+            var target = new AdsConfigRecorder();
+            using var game = TestGame.Start("Boot", setup: r => r.SetService<IAdsConfigTarget>(target));
+            game.Runtime.CreateObject("AdsConfiguration").AddComponent<ServerIntegrationManager>().URL = new Uri(path).AbsoluteUri;
+            Assert.True(FetchWatch.FramesUntil(game, () => target.Initializations > 0, 15), "the configuration was never applied");
+            Assert.Equal(2, target.MData.PI1);
+            Assert.Equal(6, target.MData.PB1);
+            Assert.True(game.Log.Contains("not text"), "the configuration was not reported");
         }),
         new("the content's clip catalogue", "synth", member =>
         {

@@ -192,6 +192,20 @@ public sealed class ConsentService
         }
     }
 
+    /// <summary>An answer file that did not read exactly is copied aside as it is; what did read is used.</summary>
+    private void KeepAside(byte[] bytes, string unreadable)
+    {
+        try
+        {
+            var aside = PreferenceStore.SetAside(StorePath, bytes);
+            _ads.Warn($"consent: {StorePath}: {unreadable}; the file was kept aside as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _ads.Warn($"consent: {StorePath}: {unreadable}; the file could not be kept aside ({e.Message})");
+        }
+    }
+
     private ConsentAnswer? ReadAnswer()
     {
         string? fault = null;
@@ -202,7 +216,9 @@ public sealed class ConsentService
             if (size > MaxFileBytes) fault = $"it is {size} bytes, far more than an answer";
             else
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(StorePath), new JsonDocumentOptions { MaxDepth = 4 });
+                var bytes = File.ReadAllBytes(StorePath);
+                using var doc = JsonStrings.ParseDocument(bytes, new JsonDocumentOptions { MaxDepth = 4 }, out var unreadable);
+                if (unreadable != null) KeepAside(bytes, unreadable);
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {
