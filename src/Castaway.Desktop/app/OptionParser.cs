@@ -16,6 +16,8 @@ public static class OptionParser
     {
         new("--data-dir", "DIR", "where the progress, settings and log are kept (default $XDG_DATA_HOME/castaway or ~/.local/share/castaway)",
             (o, v) => o.DataDir = Path.GetFullPath(v)),
+        new("--content-dir", "DIR", "the game's content (scenes, templates, sounds, fonts) from this folder, not the content folder beside the program",
+            (o, v) => o.ContentDir = Path.GetFullPath(v)),
         new("--headless", null, "no window and no sound; game time runs 1/60 s a frame as fast as the machine can",
             (o, _) => o.Headless = true),
         new("--fixed-step", null, "with a window: every drawn frame is 1/60 s of game time however long it took, as --headless runs, so --quit-after, --screenshot-at, script waits and the ad networks count frames, not wall seconds (sound and the ad configuration fetch still run in real time)",
