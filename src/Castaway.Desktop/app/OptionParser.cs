@@ -78,6 +78,10 @@ public static class OptionParser
                 else if (i + 1 < args.Count) value = args[++i];
                 else throw new OptionException($"{option.Name} needs a value ({option.Value})");
                 if (value.Length == 0) throw new OptionException($"{option.Name} needs a value ({option.Value})");
+                // "--data-dir --headless" is an option left without its value, not a folder named "--headless".
+                if (LooksLikeOption(value))
+                    throw new OptionException($"{option.Name} needs a value ({option.Value}), not the option \"{Shown(value)}\"" +
+                                              " (a name that starts with a dash can be written ./NAME)");
             }
             else if (inline != null) throw new OptionException($"{option.Name} takes no value");
             option.Apply(options, value);
@@ -94,6 +98,10 @@ public static class OptionParser
         }
         return options;
     }
+
+    /// <summary>A dash and a letter, or two dashes: an option's spelling (a negative number is not one).</summary>
+    private static bool LooksLikeOption(string value) =>
+        value.Length >= 2 && value[0] == '-' && (value[1] == '-' || char.IsLetter(value[1]));
 
     /// <summary>What is said of an argument that is no option, with the option it most likely meant.</summary>
     private static string Unknown(string arg)
