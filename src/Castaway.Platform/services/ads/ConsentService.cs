@@ -166,12 +166,17 @@ public sealed class ConsentService
     {
         Answer = answer;
         Status = ConsentStatus.Obtained;
+        Write(answer, DateTime.UtcNow.ToString("O"));
+    }
+
+    private void Write(ConsentAnswer answer, string answeredAt)
+    {
         try
         {
             var text = JsonSerializer.Serialize(new Dictionary<string, string>
             {
                 ["answer"] = answer == ConsentAnswer.Consented ? "consent" : "no-consent",
-                ["answeredAt"] = DateTime.UtcNow.ToString("O"),
+                ["answeredAt"] = answeredAt,
             });
             var dir = Path.GetDirectoryName(Path.GetFullPath(StorePath))!;
             Directory.CreateDirectory(dir);
@@ -222,10 +227,18 @@ public sealed class ConsentService
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {
-                    switch (a.GetString())
+                    ConsentAnswer? answer = a.GetString() switch
                     {
-                        case "consent": return ConsentAnswer.Consented;
-                        case "no-consent": return ConsentAnswer.Declined;
+                        "consent" => ConsentAnswer.Consented,
+                        "no-consent" => ConsentAnswer.Declined,
+                        _ => null,
+                    };
+                    if (answer is { } known)
+                    {
+                        // The copy kept aside holds what did not read; the file holds the answer again, whole.
+                        if (unreadable != null)
+                            Write(known, root.TryGetProperty("answeredAt", out var at) && at.ValueKind == JsonValueKind.String ? at.GetString()! : "");
+                        return known;
                     }
                 }
                 fault = "it holds no \"answer\" of \"consent\" or \"no-consent\"";
