@@ -15,6 +15,8 @@ public sealed class SceneLibrary
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A name given twice is a fault of the file, said as one, not an error when the object is first used.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly Dictionary<string, (DateTime stamp, JsonObject root)> FileCache = new();
@@ -87,7 +89,9 @@ public sealed class SceneLibrary
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+            // A fault found after the text was read (a name given twice) has a path, not a line.
+            var place = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : e.Path ?? "file";
+            throw new SceneFileException(file, place, $"not valid JSON: {FirstSentence(e.Message)}");
         }
         if (node is not JsonObject obj) throw new SceneFileException(file, "top level", "the file must hold a JSON object");
         if (unreadable != null) _log.Warning($"{file}: {unreadable}");
