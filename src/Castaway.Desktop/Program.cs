@@ -49,7 +49,7 @@ public static class Program
         if (options.CheckContent)
         {
             // A check of the content alone: no data folder, no log.
-            try { return ContentCheckRun.Run(GameBoot.FindContentDir(), options.Script, steps, Console.Out); }
+            try { return ContentCheckRun.Run(GameBoot.FindContentDir(named: options.ContentDir), options.Script, steps, Console.Out); }
             catch (DirectoryNotFoundException e) { LogSink.Say($"castaway: {e.Message}"); return 1; }
         }
 
@@ -82,8 +82,9 @@ public static class Program
         CrashReport.UseLog(log);
 
         string contentDir;
-        try { contentDir = GameBoot.FindContentDir(); }
-        catch (DirectoryNotFoundException e) { return CrashReport.Fault($"{e.Message} beside the program ({AppContext.BaseDirectory})"); }
+        try { contentDir = GameBoot.FindContentDir(named: options.ContentDir); }
+        catch (DirectoryNotFoundException e) { return CrashReport.Fault(e.Message); }
+        log.Info($"content from {contentDir}");
 
         Session.CatchStopSignals();
         if (options.Headless) return HeadlessHost.Run(options, steps, contentDir, log);

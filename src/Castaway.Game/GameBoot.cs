@@ -73,18 +73,24 @@ public static class GameBoot
         return check;
     }
 
-    /// <summary>The content folder next to the program, or found by walking up from the working folder.</summary>
-    public static string FindContentDir(string? startDir = null)
+    /// <summary>
+    /// The game's content folder: the one beside the program (<paramref name="programDir"/>, the
+    /// program's own folder unless given), or the one named, which must hold scenes. Never the working
+    /// folder nor any folder above: content found there could be anybody's.
+    /// </summary>
+    public static string FindContentDir(string? programDir = null, string? named = null)
     {
-        foreach (var start in new[] { startDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (named != null)
         {
-            if (start == null) continue;
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                var c = Path.Combine(d.FullName, "content");
-                if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
-            }
+            var full = Path.GetFullPath(named);
+            if (Directory.Exists(Path.Combine(full, "scenes"))) return full;
+            throw new DirectoryNotFoundException($"the content folder {full} given with --content-dir holds no scenes folder");
         }
-        throw new DirectoryNotFoundException("the game's content folder (content/scenes) was not found");
+        var dir = Path.GetFullPath(programDir ?? AppContext.BaseDirectory);
+        var beside = Path.Combine(dir, "content");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        throw new DirectoryNotFoundException(
+            $"the game's content folder (content/scenes) was not found in {dir.TrimEnd(Path.DirectorySeparatorChar)}, beside the program; " +
+            "name one with --content-dir DIR");
     }
 }

@@ -36,6 +36,32 @@ public class DataSafetyTests
         Assert.Single(Directory.GetFiles(dir, "prefs.broken-*.json"));
     }
 
+    [Fact]
+    public void Lone_surrogates_in_member_names_of_every_document_read_at_start_stop_no_start()
+    {
+        var dir = GameProcess.NewDataDir();
+        // The progress and the analytics records as the game stores them, a name of each not text.
+        var progress = "{\"LevelCompletedM0\":4,\"\\ud800\":1,\"FirstTime\":false}";
+        var flags = "{\"\\udc00x\":true,\"MainMenu\":true}";
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = progress, ["GameAnalytics"] = flags }));
+        File.WriteAllText(Path.Combine(dir, "consent.json"), "{\"\\ud83c\":\"x\",\"answer\":\"consent\"}");
+        var networks = GameProcess.TempFile("networks.json", "{\"first\": {\"\\udfff\": 1, \"initFailure\": \"\\ud800\"}}");
+        var config = GameProcess.TempFile("remote-config.json", "{\"\\ud800\":\"x\",\"PI1\":\"Unity\"}");
+
+        for (int start = 0; start < 2; start++)
+        {
+            var run = GameProcess.Run(new[] { "--headless", "--quit-after", "11", "--ad-networks", networks, "--ads-config", new Uri(config).AbsoluteUri }, dataDir: dir);
+            NoCrash(run);
+        }
+        // The stored ones were kept aside as they were, once; the progress was read.
+        Assert.Single(Directory.GetFiles(dir, "GameData.broken-*.json"));
+        Assert.Single(Directory.GetFiles(dir, "GameAnalytics.broken-*.json"));
+        Assert.Single(Directory.GetFiles(dir, "consent.broken-*.json"));
+        using var store = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "prefs.json")));
+        using var saved = JsonDocument.Parse(store.RootElement.GetProperty("GameData").GetString()!);
+        Assert.Equal(4, saved.RootElement.GetProperty("LevelCompletedM0").GetInt32());
+    }
+
     [Theory]
     [InlineData("prefs.json", "Progress is not being saved")]
     [InlineData("prefs.json.tmp", "Progress is not being saved")]

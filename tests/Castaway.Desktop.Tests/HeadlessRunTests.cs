@@ -144,6 +144,42 @@ public class HeadlessRunTests
         Assert.Contains("--help", run.Stderr);
     }
 
+    /// <summary>Every option that takes a value, as the help lists it: its name and the value's name.</summary>
+    public static TheoryData<string, string> OptionsWithValues()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (System.Text.RegularExpressions.Match m in
+                 System.Text.RegularExpressions.Regex.Matches(OptionParser.Usage(), @"(?m)^  (--[a-z-]+) ([A-Z]+)\b"))
+            data.Add(m.Groups[1].Value, m.Groups[2].Value);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OptionsWithValues))]
+    public void An_option_value_that_looks_like_an_option_is_refused(string option, string value)
+    {
+        foreach (var next in new[] { "--headless", "--bogus", "-h", "--level=3" })
+        {
+            var e = Assert.Throws<OptionException>(() => OptionParser.Parse(new[] { option, next, "--headless" }));
+            Assert.StartsWith($"{option} needs a value ({value}), not the option \"{next}\"", e.Message);
+            e = Assert.Throws<OptionException>(() => OptionParser.Parse(new[] { $"{option}={next}", "--headless" }));
+            Assert.StartsWith($"{option} needs a value ({value}), not the option \"{next}\"", e.Message);
+        }
+        // A value that only starts with a dash is still a value: a negative number reads as a number.
+        if (value == "SECONDS")
+            Assert.Contains("not \"-1\"", Assert.Throws<OptionException>(() => OptionParser.Parse(new[] { option, "-1" })).Message);
+    }
+
+    [Fact]
+    public void A_data_folder_named_like_an_option_is_not_made()
+    {
+        var working = GameProcess.NewDataDir();
+        var run = GameProcess.Run(new[] { "--data-dir", "--headless", "--quit-after", "1" }, workingDir: working);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--data-dir needs a value (DIR), not the option \"--headless\"", run.Stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(working));
+    }
+
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_refused_before_the_game_starts()
     {

@@ -93,4 +93,32 @@ public class ReportingTests
         Assert.Contains($"(see the log, {Path.Combine(dir, "castaway.log")})", run.Stderr);
         Assert.Contains($"error: Castaway {KeptVersion()} cannot start: the game's content folder", run.LogText);
     }
+
+    [Fact]
+    public void Content_comes_from_beside_the_program_or_the_command_line_never_from_the_working_folder()
+    {
+        var bare = Path.Combine(GameProcess.NewDataDir(), "bare");
+        GameProcess.CopyTree(Path.GetDirectoryName(GameProcess.GameDll)!, bare, skip: "content");
+        var content = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+        // A working folder with a whole content folder in it, and one with it a level up.
+        var planted = GameProcess.NewDataDir();
+        GameProcess.CopyTree(content, Path.Combine(planted, "content"));
+        var below = Directory.CreateDirectory(Path.Combine(planted, "below")).FullName;
+
+        foreach (var working in new[] { planted, below })
+        {
+            var run = GameProcess.Run(new[] { "--headless", "--quit-after", "1" }, program: Path.Combine(bare, "castaway.dll"), workingDir: working);
+            Assert.True(run.ExitCode == 1, run.ToString());
+            // Where it looked, in words.
+            Assert.Contains($"the game's content folder (content/scenes) was not found in {bare}", run.Stderr);
+            Assert.Contains("--content-dir", run.Stderr);
+            Assert.DoesNotContain(planted, run.LogText);
+        }
+
+        // Named on the command line, a content folder anywhere is used.
+        var named = GameProcess.Run(new[] { "--headless", "--quit-after", "1", "--content-dir", Path.Combine(planted, "content") },
+            program: Path.Combine(bare, "castaway.dll"), workingDir: bare);
+        Assert.True(named.ExitCode == 0, named.ToString());
+        Assert.Contains($"content from {Path.Combine(planted, "content")}", named.LogText);
+    }
 }

@@ -28,7 +28,16 @@ public sealed class TestGame : SteppedRuntime, IDisposable
         setup?.Invoke(Runtime);
     }
 
-    public static string ContentDir { get; } = GameBoot.FindContentDir(AppContext.BaseDirectory);
+    /// <summary>The tree's own content folder, passed to the game as the command line would name it.</summary>
+    public static string ContentDir { get; } = GameBoot.FindContentDir(named: Path.Combine(RepoRoot(), "content"));
+
+    /// <summary>The checkout these tests were built from: the folder of Castaway.sln above them.</summary>
+    public static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Castaway.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("Castaway.sln was not found above the tests");
+    }
 
     public string DataDir { get; }
     public string ActiveScene => Runtime.ActiveSceneName;

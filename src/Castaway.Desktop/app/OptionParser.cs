@@ -16,6 +16,8 @@ public static class OptionParser
     {
         new("--data-dir", "DIR", "where the progress, settings and log are kept (default $XDG_DATA_HOME/castaway or ~/.local/share/castaway)",
             (o, v) => o.DataDir = Path.GetFullPath(v)),
+        new("--content-dir", "DIR", "the game's content (scenes, templates, sounds, fonts) from this folder, not the content folder beside the program",
+            (o, v) => o.ContentDir = Path.GetFullPath(v)),
         new("--headless", null, "no window and no sound; game time runs 1/60 s a frame as fast as the machine can",
             (o, _) => o.Headless = true),
         new("--fixed-step", null, "with a window: every drawn frame is 1/60 s of game time however long it took, as --headless runs, so --quit-after, --screenshot-at, script waits and the ad networks count frames, not wall seconds (sound and the ad configuration fetch still run in real time)",
@@ -76,6 +78,10 @@ public static class OptionParser
                 else if (i + 1 < args.Count) value = args[++i];
                 else throw new OptionException($"{option.Name} needs a value ({option.Value})");
                 if (value.Length == 0) throw new OptionException($"{option.Name} needs a value ({option.Value})");
+                // "--data-dir --headless" is an option left without its value, not a folder named "--headless".
+                if (LooksLikeOption(value))
+                    throw new OptionException($"{option.Name} needs a value ({option.Value}), not the option \"{Shown(value)}\"" +
+                                              " (a name that starts with a dash can be written ./NAME)");
             }
             else if (inline != null) throw new OptionException($"{option.Name} takes no value");
             option.Apply(options, value);
@@ -92,6 +98,10 @@ public static class OptionParser
         }
         return options;
     }
+
+    /// <summary>A dash and a letter, or two dashes: an option's spelling (a negative number is not one).</summary>
+    private static bool LooksLikeOption(string value) =>
+        value.Length >= 2 && value[0] == '-' && (value[1] == '-' || char.IsLetter(value[1]));
 
     /// <summary>What is said of an argument that is no option, with the option it most likely meant.</summary>
     private static string Unknown(string arg)

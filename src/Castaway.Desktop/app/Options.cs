@@ -4,6 +4,8 @@ namespace Castaway.Desktop;
 public sealed class Options
 {
     public string DataDir = DefaultDataDir();
+    /// <summary>The content folder named on the command line; none means the one beside the program.</summary>
+    public string? ContentDir;
     public bool Headless;
     public bool Mute;
     /// <summary>A window run whose every drawn frame is 1/60 s of game time, however long it really took.</summary>

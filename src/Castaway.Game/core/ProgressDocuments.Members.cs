@@ -164,9 +164,8 @@ public static partial class ProgressDocuments
         public string? Str(string name, string? current)
         {
             if (!Has(name, out var v)) return null;
-            if (v.ValueKind != JsonValueKind.String) return Keep(name, "a text", current);
-            try { return v.GetString(); }
-            catch (InvalidOperationException) { return Keep(name, "readable text", current); }
+            // Every string of the document decodes: what did not was read with U+FFFD.
+            return v.ValueKind == JsonValueKind.String ? v.GetString() : Keep(name, "a text", current);
         }
 
         public List<JsonElement>? List(string name)

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Castaway.Platform;
 
 namespace Castaway.Game;
 
@@ -107,7 +108,7 @@ public static partial class ProgressDocuments
     private static List<string> ReadMembers<T>(string text, T into, Member<T>[] reading)
     {
         var problems = new List<string>();
-        using var doc = Parse(text);
+        using var doc = Parse(text, problems);
         var r = new MemberReader(doc.RootElement, problems);
         foreach (var member in reading) member.Read!(r, into);
         return problems;
@@ -122,11 +123,14 @@ public static partial class ProgressDocuments
         return kept;
     }
 
-    private static JsonDocument Parse(string text)
+    private static JsonDocument Parse(string text, List<string> problems)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 256 }); }
+        string? unreadable;
+        try { doc = JsonStrings.ParseDocument(text, new JsonDocumentOptions { MaxDepth = 256 }, out unreadable); }
         catch (JsonException e) { throw new FormatException($"not JSON ({e.Message})", e); }
+        // The document is kept aside for what it held.
+        if (unreadable != null) problems.Add(unreadable);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();

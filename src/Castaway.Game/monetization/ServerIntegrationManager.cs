@@ -181,6 +181,7 @@ public sealed class ServerIntegrationManager : Behaviour
                 return;
             }
             record = read;
+            if (problem.Length > 0) rt.Log.Warning($"Ad configuration from {from}: {problem}");
             int given = Members.Values.Count(p => p.GetValue(record) != null);
             rt.Log.Info($"Ad configuration from {from}: {LogText.Outside(result.Describe())}, {given} of {MemberCount} members given");
         }
@@ -208,14 +209,17 @@ public sealed class ServerIntegrationManager : Behaviour
     /// <summary>
     /// The document as a record, or null (with the reason) when it is not a JSON object: broken text,
     /// the literal null, an array. Unknown members are ignored; a member that is not a string is read
-    /// as absent and named in <paramref name="notStrings"/>. The last of repeated members counts.
+    /// as absent and named in <paramref name="notStrings"/>. The last of repeated members counts. A name or
+    /// a text that does not decode is read with U+FFFD in its place, and <paramref name="problem"/> says
+    /// so (it is empty when the document read exactly).
     /// </summary>
     public static ServerDataAds? ReadDocument(string text, out string problem, List<string>? notStrings = null)
     {
         JsonDocument doc;
+        string? unreadable;
         try
         {
-            doc = JsonDocument.Parse(text);
+            doc = JsonStrings.ParseDocument(text, default, out unreadable);
         }
         catch (JsonException e)
         {
@@ -234,18 +238,12 @@ public sealed class ServerIntegrationManager : Behaviour
             foreach (var member in root.EnumerateObject())
             {
                 if (!Members.TryGetValue(member.Name, out var property)) continue;
-                string? word = null;
-                if (member.Value.ValueKind == JsonValueKind.String)
-                {
-                    // A lone surrogate escape parses but does not decode; it matches no word anyway.
-                    try { word = member.Value.GetString(); }
-                    catch (InvalidOperationException) { word = null; }
-                }
+                string? word = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : null;
                 property.SetValue(record, word);
                 if (word == null) notStrings?.Add($"{member.Name} (not a string)");
                 else notStrings?.RemoveAll(n => n == $"{member.Name} (not a string)");
             }
-            problem = "";
+            problem = unreadable == null ? "" : unreadable;
             return record;
         }
     }

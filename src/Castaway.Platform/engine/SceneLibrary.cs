@@ -15,6 +15,8 @@ public sealed class SceneLibrary
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A name given twice is a fault of the file, said as one, not an error when the object is first used.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly Dictionary<string, (DateTime stamp, JsonObject root)> FileCache = new();
@@ -89,17 +91,25 @@ public sealed class SceneLibrary
             throw new SceneFileException(file, "file", e is NotAFileException n ? $"it is {n.Kind}, not a file" : e.Message);
         }
         JsonNode? node;
+        string? unreadable;
         try
         {
-            // Decoded as a text file is: its byte-order mark decides, bytes that are not text read as U+FFFD.
-            using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            node = JsonNode.Parse(text.ReadToEnd(), documentOptions: ReadOptions);
+            // A file an editor saved as UTF-16 is read as the text it holds; UTF-8 goes to the reader as it is.
+            if (bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF)))
+            {
+                using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                bytes = System.Text.Encoding.UTF8.GetBytes(text.ReadToEnd());
+            }
+            node = JsonStrings.ParseNode(bytes, ReadOptions, out unreadable);
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+            // A fault found after the text was read (a name given twice) has a path, not a line.
+            var place = e.LineNumber is { } line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : e.Path ?? "file";
+            throw new SceneFileException(file, place, $"not valid JSON: {FirstSentence(e.Message)}");
         }
         if (node is not JsonObject obj) throw new SceneFileException(file, "top level", "the file must hold a JSON object");
+        if (unreadable != null) _log.Warning($"{file}: {unreadable}");
         lock (FileCache) FileCache[full] = (stamp, obj);
         return (JsonObject)obj.DeepClone();
     }

@@ -1,4 +1,6 @@
 using System.Net.Http;
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Castaway.Platform.Services;
@@ -15,14 +17,17 @@ public sealed class RemoteDocumentFetcher
     public const int MaxBytes = 64 * 1024;
     public const int MaxRedirects = 3;
 
-    // One client for the process: sockets are pooled by the handler, not per fetch.
+    // One client for the process: sockets are pooled by the handler, not per fetch. Redirects are
+    // followed here, not by the handler, so a loop or a redirect to another kind of address is said
+    // as what it is rather than as the last redirect's status.
     private static readonly Lazy<HttpClient> Client = new(() => new HttpClient(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = MaxRedirects,
+        AllowAutoRedirect = false,
         // A body we stop reading is not drained for reuse: the connection is simply dropped.
         MaxResponseDrainSize = 0,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        // The usual checks decide; what they found is kept, to say it in words when they refuse.
+        SslOptions = new SslClientAuthenticationOptions { RemoteCertificateValidationCallback = NoteCertificate },
     })
     {
         // Our own time-out covers the whole exchange, body included.
@@ -104,7 +109,7 @@ public sealed class RemoteDocumentFetcher
         }
         catch (HttpRequestException e)
         {
-            return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: e.Message);
+            return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: InWords(e));
         }
         catch (IOException e)
         {
@@ -116,11 +121,100 @@ public sealed class RemoteDocumentFetcher
         }
     }
 
-    private static async Task<RemoteDocumentResult> GetAsync(Uri uri, CancellationToken ct)
+    private static async Task<RemoteDocumentResult> GetAsync(Uri start, CancellationToken ct)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        request.Headers.Accept.ParseAdd("application/json");
-        using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        var uri = start;
+        var seen = new HashSet<string>(StringComparer.Ordinal) { uri.AbsoluteUri };
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Accept.ParseAdd("application/json");
+            HttpResponseMessage response;
+            try { response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false); }
+            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.SecureConnectionError && !ct.IsCancellationRequested)
+            {
+                return new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: SecureConnectionFailure(uri, e) + "; nothing was fetched");
+            }
+            using (response)
+            {
+                if (!IsRedirect((int)response.StatusCode)) return await ReadAnswerAsync(response, ct).ConfigureAwait(false);
+                // As sent: a value that is no address is said as it is, not dropped.
+                var location = response.Headers.NonValidated.TryGetValues("Location", out var sent) ? sent.FirstOrDefault()?.Trim() : null;
+                if (string.IsNullOrEmpty(location)) return await ReadAnswerAsync(response, ct).ConfigureAwait(false);
+                if (!Uri.TryCreate(uri, location, out var next))
+                    return NotFollowed($"the address redirects to \"{Cut(location)}\", which is not an address");
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return NotFollowed($"the address redirects to {Cut(ForLog(next.AbsoluteUri))}; only http and https redirects are followed");
+                if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    return NotFollowed($"the address redirects from https to plain http ({Cut(ForLog(next.AbsoluteUri))}), which is not followed");
+                if (!seen.Add(next.AbsoluteUri))
+                    return NotFollowed($"the address redirects in a loop (back to {Cut(ForLog(next.AbsoluteUri))})");
+                if (redirects == MaxRedirects)
+                    return NotFollowed($"the address redirects more than {MaxRedirects} times");
+                uri = next;
+            }
+        }
+    }
+
+    private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
+
+    private static RemoteDocumentResult NotFollowed(string why) => new(RemoteDocumentOutcome.NotFollowed, Detail: why);
+
+    /// <summary>A text from the server fit for a log line: no control characters, not too long.</summary>
+    private static string Cut(string text)
+    {
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length <= 200 ? clean : clean[..200] + "…";
+    }
+
+    /// <summary>What the certificate checks found, by host, for the words of a refused connection.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> CertificateFaults = new(StringComparer.OrdinalIgnoreCase);
+
+    private static bool NoteCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        var host = (sender as SslStream)?.TargetHostName ?? "";
+        if (errors == SslPolicyErrors.None) CertificateFaults.TryRemove(host, out _);
+        else CertificateFaults[host] = CertificateWords(certificate, chain, errors);
+        return errors == SslPolicyErrors.None;
+    }
+
+    private static string CertificateWords(X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (errors.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable)) return "the server sent no certificate";
+        var flags = chain?.ChainStatus.Aggregate(X509ChainStatusFlags.NoError, (all, s) => all | s.Status) ?? X509ChainStatusFlags.NoError;
+        bool selfSigned = certificate != null && certificate.Subject == certificate.Issuer;
+        if (errors.HasFlag(SslPolicyErrors.RemoteCertificateChainErrors))
+        {
+            if (flags.HasFlag(X509ChainStatusFlags.NotTimeValid)) return "the server's certificate has expired or is not valid yet";
+            if (flags.HasFlag(X509ChainStatusFlags.Revoked)) return "the server's certificate has been revoked";
+            if (selfSigned) return "the server's certificate is self-signed, so it is not trusted";
+            if (flags.HasFlag(X509ChainStatusFlags.UntrustedRoot) || flags.HasFlag(X509ChainStatusFlags.PartialChain))
+                return "the server's certificate is from an authority this machine does not trust";
+            return $"the server's certificate is not valid ({flags})";
+        }
+        if (errors.HasFlag(SslPolicyErrors.RemoteCertificateNameMismatch)) return "the server's certificate is for another name than the address's";
+        return $"the server's certificate is not accepted ({errors})";
+    }
+
+    /// <summary>Why a secure connection failed, in words: the certificate's fault when one was found, else the system's own words.</summary>
+    private static string SecureConnectionFailure(Uri uri, HttpRequestException e)
+    {
+        if (CertificateFaults.TryGetValue(uri.IdnHost, out var words)) return words;
+        return "no secure connection could be made" + (e.InnerException != null ? $" ({InWords(e.InnerException)})" : "");
+    }
+
+    /// <summary>A failure's own words, with the cause's in place of "see inner exception".</summary>
+    private static string InWords(Exception e)
+    {
+        var words = e.Message;
+        const string SeeInner = "See inner exception.";
+        int at = words.IndexOf(SeeInner, StringComparison.OrdinalIgnoreCase);
+        if (at < 0 || e.InnerException == null) return words;
+        return words[..at].TrimEnd(' ', ',', '.') + ": " + InWords(e.InnerException);
+    }
+
+    private static async Task<RemoteDocumentResult> ReadAnswerAsync(HttpResponseMessage response, CancellationToken ct)
+    {
         int code = (int)response.StatusCode;
         if (code < 200 || code > 299)
             return new RemoteDocumentResult(RemoteDocumentOutcome.ErrorStatus, StatusCode: code, Detail: response.ReasonPhrase ?? "");
@@ -162,9 +256,18 @@ public sealed class RemoteDocumentFetcher
         if (total > MaxBytes) return TooLarge("reading stopped past the limit");
         if (total == 0) return new RemoteDocumentResult(RemoteDocumentOutcome.EmptyBody);
         int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-        var text = Encoding.UTF8.GetString(buffer, start, total - start);
-        return new RemoteDocumentResult(RemoteDocumentOutcome.Fetched, text, Detail: $"{total} bytes");
+        // Bytes that are not UTF-8 are read as U+FFFD, as in every document the game reads, and said.
+        string text, detail = $"{total} bytes";
+        try { text = StrictUtf8.GetString(buffer, start, total - start); }
+        catch (DecoderFallbackException)
+        {
+            text = Encoding.UTF8.GetString(buffer, start, total - start);
+            detail += ", some of them not text (read as U+FFFD)";
+        }
+        return new RemoteDocumentResult(RemoteDocumentOutcome.Fetched, text, Detail: detail);
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static RemoteDocumentResult TooLarge(string how) =>
         new(RemoteDocumentOutcome.TooLarge, Detail: $"{how}; the limit is {MaxBytes / 1024} KiB");

@@ -17,4 +17,6 @@ public enum RemoteDocumentOutcome
     TooLarge,
     /// <summary>The address is not one we fetch from; nothing was sent or opened.</summary>
     RefusedAddress,
+    /// <summary>A redirect was not followed: a loop, too many, or to an address that is not http or https.</summary>
+    NotFollowed,
 }

@@ -18,6 +18,7 @@ public sealed record RemoteDocumentResult(RemoteDocumentOutcome Outcome, string?
         RemoteDocumentOutcome.TimedOut => $"timed out ({Detail})",
         RemoteDocumentOutcome.TooLarge => $"too large ({Detail})",
         RemoteDocumentOutcome.RefusedAddress => $"refused address ({Detail})",
+        RemoteDocumentOutcome.NotFollowed => $"redirect not followed ({Detail})",
         _ => Outcome.ToString(),
     };
 }

@@ -197,7 +197,7 @@ public class PersistenceTests
         { "\"TotalScores\":3000000000", "TotalScores", "0", "\"TotalScores\" is not a whole number" },
         { "\"TotalScores\":\"lots\"", "TotalScores", "0", "\"TotalScores\" is not a whole number" },
         { "\"SetPlayerName\":\"false\"", "SetPlayerName", "False", "\"SetPlayerName\" is not true or false" },
-        { "\"PlayerName\":\"\\ud800\"", "PlayerName", "", "\"PlayerName\" is not readable text" },
+        { "\"PlayerName\":\"\\ud800\"", "PlayerName", "\uFFFD", "1 text(s) held characters that are not text (read as U+FFFD)" },
         { "\"PlayerName\":7", "PlayerName", "", "\"PlayerName\" is not a text" },
         { "\"FirstTime\":\"no\"", "FirstTime", "False", "\"FirstTime\" is not true or false" },
         { "\"LevelCompletedM0\":-5", "LevelCompletedM0", "0", "\"LevelCompletedM0\" is -5, outside 0 to 14" },

@@ -74,6 +74,7 @@ public sealed class SceneFileTests
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "BrokenJson", "line 4, column", "not valid JSON" },
+        { "BrokenTwice", "file", "not valid JSON: Duplicate property 'name'" },
         { "BrokenComponent", "objects[0].components[1].type", "unknown component \"Flyer\"" },
         { "BrokenField", "objects[0].components[1].sped", "Holder has no field \"sped\"" },
         { "BrokenValue", "objects[0].components[1].speed", "a number is required" },

@@ -1,12 +1,17 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 
 namespace Castaway.Platform.Tests.Services;
 
 /// <summary>
 /// A tiny HTTP server on a free loopback port: it reads each request's head and hands the connection
-/// to the reply the test gave, so a test can answer properly, badly, slowly or never.
+/// to the reply the test gave, so a test can answer properly, badly, slowly or never. Given a
+/// certificate, it speaks TLS with it.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
@@ -16,11 +21,13 @@ public sealed class LoopbackServer : IDisposable
     private readonly TcpListener _listener;
     private readonly Reply _reply;
     private readonly CancellationTokenSource _stop = new();
+    private readonly X509Certificate2? _certificate;
     private int _connections, _requests;
 
-    public LoopbackServer(Reply reply)
+    public LoopbackServer(Reply reply, X509Certificate2? certificate = null)
     {
         _reply = reply;
+        _certificate = certificate;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -62,15 +69,22 @@ public sealed class LoopbackServer : IDisposable
         {
             // A small send buffer, so a client that stops reading soon stops the writer too.
             client.SendBufferSize = 16 * 1024;
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
             try
             {
+                if (_certificate != null)
+                {
+                    var tls = new SslStream(stream);
+                    await tls.AuthenticateAsServerAsync(_certificate);
+                    stream = tls;
+                }
                 var path = await ReadRequestHead(stream, _stop.Token);
                 if (path == null) return;
                 Interlocked.Increment(ref _requests);
                 await _reply(stream, path, _stop.Token);
             }
             catch (IOException) { }
+            catch (AuthenticationException) { }
             catch (OperationCanceledException) { }
             catch (ObjectDisposedException) { }
         }
@@ -108,6 +122,19 @@ public sealed class LoopbackServer : IDisposable
     public static Reply Silent => (_, _, ct) => Task.Delay(Timeout.Infinite, ct);
 
     public static Reply Redirect(string location) => (s, _, ct) => WriteHead(s, 302, 0, ct, $"Location: {location}\r\n");
+
+    /// <summary>A certificate for 127.0.0.1 that signs itself, as a test server or a careless one has.</summary>
+    public static X509Certificate2 SelfSignedCertificate()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        // Loaded again from its own export, so the server can use the key on every platform.
+        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+    }
 
     public void Dispose()
     {

@@ -20,7 +20,6 @@ public class RemoteDocumentFetcherTests
         ["empty body"] = (LoopbackServer.Answer(200, ""), RemoteDocumentOutcome.EmptyBody, null, null),
         ["empty body ended by the close"] = (LoopbackServer.Answer(200, "", withLength: false), RemoteDocumentOutcome.EmptyBody, null, null),
         ["no content"] = (LoopbackServer.Answer(204, ""), RemoteDocumentOutcome.EmptyBody, null, null),
-        ["redirect loop"] = (LoopbackServer.Redirect("/ads.json"), RemoteDocumentOutcome.ErrorStatus, 302, null),
     };
 
     [Theory]
@@ -33,7 +32,6 @@ public class RemoteDocumentFetcherTests
     [InlineData("empty body")]
     [InlineData("empty body ended by the close")]
     [InlineData("no content")]
-    [InlineData("redirect loop")]
     public void EachAnswer_GivesItsOutcome_OnTheMainLoop(string name)
     {
         var (reply, outcome, code, text) = Answers[name];
@@ -45,7 +43,6 @@ public class RemoteDocumentFetcherTests
         Assert.Equal(outcome, d.Result.Outcome);
         Assert.Equal(code, d.Result.StatusCode);
         Assert.Equal(text, d.Result.Text);
-        if (name == "redirect loop") Assert.Equal(1 + RemoteDocumentFetcher.MaxRedirects, server.Requests);
     }
 
     [Fact]
@@ -61,6 +58,58 @@ public class RemoteDocumentFetcherTests
         Assert.Equal(RemoteDocumentOutcome.Fetched, d.Result.Outcome);
         Assert.Equal("{}", d.Result.Text);
         Assert.Equal(2, server.Requests);
+    }
+
+    /// <summary>Redirects that are not followed, by path: where each path sends the fetch.</summary>
+    public static TheoryData<string, string, int> Redirects => new()
+    {
+        // how the server redirects, what the fetch says (in its own words), how many requests it made
+        { "to itself", "the address redirects in a loop (back to http://127.0.0.1:PORT/ads.json)", 1 },
+        { "in a loop of two", "the address redirects in a loop (back to http://127.0.0.1:PORT/ads.json)", 2 },
+        { "on and on", $"the address redirects more than {RemoteDocumentFetcher.MaxRedirects} times", 1 + RemoteDocumentFetcher.MaxRedirects },
+        { "to a file", "the address redirects to file:///etc/passwd; only http and https redirects are followed", 1 },
+        { "to no address", "the address redirects to \"http://[oops\", which is not an address", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void ARedirectThatIsNotFollowed_SaysWhyInPlainWords(string how, string said, int requests)
+    {
+        int hops = 0;
+        string first = "";
+        using var server = new LoopbackServer((s, path, ct) => LoopbackServer.Redirect((how, path) switch
+        {
+            ("to itself", _) => "/ads.json",
+            // The way back names the first address whole.
+            ("in a loop of two", "/ads.json") => "/other.json",
+            ("in a loop of two", _) => first,
+            ("on and on", _) => $"/next{Interlocked.Increment(ref hops)}.json",
+            ("to a file", _) => "file:///etc/passwd",
+            _ => "http://[oops",
+        })(s, path, ct));
+        first = server.Url();
+        using var game = EngineGame.Start("Life");
+
+        var d = FetchWatch.Fetch(game, server.Url());
+
+        Assert.Equal(RemoteDocumentOutcome.NotFollowed, d.Result.Outcome);
+        Assert.Null(d.Result.Text);
+        Assert.Equal("redirect not followed (" + said.Replace("PORT", server.Port.ToString()) + ")", d.Result.Describe());
+        Assert.Equal(requests, server.Requests);
+    }
+
+    [Fact]
+    public void AServerWhoseCertificateIsSelfSigned_IsNotTrusted_AndTheWordsSaySo()
+    {
+        using var certificate = LoopbackServer.SelfSignedCertificate();
+        using var server = new LoopbackServer(LoopbackServer.Answer(200, "{}"), certificate);
+        using var game = EngineGame.Start("Life");
+
+        var d = FetchWatch.Fetch(game, $"https://127.0.0.1:{server.Port}/ads.json");
+
+        Assert.Equal(RemoteDocumentOutcome.Unreachable, d.Result.Outcome);
+        Assert.Equal("unreachable (the server's certificate is self-signed, so it is not trusted; nothing was fetched)", d.Result.Describe());
+        Assert.Equal(0, server.Requests);
     }
 
     [Theory]

@@ -54,19 +54,21 @@ public sealed class AdNetworkSettingsReader
             return Whole($"cannot be read ({e.Message})");
         }
         JsonDocument doc;
+        string? unreadable;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            doc = JsonStrings.ParseDocument(bytes, new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
                 MaxDepth = MaxDepth,
-            });
+            }, out unreadable);
         }
         catch (JsonException e)
         {
             return Whole($"does not parse at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1} ({FirstSentence(e.Message)})");
         }
+        if (unreadable != null) Fault("$", $"has {unreadable}", "the rest is read as usual");
         using (doc)
         {
             var root = doc.RootElement;

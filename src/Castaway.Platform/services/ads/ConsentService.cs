@@ -166,12 +166,17 @@ public sealed class ConsentService
     {
         Answer = answer;
         Status = ConsentStatus.Obtained;
+        Write(answer, DateTime.UtcNow.ToString("O"));
+    }
+
+    private void Write(ConsentAnswer answer, string answeredAt)
+    {
         try
         {
             var text = JsonSerializer.Serialize(new Dictionary<string, string>
             {
                 ["answer"] = answer == ConsentAnswer.Consented ? "consent" : "no-consent",
-                ["answeredAt"] = DateTime.UtcNow.ToString("O"),
+                ["answeredAt"] = answeredAt,
             });
             var dir = Path.GetDirectoryName(Path.GetFullPath(StorePath))!;
             Directory.CreateDirectory(dir);
@@ -192,6 +197,20 @@ public sealed class ConsentService
         }
     }
 
+    /// <summary>An answer file that did not read exactly is copied aside as it is; what did read is used.</summary>
+    private void KeepAside(byte[] bytes, string unreadable)
+    {
+        try
+        {
+            var aside = PreferenceStore.SetAside(StorePath, bytes);
+            _ads.Warn($"consent: {StorePath}: {unreadable}; the file was kept aside as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _ads.Warn($"consent: {StorePath}: {unreadable}; the file could not be kept aside ({e.Message})");
+        }
+    }
+
     private ConsentAnswer? ReadAnswer()
     {
         string? fault = null;
@@ -204,14 +223,23 @@ public sealed class ConsentService
             catch (NotAFileException e) { bytes = Array.Empty<byte>(); fault = $"it is {e.Kind}, not a file"; }
             if (fault == null)
             {
-                using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 4 });
+                using var doc = JsonStrings.ParseDocument(bytes, new JsonDocumentOptions { MaxDepth = 4 }, out var unreadable);
+                if (unreadable != null) KeepAside(bytes, unreadable);
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {
-                    switch (a.GetString())
+                    ConsentAnswer? answer = a.GetString() switch
                     {
-                        case "consent": return ConsentAnswer.Consented;
-                        case "no-consent": return ConsentAnswer.Declined;
+                        "consent" => ConsentAnswer.Consented,
+                        "no-consent" => ConsentAnswer.Declined,
+                        _ => null,
+                    };
+                    if (answer is { } known)
+                    {
+                        // The copy kept aside holds what did not read; the file holds the answer again, whole.
+                        if (unreadable != null)
+                            Write(known, root.TryGetProperty("answeredAt", out var at) && at.ValueKind == JsonValueKind.String ? at.GetString()! : "");
+                        return known;
                     }
                 }
                 fault = "it holds no \"answer\" of \"consent\" or \"no-consent\"";
