@@ -18,7 +18,7 @@ public sealed partial class UIManager
     {
         var gph = Gph;
         if (gph == null || gph.GameLevels.Count <= Level || Decided || !FirstPerson) return false;
-        if (Level < gph.TimeLine.Count && gph.TimeLine[Level] is { activeInHierarchy: true }) return false;
+        if (FlyingOver) return false;
         switch (Level)
         {
             case 4:
