@@ -1,5 +1,4 @@
 using Castaway.Platform;
-using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
@@ -45,16 +44,7 @@ public sealed partial class UIManager
         if (instructionText == null || Decided) return;
         if (Time.time < _moveCloserUntil) return;
         _moveCloserUntil = Time.time + moveCloserTime;
-        StartCoroutine(MoveCloserLine());
-    }
-
-    private System.Collections.IEnumerator MoveCloserLine()
-    {
-        var line = instructionText!.GetComponentInChildren<Text>(includeInactive: true);
-        if (line != null) line.text = "Move closer";
-        instructionText.SetActive(true);
-        yield return new WaitForSeconds(moveCloserTime);
-        // Another line may have taken the place meanwhile; that one hides itself.
-        if (line == null || line.text == "Move closer") instructionText.SetActive(false);
+        // Another line may take the place meanwhile; that one hides itself.
+        StartCoroutine(ShowInstruction("Move closer", moveCloserTime, unlessReplaced: true));
     }
 }

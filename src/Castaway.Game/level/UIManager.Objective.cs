@@ -90,13 +90,18 @@ public sealed partial class UIManager
         _hintLive = null;
     }
 
-    public IEnumerator ShowInstruction(string text)
+    /// <summary>
+    /// A line on the instruction line for some seconds; then the line goes, unless
+    /// <paramref name="unlessReplaced"/> and another text has taken its place meanwhile.
+    /// </summary>
+    public IEnumerator ShowInstruction(string text, float seconds = 3f, bool unlessReplaced = false)
     {
         if (instructionText == null) yield break;
-        if (instructionText.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.text = text;
+        var line = instructionText.GetComponentInChildren<Text>(includeInactive: true);
+        if (line != null) line.text = text;
         instructionText.SetActive(true);
-        yield return new WaitForSeconds(3f);
-        instructionText.SetActive(false);
+        yield return new WaitForSeconds(seconds);
+        if (!unlessReplaced || line == null || line.text == text) instructionText.SetActive(false);
     }
 
     public void OpenObjBtnClick()
