@@ -29,14 +29,11 @@ public sealed class CampaignComplete : Behaviour
 
     private float _levelTitleSize = -1f;
 
-    /// <summary>Whether the panel shows as the end of a campaign.</summary>
-    public bool isCampaignEnd { get; private set; }
-
     // The panel shows after its note has been set up, so the note's state is known here.
     protected override void OnEnable()
     {
         bool night = (GameManager.instance?.ModeSelected ?? 0) == 1;
-        isCampaignEnd = GamePlayHandler.Level == 13;
+        bool isCampaignEnd = GamePlayHandler.Level == 13;
         if (title != null)
         {
             if (_levelTitleSize < 0) _levelTitleSize = title.fontSize;

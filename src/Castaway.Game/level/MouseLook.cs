@@ -46,9 +46,6 @@ public sealed class MouseLook : Behaviour
     /// <summary>Whether the pointer is captured now (the HUD's interface pass hands this to the cursor).</summary>
     public bool Captures => Always && !_pointerFree && Playing();
 
-    /// <summary>The player let the pointer go with a right click (only with mouse look on "always").</summary>
-    public bool PointerFreed => _pointerFree;
-
     /// <summary>The level is on and nothing is over it: no panel, no modal layer, no pause.</summary>
     public bool Playing()
     {

@@ -1,5 +1,4 @@
 using Castaway.Platform;
-using Castaway.Platform.UI;
 
 namespace Castaway.Game;
 
@@ -18,7 +17,7 @@ public sealed partial class UIManager
     {
         var gph = Gph;
         if (gph == null || gph.GameLevels.Count <= Level || Decided || !FirstPerson) return false;
-        if (Level < gph.TimeLine.Count && gph.TimeLine[Level] is { activeInHierarchy: true }) return false;
+        if (FlyingOver) return false;
         switch (Level)
         {
             case 4:
@@ -45,16 +44,7 @@ public sealed partial class UIManager
         if (instructionText == null || Decided) return;
         if (Time.time < _moveCloserUntil) return;
         _moveCloserUntil = Time.time + moveCloserTime;
-        StartCoroutine(MoveCloserLine());
-    }
-
-    private System.Collections.IEnumerator MoveCloserLine()
-    {
-        var line = instructionText!.GetComponentInChildren<Text>(includeInactive: true);
-        if (line != null) line.text = "Move closer";
-        instructionText.SetActive(true);
-        yield return new WaitForSeconds(moveCloserTime);
-        // Another line may have taken the place meanwhile; that one hides itself.
-        if (line == null || line.text == "Move closer") instructionText.SetActive(false);
+        // Another line may take the place meanwhile; that one hides itself.
+        StartCoroutine(ShowInstruction("Move closer", moveCloserTime, unlessReplaced: true));
     }
 }

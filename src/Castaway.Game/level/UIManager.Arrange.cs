@@ -32,7 +32,7 @@ public sealed partial class UIManager
                 break;
             case 4:
                 SetText(GainedStag, gph.AnimalsCollected);
-                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                Show(StoneButtonFPS); Show(WoodButtonFPS);
                 ShowWaiting(RowOf(GainedStag));
                 break;
             case 5:
@@ -49,11 +49,11 @@ public sealed partial class UIManager
                 break;
             case 8:
                 SetText(GainedLion, gph.AnimalsCollected);
-                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir);
+                Show(StoneButtonFPS); Show(WoodButtonFPS);
                 ShowWaiting(RowOf(GainedLion));
                 break;
             case 9:
-                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(CrossAir); Show(StoneButton); Show(WoodButton);
+                Show(StoneButtonFPS); Show(WoodButtonFPS); Show(StoneButton); Show(WoodButton);
                 if (SubbmarineOutter != null)
                     runtime.Tweens.Rotate(SubbmarineOutter.transform, new System.Numerics.Vector3(0, -102.647f, -6), 5.5f)
                         .SetLoops(-1, LoopType.Yoyo);

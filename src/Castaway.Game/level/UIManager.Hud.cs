@@ -39,8 +39,7 @@ public sealed partial class UIManager
     private void SwitchMainCanvasThings(bool on)
     {
         // The HUD comes back only to a running level: never over a result, the time's-up prompt or the stamp.
-        if (on && (Decided || (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false)
-            || (LevelFailPanel?.activeSelf ?? false))) return;
+        if (on && (Decided || OutcomePanelUp)) return;
         var gph = Gph;
         Set(FoodBar, on); Set(WaterBar, on); Set(HealthBar, on);
         // The levels without an inventory bar keep it hidden when the HUD comes back.

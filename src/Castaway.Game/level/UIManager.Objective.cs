@@ -15,13 +15,15 @@ public sealed partial class UIManager
     public GameObject? CloseObjBtn;
     public GameObject? ObjectiveAndPauseButton;
 
+    /// <summary>The level's opening fly-over is playing.</summary>
+    private static bool FlyingOver => Gph is { } gph && Level < gph.TimeLine.Count && gph.TimeLine[Level] is { activeInHierarchy: true };
+
     /// <summary>The objective line rides along with the opening fly-over and goes when it ends.</summary>
     private void ShowCutSceneBanner()
     {
         var banner = objCutCamText?.transform.parent?.gameObject;
-        var gph = Gph;
-        if (banner == null || gph == null) return;
-        bool flying = Level < gph.TimeLine.Count && gph.TimeLine[Level] is { } tl && tl.activeInHierarchy;
+        if (banner == null || Gph == null) return;
+        bool flying = FlyingOver;
         if (banner.activeSelf != flying) banner.SetActive(flying);
         // The objective line under the countdown takes over once the fly-over is done. It is folded
         // away rather than hidden, so its handler keeps the text current all along.
@@ -88,13 +90,18 @@ public sealed partial class UIManager
         _hintLive = null;
     }
 
-    public IEnumerator ShowInstruction(string text)
+    /// <summary>
+    /// A line on the instruction line for some seconds; then the line goes, unless
+    /// <paramref name="unlessReplaced"/> and another text has taken its place meanwhile.
+    /// </summary>
+    public IEnumerator ShowInstruction(string text, float seconds = 3f, bool unlessReplaced = false)
     {
         if (instructionText == null) yield break;
-        if (instructionText.GetComponentInChildren<Text>(includeInactive: true) is { } t) t.text = text;
+        var line = instructionText.GetComponentInChildren<Text>(includeInactive: true);
+        if (line != null) line.text = text;
         instructionText.SetActive(true);
-        yield return new WaitForSeconds(3f);
-        instructionText.SetActive(false);
+        yield return new WaitForSeconds(seconds);
+        if (!unlessReplaced || line == null || line.text == text) instructionText.SetActive(false);
     }
 
     public void OpenObjBtnClick()

@@ -15,15 +15,28 @@ public sealed partial class UIManager
         if (Settings is { IsOpen: true }) { Settings.Close(); return; }
         if (pausePanel != null && pausePanel.activeSelf) { OnResume(); return; }
         if (ObjectivePanel != null && ObjectivePanel.activeSelf) { CloseObjBtnClick(); return; }
-        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
-        // The opening fly-over plays out first: the HUD a resume brings back is not up yet.
-        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
-        bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false)
-            || (LevelFailPanel?.activeSelf ?? false);
-        if (!ended && !flying && !busy) onPauseBtn();
+        if (CanPause()) onPauseBtn();
     }
 
-    public void onPauseBtn()
+    /// <summary>
+    /// The level runs and can be held: it is not ending or over, the opening fly-over is done (the HUD a
+    /// resume brings back is not up before it) and no result or time's-up panel is up.
+    /// </summary>
+    private bool CanPause()
+    {
+        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
+        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
+        return !ended && !flying && !OutcomePanelUp;
+    }
+
+    /// <summary>The time's-up prompt or a result panel is up.</summary>
+    private bool OutcomePanelUp =>
+        (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);
+
+    /// <summary>The pause button.</summary>
+    public void onPauseBtn() => Pause(ad: true);
+
+    private void Pause(bool ad)
     {
         SoundManager.Instance?.PlayEffect(Clips?.SFXUIClick);
         Show(UICam);
@@ -32,11 +45,9 @@ public sealed partial class UIManager
         // A pause holds the world still: the countdown, the bars and every delay wait behind the panel.
         Time.timeScale = 0f;
         if (GameManager.instance is { } gm) gm.GamePaused = true;
-        if (!_pausedOnReturn) GameManager.instance?.PauseBtnAd();
+        if (ad) GameManager.instance?.PauseBtnAd();
         GameManager.instance?.PauseBigBanner(true);
     }
-
-    private bool _pausedOnReturn;
 
     /// <summary>
     /// Leaving the window mid-level holds the level at once behind its pause panel, so the clock does
@@ -61,13 +72,7 @@ public sealed partial class UIManager
     {
         if (pausePanel == null || pausePanel.activeSelf || (ObjectivePanel?.activeSelf ?? false)) return;
         if (GameManager.instance?.VideoOnScreen == true) return;
-        bool ended = _ending || TimerScript.instance?.LevelCompleteOrFailed == true;
-        bool flying = objCutCamText?.transform.parent?.gameObject.activeSelf == true;
-        bool busy = (WatchPanel?.activeSelf ?? false) || (LevelCompletePanel?.activeSelf ?? false) || (LevelFailPanel?.activeSelf ?? false);
-        if (ended || flying || busy) return;
-        _pausedOnReturn = true;
-        try { onPauseBtn(); }
-        finally { _pausedOnReturn = false; }
+        if (CanPause()) Pause(ad: false);
     }
 
     /// <summary>The settings over the pause panel: the level stays paused, and closing them comes back to the panel.</summary>

@@ -38,13 +38,6 @@ public sealed class FishingRod : Behaviour, ISceneChecked
         switch (fish.tag)
         {
             case "GoldFish":
-                if (CHK) return;
-                var gold = fish.GetComponent<target>();
-                Hud.StartCoroutine(Hud.ShowInstruction(PickLine));
-                Hud.PickBtnFPS?.SetActive(true);
-                if (gold != null) Hook(gold, -1);
-                Fish = fish;
-                break;
             case "Fish04":
             case "Fish05":
                 // A second fish while one hangs changes nothing, whatever its kind: forgetting the
@@ -52,9 +45,9 @@ public sealed class FishingRod : Behaviour, ISceneChecked
                 if (CHK) return;
                 var kind = fish.GetComponent<target>();
                 // Every kind is taken the same way, so every kind says how.
-                Hud.StartCoroutine(Hud.ShowInstruction(PickLine));
+                Hud.ShowInformation(PickLine);
                 Hud.PickBtnFPS?.SetActive(true);
-                if (kind != null) Hook(kind, fish.tag == "Fish04" ? 1 : 2);
+                if (kind != null) Hook(kind, fish.tag switch { "Fish04" => 1, "Fish05" => 2, _ => -1 });
                 Fish = fish;
                 break;
         }

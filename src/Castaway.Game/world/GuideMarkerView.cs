@@ -20,8 +20,21 @@ public sealed class GuideMarkerView : Behaviour
     public static (float scale, float alpha) Rule(float distance, float capDistance, float fadeStart, float fadeEnd)
     {
         float scale = distance >= capDistance ? 1f : MathF.Max(distance, 0.05f) / capDistance;
+        return (scale, Fade(distance, fadeStart, fadeEnd));
+    }
+
+    /// <summary>Opacity factor at this distance: whole from <paramref name="fadeStart"/> out, none from <paramref name="fadeEnd"/> in, smooth between.</summary>
+    internal static float Fade(float distance, float fadeStart, float fadeEnd)
+    {
         float t = Math.Clamp((distance - fadeEnd) / MathF.Max(fadeStart - fadeEnd, 1e-3f), 0f, 1f);
-        return (scale, t * t * (3 - 2 * t));
+        return t * t * (3 - 2 * t);
+    }
+
+    /// <summary>A shape faded to <paramref name="fade"/> of its own opacity, and not drawn at all when next to nothing is left.</summary>
+    internal static void Dim(MeshRenderer shape, float ownAlpha, float fade)
+    {
+        shape.enabled = fade > 0.01f;
+        shape.color = new Color(shape.color.r, shape.color.g, shape.color.b, ownAlpha * fade);
     }
 
     /// <summary>The opacity given now, 0 to 1.</summary>
@@ -56,11 +69,7 @@ public sealed class GuideMarkerView : Behaviour
         transform.localScale = new Vector3(MathF.CopySign(_size.X * scale, s.X), MathF.CopySign(_size.Y * scale, s.Y), MathF.CopySign(_size.Z * scale, s.Z));
         if (fade == alpha) return;
         alpha = fade;
-        foreach (var (r, a) in _parts)
-        {
-            r.enabled = fade > 0.01f;
-            r.color = new Color(r.color.r, r.color.g, r.color.b, a * fade);
-        }
+        foreach (var (r, a) in _parts) Dim(r, a, fade);
     }
 
     /// <summary>

@@ -19,13 +19,6 @@ public sealed class MarkerBeamView : Behaviour
     private MeshRenderer? _beam;
     private float _alpha = -1f;
 
-    /// <summary>Opacity factor for a camera this far (metres) from the column's volume.</summary>
-    public static float Rule(float distance, float fadeStart, float fadeEnd)
-    {
-        float t = Math.Clamp((distance - fadeEnd) / MathF.Max(fadeStart - fadeEnd, 1e-3f), 0f, 1f);
-        return t * t * (3 - 2 * t);
-    }
-
     /// <summary>Distance from a point to an upright column (0 inside it).</summary>
     public static float DistanceToColumn(Vector3 point, Vector3 bottom, float radius, float height)
     {
@@ -67,10 +60,9 @@ public sealed class MarkerBeamView : Behaviour
         float height = _beam.size.Y * MathF.Abs(scale.Y);
         var centre = transform.position + Vector3.Transform(_beam.offset * scale, transform.rotation);
         var bottom = centre - new Vector3(0, height / 2, 0);
-        float fade = Rule(DistanceToColumn(eye.transform.position, bottom, radius, height), fadeStart, fadeEnd);
+        float fade = GuideMarkerView.Fade(DistanceToColumn(eye.transform.position, bottom, radius, height), fadeStart, fadeEnd);
         if (fade == _alpha) return;
         _alpha = fade;
-        _beam.enabled = fade > 0.01f;
-        _beam.color = new Color(_beam.color.r, _beam.color.g, _beam.color.b, _baseAlpha * fade);
+        GuideMarkerView.Dim(_beam, _baseAlpha, fade);
     }
 }

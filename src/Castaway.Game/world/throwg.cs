@@ -56,11 +56,15 @@ public sealed class throwg : Behaviour, ISceneChecked
     /// <summary>No spear left to throw or still on its way, no animal in its fall, and the quota not met.</summary>
     private bool HuntLost(levels record)
     {
+        // Once the level is won or lost there is nothing left to give up.
+        if (UIManager.instance?.Decided == true) return false;
         if (record.Spears > 0 || GamePlayHandler.instance is not { } handler) return false;
         if (handler.AnimalDeadCount >= record.totalAnimalDeadYOuWant) return false;
-        runtime.FindObjectsOfType(_spears);
+        // Only the spears thrown from here fly; the ones gone (struck, or fallen past the world) are let go.
+        _spears.RemoveAll(static s => s.IsDestroyed);
         foreach (var spear in _spears)
-            if (spear.GetComponent<Rigidbody>() is { isKinematic: false, grounded: false } body && body.velocity.LengthSquared() > 0.25f)
+            if (spear.gameObject.activeInHierarchy && spear.GetComponent<Rigidbody>() is { isKinematic: false, grounded: false } body
+                && body.velocity.LengthSquared() > 0.25f)
                 return false;
         foreach (var animal in record.EnemyAi)
             if (animal != null && animal.GetComponent<mypatrol>() is { DieChk: true, enabled: true }) return false;
@@ -78,6 +82,7 @@ public sealed class throwg : Behaviour, ISceneChecked
         spear.transform.rotation = hand.rotation;
         spear.SetActive(true);
         spear.GetComponent<Rigidbody>()!.AddForce(hand.forward * throwForce, ForceMode.Impulse);
+        if (spear.GetComponent<Grenade>() is { } flying) _spears.Add(flying);
         record.Spears -= 1;
     }
 }
