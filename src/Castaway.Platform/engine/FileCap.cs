@@ -14,8 +14,7 @@ public sealed class NotAFileException : IOException
 /// <summary>A file longer than its reader takes; reading stopped at the limit.</summary>
 public sealed class FileTooLargeException : IOException
 {
-    public FileTooLargeException(string path, long limit) : base($"{path} is more than {Bytes(limit)}, the most this file may hold") { Limit = limit; }
-    public long Limit { get; }
+    public FileTooLargeException(string path, long limit) : base($"{path} is more than {Bytes(limit)}, the most this file may hold") { }
     internal static string Bytes(long n) => n >= 1 << 20 && n % (1 << 20) == 0 ? $"{n >> 20} MB" : n >= 1024 && n % 1024 == 0 ? $"{n >> 10} KB" : $"{n} bytes";
 }
 

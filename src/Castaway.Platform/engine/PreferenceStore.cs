@@ -420,7 +420,4 @@ public sealed class PreferenceStore
         File.Move(TemporaryPath, FilePath, overwrite: true);
         DiskSync.Folder(dir);
     }
-
-    /// <summary>The stored file's text as it is on disk now.</summary>
-    public string ReadFileText() => File.Exists(FilePath) ? Encoding.UTF8.GetString(FileCap.ReadAll(FilePath, MaxFileBytes)) : "";
 }
