@@ -107,7 +107,8 @@ public static class FileCap
     {
         try { OpenRegular(path).Dispose(); return null; }
         catch (NotAFileException e) { return e.Kind; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // A folder the game may not read is a folder all the same.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Directory.Exists(path) ? "a folder" : null; }
     }
 
     /// <summary>The file opened for reading, once it is known to be a regular file.</summary>
