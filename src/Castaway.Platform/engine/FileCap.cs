@@ -100,6 +100,34 @@ public static class FileCap
     }
 
     /// <summary>
+    /// <see cref="ReadAll"/>, with nothing at the path an answer rather than an error: false when there is no
+    /// such file, no folder it would be in, or a file where one of those folders would be.
+    /// </summary>
+    public static bool TryReadAll(string path, long maxBytes, out byte[] bytes)
+    {
+        if (!TryReadAtMost(path, maxBytes, out bytes, out bool more)) return false;
+        if (more) throw new FileTooLargeException(path, maxBytes);
+        return true;
+    }
+
+    /// <summary><see cref="ReadAtMost"/>, false when there is nothing at the path (as <see cref="TryReadAll"/> says it).</summary>
+    public static bool TryReadAtMost(string path, long maxBytes, out byte[] bytes, out bool more)
+    {
+        try
+        {
+            bytes = ReadAtMost(path, maxBytes, out more);
+            return true;
+        }
+        // ENOTDIR: a file stands where a folder on the way would be, so nothing can be at the path.
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is IOException { HResult: 20 } && !OperatingSystem.IsWindows()))
+        {
+            bytes = Array.Empty<byte>();
+            more = false;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// What is at the path when it is not a regular file ("a FIFO", "a device", "a folder"...); null for a
     /// regular file, a link to one, or nothing at all. Looking never waits, not even on a FIFO.
     /// </summary>

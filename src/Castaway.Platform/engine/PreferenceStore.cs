@@ -93,22 +93,12 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (Directory.Exists(FilePath))
-        {
-            _keepOriginal = $"{FilePath} is a folder, not a file";
-            _log.Error($"The preference store cannot be read: {_keepOriginal}. Progress will not be saved until it is moved away.");
-            return;
-        }
-        if (!File.Exists(FilePath)) return;
         byte[] bytes;
         bool more;
         try
         {
-            bytes = FileCap.ReadAtMost(FilePath, MaxFileBytes, out more);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
+            // No file yet (or none can be there): a new store.
+            if (!FileCap.TryReadAtMost(FilePath, MaxFileBytes, out bytes, out more)) return;
         }
         catch (NotAFileException e)
         {

@@ -229,12 +229,13 @@ public sealed class RemoteDocumentFetcher
         // Opening is inside the time limit too: whatever the file system does, the answer comes in time.
         var reading = Task.Run(() =>
         {
-            try { return ((byte[]?)FileCap.ReadAll(path, MaxBytes), (RemoteDocumentResult?)null); }
-            catch (FileTooLargeException) { return (null, TooLarge("the file goes on past the limit")); }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            try
             {
-                return (null, new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}"));
+                return FileCap.TryReadAll(path, MaxBytes, out var bytes)
+                    ? ((byte[]?)bytes, (RemoteDocumentResult?)null)
+                    : (null, new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}"));
             }
+            catch (FileTooLargeException) { return (null, TooLarge("the file goes on past the limit")); }
         });
         var (bytes, refused) = await reading.WaitAsync(ct).ConfigureAwait(false);
         if (refused != null) return refused;

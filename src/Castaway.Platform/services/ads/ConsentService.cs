@@ -216,9 +216,11 @@ public sealed class ConsentService
         string? fault = null;
         try
         {
-            if (!File.Exists(StorePath) && !Directory.Exists(StorePath)) return null;
             byte[] bytes;
-            try { bytes = FileCap.ReadAll(StorePath, MaxFileBytes); }
+            try
+            {
+                if (!FileCap.TryReadAll(StorePath, MaxFileBytes, out bytes)) return null;
+            }
             catch (FileTooLargeException) { bytes = Array.Empty<byte>(); fault = $"it is more than {MaxFileBytes} bytes, far more than an answer"; }
             catch (NotAFileException e) { bytes = Array.Empty<byte>(); fault = $"it is {e.Kind}, not a file"; }
             if (fault == null)
