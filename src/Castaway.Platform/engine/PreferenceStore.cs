@@ -268,11 +268,15 @@ public sealed class PreferenceStore
     /// Keeps a text that cannot be used next to the store under a new name, so nothing is lost, and says
     /// so. Returns the name, or null when it could not be written (that is said too).
     /// </summary>
-    public static string? SetAside(string besidePath, string text, LogSink log, string why)
+    public static string? SetAside(string besidePath, string text, LogSink log, string why) =>
+        SetAside(besidePath, new UTF8Encoding(false).GetBytes(text), log, why);
+
+    /// <inheritdoc cref="SetAside(string, string, LogSink, string)"/>
+    public static string? SetAside(string besidePath, byte[] bytes, LogSink log, string why)
     {
         try
         {
-            var target = SetAside(besidePath, new UTF8Encoding(false).GetBytes(text));
+            var target = SetAside(besidePath, bytes);
             log.Error($"{Path.GetFileName(besidePath)}: {why}; the text was kept aside as {target}");
             return target;
         }

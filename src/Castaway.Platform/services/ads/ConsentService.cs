@@ -197,20 +197,6 @@ public sealed class ConsentService
         }
     }
 
-    /// <summary>An answer file that did not read exactly is copied aside as it is; what did read is used.</summary>
-    private void KeepAside(byte[] bytes, string unreadable)
-    {
-        try
-        {
-            var aside = PreferenceStore.SetAside(StorePath, bytes);
-            _ads.Warn($"consent: {StorePath}: {unreadable}; the file was kept aside as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _ads.Warn($"consent: {StorePath}: {unreadable}; the file could not be kept aside ({e.Message})");
-        }
-    }
-
     private ConsentAnswer? ReadAnswer()
     {
         string? fault = null;
@@ -226,7 +212,8 @@ public sealed class ConsentService
             if (fault == null)
             {
                 using var doc = JsonStrings.ParseDocument(bytes, new JsonDocumentOptions { MaxDepth = 4 }, out var unreadable);
-                if (unreadable != null) KeepAside(bytes, unreadable);
+                // An answer file that did not read exactly is copied aside as it is; what did read is used.
+                if (unreadable != null) PreferenceStore.SetAside(StorePath, bytes, _ads.Sink, unreadable);
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {
