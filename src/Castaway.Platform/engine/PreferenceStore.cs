@@ -26,10 +26,11 @@ public sealed class PreferenceStore
     public const int MaxAsideNames = 100;
 
     /// <summary>
-    /// Creates the new file a copy is kept aside in, in place of the file system's own create, for the
-    /// flow it is set in: how a test makes a disk that fills between the create and the write.
+    /// Creates the new file a copy is kept aside in, in place of the data disk's own create, for the
+    /// flow it is set in: how a test sees each name tried, or makes a name taken as it is created. A null
+    /// from it leaves the create to the data disk.
     /// </summary>
-    public static readonly AsyncLocal<Func<string, Stream>?> CreateNewFile = new();
+    public static readonly AsyncLocal<Func<string, Stream?>?> CreateNewFile = new();
 
     /// <summary>How deep a kept member may nest; deeper is unreadable.</summary>
     public const int MaxDepth = 256;
@@ -238,7 +239,7 @@ public sealed class PreferenceStore
             Stream file;
             try
             {
-                file = CreateNewFile.Value?.Invoke(target) ?? new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                file = CreateNewFile.Value?.Invoke(target) ?? DataDisk.OpenWrite(target, FileMode.CreateNew);
             }
             catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
