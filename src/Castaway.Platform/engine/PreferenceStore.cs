@@ -134,22 +134,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// The store as UTF-8. One an editor saved as UTF-16 (it begins with that byte-order mark) is read as
-    /// the text it is and written back as UTF-8; a character in it that does not decode is a problem.
+    /// The store as UTF-8. One an editor saved as UTF-16 is read as the text it is and written back as UTF-8;
+    /// a character in it that does not decode is a problem.
     /// </summary>
     private byte[] Utf8Of(byte[] bytes, List<string> problems)
     {
-        bool little = bytes.AsSpan().StartsWith(new byte[] { 0xFF, 0xFE }), big = bytes.AsSpan().StartsWith(new byte[] { 0xFE, 0xFF });
-        if (!little && !big) return bytes;
-        string text;
-        try { text = new UnicodeEncoding(big, false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2); }
-        catch (DecoderFallbackException)
-        {
-            problems.Add("the file is UTF-16 with characters that are not text; they were replaced");
-            text = new UnicodeEncoding(big, false, false).GetString(bytes, 2, bytes.Length - 2);
-        }
+        var utf8 = JsonStrings.AsUtf8(bytes, out bool lossy);
+        if (ReferenceEquals(utf8, bytes)) return bytes;
+        if (lossy) problems.Add("the file is UTF-16 with characters that are not text; they were replaced");
         _log.Info($"{Path.GetFileName(FilePath)} is stored as UTF-16; it is read as such and saved as UTF-8 from now on");
-        return new UTF8Encoding(false).GetBytes(text);
+        return utf8;
     }
 
     /// <summary>Reads the members of the stored object one by one, noting what does not read exactly.</summary>
