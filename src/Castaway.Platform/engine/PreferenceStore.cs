@@ -260,8 +260,8 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Keeps a text that cannot be used next to the store under a new name, so nothing is lost, and says
-    /// so. Returns the name, or null when it could not be written (that is said too).
+    /// Keeps a text (or a file's bytes) that cannot be used next to the store under a new name, so nothing
+    /// is lost, and says so. Returns the name, or null when it could not be written (that is said too).
     /// </summary>
     public static string? SetAside(string besidePath, string text, LogSink log, string why) =>
         SetAside(besidePath, new UTF8Encoding(false).GetBytes(text), log, why);
