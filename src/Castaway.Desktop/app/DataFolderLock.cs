@@ -32,7 +32,7 @@ public sealed class DataFolderLock : IDisposable
         RefusedException Fault(string what, string hint = "remove it, or choose another folder with --data-dir") =>
             new($"the data folder {dataDir} cannot be used: its lock file {FileName} {what}; {hint}", heldByAnother: false);
         var link = new FileInfo(path).LinkTarget;
-        var kind = Directory.Exists(path) ? "a folder" : FileCap.KindOf(path);
+        var kind = FileCap.KindOf(path);
         if (kind != null) throw Fault(link != null ? $"is a link to {link}, which is {kind}, not a file" : $"is {kind}, not a file");
 
         FileStream file;

@@ -18,9 +18,11 @@ public static class ScriptParser
 
     public static List<ScriptStep> ParseFile(string path)
     {
-        if (!File.Exists(path) && !Directory.Exists(path)) throw new ScriptException($"{path}: no such script");
         byte[] bytes;
-        try { bytes = FileCap.ReadAll(path, MaxScriptBytes); }
+        try
+        {
+            if (!FileCap.TryReadAll(path, MaxScriptBytes, out bytes)) throw new ScriptException($"{path}: no such script");
+        }
         catch (NotAFileException e) { throw new ScriptException($"{path}: the script is {e.Kind}, not a file"); }
         catch (FileTooLargeException) { throw new ScriptException($"{path}: a script may hold at most {MaxScriptBytes / 1024} KB"); }
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);

@@ -14,8 +14,7 @@ public sealed class NotAFileException : IOException
 /// <summary>A file longer than its reader takes; reading stopped at the limit.</summary>
 public sealed class FileTooLargeException : IOException
 {
-    public FileTooLargeException(string path, long limit) : base($"{path} is more than {Bytes(limit)}, the most this file may hold") { Limit = limit; }
-    public long Limit { get; }
+    public FileTooLargeException(string path, long limit) : base($"{path} is more than {Bytes(limit)}, the most this file may hold") { }
     internal static string Bytes(long n) => n >= 1 << 20 && n % (1 << 20) == 0 ? $"{n >> 20} MB" : n >= 1024 && n % 1024 == 0 ? $"{n >> 10} KB" : $"{n} bytes";
 }
 
@@ -101,6 +100,34 @@ public static class FileCap
     }
 
     /// <summary>
+    /// <see cref="ReadAll"/>, with nothing at the path an answer rather than an error: false when there is no
+    /// such file, no folder it would be in, or a file where one of those folders would be.
+    /// </summary>
+    public static bool TryReadAll(string path, long maxBytes, out byte[] bytes)
+    {
+        if (!TryReadAtMost(path, maxBytes, out bytes, out bool more)) return false;
+        if (more) throw new FileTooLargeException(path, maxBytes);
+        return true;
+    }
+
+    /// <summary><see cref="ReadAtMost"/>, false when there is nothing at the path (as <see cref="TryReadAll"/> says it).</summary>
+    public static bool TryReadAtMost(string path, long maxBytes, out byte[] bytes, out bool more)
+    {
+        try
+        {
+            bytes = ReadAtMost(path, maxBytes, out more);
+            return true;
+        }
+        // ENOTDIR: a file stands where a folder on the way would be, so nothing can be at the path.
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException || (e is IOException { HResult: 20 } && !OperatingSystem.IsWindows()))
+        {
+            bytes = Array.Empty<byte>();
+            more = false;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// What is at the path when it is not a regular file ("a FIFO", "a device", "a folder"...); null for a
     /// regular file, a link to one, or nothing at all. Looking never waits, not even on a FIFO.
     /// </summary>
@@ -108,7 +135,8 @@ public static class FileCap
     {
         try { OpenRegular(path).Dispose(); return null; }
         catch (NotAFileException e) { return e.Kind; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        // A folder the game may not read is a folder all the same.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Directory.Exists(path) ? "a folder" : null; }
     }
 
     /// <summary>The file opened for reading, once it is known to be a regular file.</summary>

@@ -45,6 +45,26 @@ public static class JsonStrings
     private static ReadOnlySpan<byte> Bom => "\uFEFF"u8;
 
     /// <summary>
+    /// A document as UTF-8: one an editor saved as UTF-16 (it begins with that byte-order mark) is decoded as
+    /// the text it is, and a character in it that does not decode is read as U+FFFD (<paramref name="lossy"/>
+    /// then says so). Any other document is returned as it is, the same array.
+    /// </summary>
+    public static byte[] AsUtf8(byte[] bytes, out bool lossy)
+    {
+        lossy = false;
+        bool little = bytes.AsSpan().StartsWith(new byte[] { 0xFF, 0xFE }), big = bytes.AsSpan().StartsWith(new byte[] { 0xFE, 0xFF });
+        if (!little && !big) return bytes;
+        string text;
+        try { text = new UnicodeEncoding(big, false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2); }
+        catch (DecoderFallbackException)
+        {
+            lossy = true;
+            text = new UnicodeEncoding(big, false, false).GetString(bytes, 2, bytes.Length - 2);
+        }
+        return new UTF8Encoding(false).GetBytes(text);
+    }
+
+    /// <summary>
     /// The current string or property name of the reader: exactly when it decodes, otherwise with every
     /// undecodable byte or lone surrogate replaced by U+FFFD (and <paramref name="exact"/> false).
     /// </summary>

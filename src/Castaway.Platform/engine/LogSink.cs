@@ -74,7 +74,7 @@ public sealed class LogSink : IDisposable
             if (_lines.Count >= MaxKept) _lines.RemoveRange(0, MaxKept / 2);
             _lines.Add(message);
             if (_toStdErr && terminal != Terminal.Never && (terminal == Terminal.Always || level >= TerminalLevel))
-                Say(prefix + message);
+                SayContained(prefix + message);
             if (_file == null && _retryAt >= 0 && _millis() >= _retryAt)
             {
                 _retryAt = -1;
@@ -126,8 +126,23 @@ public sealed class LogSink : IDisposable
     public static void Say(string line)
     {
         // What it says may name what came from outside (a file, an option): nothing in it reaches the terminal raw.
-        try { Console.Error.WriteLine(LogText.Contained(line)); }
+        SayContained(LogText.Contained(line));
+    }
+
+    /// <summary>A line already contained, as the log's own lines are, for the terminal.</summary>
+    private static void SayContained(string line)
+    {
+        try { Console.Error.WriteLine(line); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
+    }
+
+    /// <summary>The file cannot be had for now: it is tried again later, and the terminal is told once until it works again.</summary>
+    private void Failing(string line)
+    {
+        _retryAt = _millis() + RetryMs;
+        if (_saidFailing || !_toStdErr) return;
+        _saidFailing = true;
+        Say(line);
     }
 
     /// <summary>
@@ -141,10 +156,7 @@ public sealed class LogSink : IDisposable
         // What could not be written is let go with the writer; closing it must not fail in turn.
         try { file?.Dispose(); }
         catch (Exception closing) when (closing is IOException or UnauthorizedAccessException or NotSupportedException) { }
-        _retryAt = _millis() + RetryMs;
-        if (_saidFailing || !_toStdErr) return;
-        _saidFailing = true;
-        Say($"castaway: the log {_path} cannot be written ({LogText.Outside(e.Message)}); trying again in a while");
+        Failing($"castaway: the log {_path} cannot be written ({LogText.Outside(e.Message)}); trying again in a while");
     }
 
     /// <summary>The file has reached its cap: it becomes the previous one, and the lines go on in a new one.</summary>
@@ -194,10 +206,7 @@ public sealed class LogSink : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _file = null;
-            _retryAt = _millis() + RetryMs;
-            if (_saidFailing || !_toStdErr) return;
-            _saidFailing = true;
-            Say($"castaway: cannot open the log file {_path}: {LogText.Outside(e.Message)}");
+            Failing($"castaway: cannot open the log file {_path}: {LogText.Outside(e.Message)}");
         }
     }
 

@@ -23,9 +23,9 @@ public static class LogText
     {
         if (text == null) return "";
         int keep = CutAt(text, max);
-        if (keep == text.Length && !NeedsEscape(text, newlines: true)) return text;
+        if (keep == text.Length && !NeedsEscape(text)) return text;
         var sb = new StringBuilder(keep + 16);
-        Escape(sb, text.AsSpan(0, keep), newlines: true);
+        Escape(sb, text.AsSpan(0, keep));
         if (keep < text.Length) sb.Append("…(").Append(text.Length - keep).Append(" more)");
         return sb.ToString();
     }
@@ -42,7 +42,7 @@ public static class LogText
     public static string Contained(string message)
     {
         // A line break needs mending too: the line after it goes on indented.
-        if (!NeedsEscape(message, newlines: true) && message.Length <= MaxLine) return message;
+        if (!NeedsEscape(message) && message.Length <= MaxLine) return message;
         var sb = new StringBuilder(message.Length + 16);
         int start = 0;
         while (true)
@@ -53,7 +53,7 @@ public static class LogText
             if (stop > start && message[stop - 1] == '\r' && end >= 0) stop--;
             var line = message.AsSpan(start, stop - start);
             int keep = CutAt(line, MaxLine);
-            Escape(sb, line[..keep], newlines: true);
+            Escape(sb, line[..keep]);
             if (keep < line.Length) sb.Append("…(").Append(line.Length - keep).Append(" more)");
             if (end < 0) break;
             sb.Append('\n');
@@ -74,12 +74,11 @@ public static class LogText
         return keep;
     }
 
-    private static bool NeedsEscape(string text, bool newlines)
+    private static bool NeedsEscape(string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (c == '\n' && !newlines) continue;
             if (char.IsSurrogate(c))
             {
                 if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
@@ -95,7 +94,7 @@ public static class LogText
         c < ' ' || (c >= '\u007f' && (c <= '\u009f'
         || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator));
 
-    private static void Escape(StringBuilder sb, ReadOnlySpan<char> text, bool newlines)
+    private static void Escape(StringBuilder sb, ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -109,7 +108,7 @@ public static class LogText
             if (!char.IsSurrogate(c) && !IsControl(c)) { sb.Append(c); continue; }
             switch (c)
             {
-                case '\n' when newlines: sb.Append("\\n"); break;
+                case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 default:

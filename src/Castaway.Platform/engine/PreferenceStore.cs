@@ -26,10 +26,11 @@ public sealed class PreferenceStore
     public const int MaxAsideNames = 100;
 
     /// <summary>
-    /// Creates the new file a copy is kept aside in, in place of the file system's own create, for the
-    /// flow it is set in: how a test makes a disk that fills between the create and the write.
+    /// Creates the new file a copy is kept aside in, in place of the data disk's own create, for the
+    /// flow it is set in: how a test sees each name tried, or makes a name taken as it is created. A null
+    /// from it leaves the create to the data disk.
     /// </summary>
-    public static readonly AsyncLocal<Func<string, Stream>?> CreateNewFile = new();
+    public static readonly AsyncLocal<Func<string, Stream?>?> CreateNewFile = new();
 
     /// <summary>How deep a kept member may nest; deeper is unreadable.</summary>
     public const int MaxDepth = 256;
@@ -93,22 +94,12 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (Directory.Exists(FilePath))
-        {
-            _keepOriginal = $"{FilePath} is a folder, not a file";
-            _log.Error($"The preference store cannot be read: {_keepOriginal}. Progress will not be saved until it is moved away.");
-            return;
-        }
-        if (!File.Exists(FilePath)) return;
         byte[] bytes;
         bool more;
         try
         {
-            bytes = FileCap.ReadAtMost(FilePath, MaxFileBytes, out more);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
+            // No file yet (or none can be there): a new store.
+            if (!FileCap.TryReadAtMost(FilePath, MaxFileBytes, out bytes, out more)) return;
         }
         catch (NotAFileException e)
         {
@@ -143,22 +134,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// The store as UTF-8. One an editor saved as UTF-16 (it begins with that byte-order mark) is read as
-    /// the text it is and written back as UTF-8; a character in it that does not decode is a problem.
+    /// The store as UTF-8. One an editor saved as UTF-16 is read as the text it is and written back as UTF-8;
+    /// a character in it that does not decode is a problem.
     /// </summary>
     private byte[] Utf8Of(byte[] bytes, List<string> problems)
     {
-        bool little = bytes.AsSpan().StartsWith(new byte[] { 0xFF, 0xFE }), big = bytes.AsSpan().StartsWith(new byte[] { 0xFE, 0xFF });
-        if (!little && !big) return bytes;
-        string text;
-        try { text = new UnicodeEncoding(big, false, throwOnInvalidBytes: true).GetString(bytes, 2, bytes.Length - 2); }
-        catch (DecoderFallbackException)
-        {
-            problems.Add("the file is UTF-16 with characters that are not text; they were replaced");
-            text = new UnicodeEncoding(big, false, false).GetString(bytes, 2, bytes.Length - 2);
-        }
+        var utf8 = JsonStrings.AsUtf8(bytes, out bool lossy);
+        if (ReferenceEquals(utf8, bytes)) return bytes;
+        if (lossy) problems.Add("the file is UTF-16 with characters that are not text; they were replaced");
         _log.Info($"{Path.GetFileName(FilePath)} is stored as UTF-16; it is read as such and saved as UTF-8 from now on");
-        return new UTF8Encoding(false).GetBytes(text);
+        return utf8;
     }
 
     /// <summary>Reads the members of the stored object one by one, noting what does not read exactly.</summary>
@@ -248,7 +233,7 @@ public sealed class PreferenceStore
             Stream file;
             try
             {
-                file = CreateNewFile.Value?.Invoke(target) ?? new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                file = CreateNewFile.Value?.Invoke(target) ?? DataDisk.OpenWrite(target, FileMode.CreateNew);
             }
             catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
@@ -275,14 +260,18 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Keeps a text that cannot be used next to the store under a new name, so nothing is lost, and says
-    /// so. Returns the name, or null when it could not be written (that is said too).
+    /// Keeps a text (or a file's bytes) that cannot be used next to the store under a new name, so nothing
+    /// is lost, and says so. Returns the name, or null when it could not be written (that is said too).
     /// </summary>
-    public static string? SetAside(string besidePath, string text, LogSink log, string why)
+    public static string? SetAside(string besidePath, string text, LogSink log, string why) =>
+        SetAside(besidePath, new UTF8Encoding(false).GetBytes(text), log, why);
+
+    /// <inheritdoc cref="SetAside(string, string, LogSink, string)"/>
+    public static string? SetAside(string besidePath, byte[] bytes, LogSink log, string why)
     {
         try
         {
-            var target = SetAside(besidePath, new UTF8Encoding(false).GetBytes(text));
+            var target = SetAside(besidePath, bytes);
             log.Error($"{Path.GetFileName(besidePath)}: {why}; the text was kept aside as {target}");
             return target;
         }
@@ -420,7 +409,4 @@ public sealed class PreferenceStore
         File.Move(TemporaryPath, FilePath, overwrite: true);
         DiskSync.Folder(dir);
     }
-
-    /// <summary>The stored file's text as it is on disk now.</summary>
-    public string ReadFileText() => File.Exists(FilePath) ? Encoding.UTF8.GetString(FileCap.ReadAll(FilePath, MaxFileBytes)) : "";
 }

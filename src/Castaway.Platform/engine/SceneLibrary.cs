@@ -95,12 +95,7 @@ public sealed class SceneLibrary
         try
         {
             // A file an editor saved as UTF-16 is read as the text it holds; UTF-8 goes to the reader as it is.
-            if (bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF)))
-            {
-                using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-                bytes = System.Text.Encoding.UTF8.GetBytes(text.ReadToEnd());
-            }
-            node = JsonStrings.ParseNode(bytes, ReadOptions, out unreadable);
+            node = JsonStrings.ParseNode(JsonStrings.AsUtf8(bytes, out _), ReadOptions, out unreadable);
         }
         catch (JsonException e)
         {

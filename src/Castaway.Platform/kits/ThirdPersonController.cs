@@ -16,10 +16,8 @@ public sealed class ThirdPersonController : CharacterRig
     /// <summary>Share of the forward speed kept while backing up.</summary>
     public float backwardSpeed = 0.6f;
 
-    private bool _backing;
-
     /// <summary>Whether the rig is stepping backwards this frame.</summary>
-    public bool isBacking => _backing;
+    private bool _backing;
 
     protected override Vector3 MoveDirection(Vector2 stick)
     {

@@ -142,13 +142,13 @@ public sealed class RemoteDocumentFetcher
                 var location = response.Headers.NonValidated.TryGetValues("Location", out var sent) ? sent.FirstOrDefault()?.Trim() : null;
                 if (string.IsNullOrEmpty(location)) return await ReadAnswerAsync(response, ct).ConfigureAwait(false);
                 if (!Uri.TryCreate(uri, location, out var next))
-                    return NotFollowed($"the address redirects to \"{Cut(location)}\", which is not an address");
+                    return NotFollowed($"the address redirects to \"{LogText.Outside(location)}\", which is not an address");
                 if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
-                    return NotFollowed($"the address redirects to {Cut(ForLog(next.AbsoluteUri))}; only http and https redirects are followed");
+                    return NotFollowed($"the address redirects to {LogText.Outside(ForLog(next.AbsoluteUri))}; only http and https redirects are followed");
                 if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
-                    return NotFollowed($"the address redirects from https to plain http ({Cut(ForLog(next.AbsoluteUri))}), which is not followed");
+                    return NotFollowed($"the address redirects from https to plain http ({LogText.Outside(ForLog(next.AbsoluteUri))}), which is not followed");
                 if (!seen.Add(next.AbsoluteUri))
-                    return NotFollowed($"the address redirects in a loop (back to {Cut(ForLog(next.AbsoluteUri))})");
+                    return NotFollowed($"the address redirects in a loop (back to {LogText.Outside(ForLog(next.AbsoluteUri))})");
                 if (redirects == MaxRedirects)
                     return NotFollowed($"the address redirects more than {MaxRedirects} times");
                 uri = next;
@@ -159,13 +159,6 @@ public sealed class RemoteDocumentFetcher
     private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
 
     private static RemoteDocumentResult NotFollowed(string why) => new(RemoteDocumentOutcome.NotFollowed, Detail: why);
-
-    /// <summary>A text from the server fit for a log line: no control characters, not too long.</summary>
-    private static string Cut(string text)
-    {
-        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-        return clean.Length <= 200 ? clean : clean[..200] + "…";
-    }
 
     /// <summary>What the certificate checks found, by host, for the words of a refused connection.</summary>
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> CertificateFaults = new(StringComparer.OrdinalIgnoreCase);
@@ -229,17 +222,16 @@ public sealed class RemoteDocumentFetcher
         // Opening is inside the time limit too: whatever the file system does, the answer comes in time.
         var reading = Task.Run(() =>
         {
-            try { return ((byte[]?)FileCap.ReadAll(path, MaxBytes), (RemoteDocumentResult?)null); }
-            catch (FileTooLargeException) { return (null, TooLarge("the file goes on past the limit")); }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            try
             {
-                return (null, new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}"));
+                return FileCap.TryReadAll(path, MaxBytes, out var bytes)
+                    ? ((byte[]?)bytes, (RemoteDocumentResult?)null)
+                    : (null, new RemoteDocumentResult(RemoteDocumentOutcome.Unreachable, Detail: $"no file {path}"));
             }
+            catch (FileTooLargeException) { return (null, TooLarge("the file goes on past the limit")); }
         });
         var (bytes, refused) = await reading.WaitAsync(ct).ConfigureAwait(false);
-        if (refused != null) return refused;
-        using var body = new MemoryStream(bytes!, writable: false);
-        return await ReadLimitedAsync(body, ct).ConfigureAwait(false);
+        return refused ?? Decode(bytes!, bytes!.Length);
     }
 
     /// <summary>Reads at most one byte past the limit, which is enough to know the body is too large.</summary>
@@ -254,6 +246,12 @@ public sealed class RemoteDocumentFetcher
             total += n;
         }
         if (total > MaxBytes) return TooLarge("reading stopped past the limit");
+        return Decode(buffer, total);
+    }
+
+    /// <summary>The first <paramref name="total"/> bytes of a body within the limit, as the document's text.</summary>
+    private static RemoteDocumentResult Decode(byte[] buffer, int total)
+    {
         if (total == 0) return new RemoteDocumentResult(RemoteDocumentOutcome.EmptyBody);
         int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
         // Bytes that are not UTF-8 are read as U+FFFD, as in every document the game reads, and said.

@@ -207,8 +207,8 @@ public sealed class PreferenceStoreTests
         Assert.Equal("mine", File.ReadAllText(Path.Combine(folder.File("prefs.json"), "keep.txt")));
     }
 
-    /// <summary>Starts a store on the folder while new files kept aside are made by <paramref name="create"/>; it must come back.</summary>
-    private static async Task<(PreferenceStore store, LogSink log)> StartWith(DataFolder folder, Func<string, Stream> create)
+    /// <summary>Starts a store on the folder while new files kept aside are made by <paramref name="create"/> (by the data disk where it gives none); it must come back.</summary>
+    private static async Task<(PreferenceStore store, LogSink log)> StartWith(DataFolder folder, Func<string, Stream?> create)
     {
         var log = new LogSink(folder.File("castaway.log"), toStandardError: false);
         var starting = Task.Run(() =>
@@ -229,11 +229,11 @@ public sealed class PreferenceStoreTests
         int creates = 0;
 
         // The new file is made; every byte written to it finds the disk full.
+        using var full = DataDisk.FillUp(folder.Path);
         var (store, log) = await StartWith(folder, path =>
         {
             Interlocked.Increment(ref creates);
-            new FileStream(path, FileMode.CreateNew).Dispose();
-            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+            return null;
         });
 
         using (log)

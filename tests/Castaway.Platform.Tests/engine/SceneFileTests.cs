@@ -71,6 +71,29 @@ public sealed class SceneFileTests
         Assert.Same(h.settings, game.Get<Holder>("World/Gold").settings); // one record for the whole run
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASceneSavedAsUtf16IsReadAsTheTextItHolds(bool bigEndian)
+    {
+        var dir = TempData.NewDir("castaway-scenes-");
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        var encoding = new System.Text.UnicodeEncoding(bigEndian, byteOrderMark: true);
+        var text = "{ \"objects\": [ { \"name\": \"Caf\u00e9 \U0001F334\", \"components\": [ { \"type\": \"Probe\" } ] } ] }";
+        var bytes = encoding.GetPreamble().Concat(encoding.GetBytes(text)).ToList();
+        File.WriteAllBytes(Path.Combine(dir, "scenes", "Wide.json"), bytes.ToArray());
+        // A lone half of a pair in a name is read as U+FFFD; the rest of the scene reads.
+        var lone = encoding.GetBytes("\"Caf");
+        int at = bytes.Count - encoding.GetBytes(text[text.IndexOf("\"Caf", StringComparison.Ordinal)..]).Length + lone.Length;
+        bytes.InsertRange(at, bigEndian ? new byte[] { 0xD8, 0x00 } : new byte[] { 0x00, 0xD8 });
+        File.WriteAllBytes(Path.Combine(dir, "scenes", "Lone.json"), bytes.ToArray());
+
+        using (var game = EngineGame.Start("Wide", contentDir: dir))
+            Assert.NotNull(game.Get<Probe>("Caf\u00e9 \U0001F334"));
+        using (var game = EngineGame.Start("Lone", contentDir: dir))
+            Assert.NotNull(game.Get<Probe>("Caf\uFFFD\u00e9 \U0001F334"));
+    }
+
     public static TheoryData<string, string, string> BrokenFiles => new()
     {
         { "BrokenJson", "line 4, column", "not valid JSON" },

@@ -114,4 +114,27 @@ public sealed class SpecialFileTests
         Assert.Throws<FileNotFoundException>(() => FileCap.ReadAll(Path.Combine(dir, "none.json"), 10));
         Assert.Equal("a folder", Assert.Throws<NotAFileException>(() => FileCap.ReadAll(dir, 10)).Kind);
     }
+
+    [Fact]
+    public void Nothing_at_the_path_is_no_file_to_read_and_a_new_store_while_a_folder_there_is_refused()
+    {
+        var dir = TempData.NewDir("castaway-special-");
+        var file = Path.Combine(dir, "a.json");
+        File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        Assert.True(FileCap.TryReadAll(file, 10, out var bytes));
+        Assert.Equal(new byte[] { 1, 2, 3 }, bytes);
+        Assert.Throws<FileTooLargeException>(() => FileCap.TryReadAll(file, 2, out _));
+        Assert.Equal("a folder", Assert.Throws<NotAFileException>(() => FileCap.TryReadAll(dir, 10, out _)).Kind);
+
+        // No file, no folder it would be in, a file where that folder would be.
+        foreach (var nothing in new[] { Path.Combine(dir, "none.json"), Path.Combine(dir, "none", "a.json"), Path.Combine(file, "a.json") })
+        {
+            Assert.False(FileCap.TryReadAll(nothing, 10, out bytes), nothing);
+            Assert.Empty(bytes);
+            using var log = new LogSink(Path.Combine(dir, "castaway.log"), toStandardError: false);
+            var store = new PreferenceStore(nothing, log);
+            Assert.Null(store.LeftAsItIs);
+            Assert.Empty(store.LoadProblems);
+        }
+    }
 }

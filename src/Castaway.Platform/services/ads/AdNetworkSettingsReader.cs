@@ -43,10 +43,8 @@ public sealed class AdNetworkSettingsReader
         byte[] bytes;
         try
         {
-            bytes = FileCap.ReadAll(path, MaxFileBytes);
+            if (!FileCap.TryReadAll(path, MaxFileBytes, out bytes)) return Whole("does not exist");
         }
-        catch (FileNotFoundException) { return Whole("does not exist"); }
-        catch (DirectoryNotFoundException) { return Whole("does not exist"); }
         catch (NotAFileException e) { return Whole($"is {e.Kind}, not a file"); }
         catch (FileTooLargeException) { return Whole($"is more than the {MaxFileBytes} bytes a settings document may have"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -64,6 +64,8 @@ public sealed class AdServices : IFrameListener, IDisposable
 
     internal void Log(string line) => _runtime.Log.Info("ads: " + line);
     internal void Warn(string line) => _runtime.Log.Warning("ads: " + line);
+    /// <summary>The runtime's log, for a step that says what it did itself.</summary>
+    internal LogSink Sink => _runtime.Log;
 
     /// <summary>A text from outside (an identifier, a message) fit for a log line.</summary>
     internal static string Clean(string text) => AdNetworkSettingsReader.Clean(text);

@@ -197,34 +197,23 @@ public sealed class ConsentService
         }
     }
 
-    /// <summary>An answer file that did not read exactly is copied aside as it is; what did read is used.</summary>
-    private void KeepAside(byte[] bytes, string unreadable)
-    {
-        try
-        {
-            var aside = PreferenceStore.SetAside(StorePath, bytes);
-            _ads.Warn($"consent: {StorePath}: {unreadable}; the file was kept aside as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _ads.Warn($"consent: {StorePath}: {unreadable}; the file could not be kept aside ({e.Message})");
-        }
-    }
-
     private ConsentAnswer? ReadAnswer()
     {
         string? fault = null;
         try
         {
-            if (!File.Exists(StorePath) && !Directory.Exists(StorePath)) return null;
             byte[] bytes;
-            try { bytes = FileCap.ReadAll(StorePath, MaxFileBytes); }
+            try
+            {
+                if (!FileCap.TryReadAll(StorePath, MaxFileBytes, out bytes)) return null;
+            }
             catch (FileTooLargeException) { bytes = Array.Empty<byte>(); fault = $"it is more than {MaxFileBytes} bytes, far more than an answer"; }
             catch (NotAFileException e) { bytes = Array.Empty<byte>(); fault = $"it is {e.Kind}, not a file"; }
             if (fault == null)
             {
                 using var doc = JsonStrings.ParseDocument(bytes, new JsonDocumentOptions { MaxDepth = 4 }, out var unreadable);
-                if (unreadable != null) KeepAside(bytes, unreadable);
+                // An answer file that did not read exactly is copied aside as it is; what did read is used.
+                if (unreadable != null) PreferenceStore.SetAside(StorePath, bytes, _ads.Sink, unreadable);
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 {
