@@ -45,7 +45,7 @@ public sealed class UIRenderer : IDisposable
         {
             var rect = list[i];
             var go = rect.gameObject;
-            float unit = Unit(runtime, rect);
+            float unit = rect.unit;
             var image = go.GetComponent<PImage>();
             if (image != null && image.enabled) DrawImage(image, rect, unit, now);
             var map = go.GetComponent<MiniMap>();
@@ -54,25 +54,12 @@ public sealed class UIRenderer : IDisposable
             if (text != null && text.enabled) DrawText(text, rect, unit, now);
         }
         if (runtime.UI.Focused is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
-            DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
+            DrawFocusRing(focused, focusRect, focusRect.unit, now);
         if (runtime.UI.ShowFrameRate) DrawFrameRate(runtime);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
         Draw2D.Flush();
         Draw2D.BackfaceCulling(true);
         if (++_frames % 300 == 0) DropDeadLayouts();
-    }
-
-    /// <summary>Window pixels per reference pixel at this rectangle: the layer's fit times the scales above it.</summary>
-    private static float Unit(Runtime runtime, UIRect rect)
-    {
-        float scale = 1;
-        for (var t = rect.transform; t != null; t = t.parent)
-        {
-            var layer = t.gameObject.GetComponent<UILayer>();
-            if (layer != null) return scale * layer.FitScale(runtime.UI.ScreenSize);
-            scale *= MathF.Min(t.localScale.X, t.localScale.Y);
-        }
-        return scale;
     }
 
     private void DrawImage(PImage image, UIRect rect, float unit, float now)
