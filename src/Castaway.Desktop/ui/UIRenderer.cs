@@ -31,10 +31,11 @@ public sealed class UIRenderer : IDisposable
         _locCell = Raylib.GetShaderLocation(_dissolve, "cell");
     }
 
+    /// <summary>How the layout must measure text for it to fit as this painter draws it: by the fonts it loaded.</summary>
+    public TextMeasure Measure => _fonts.Measure;
+
     public void Draw(Runtime runtime)
     {
-        // Without the game's typeface the built-in font draws, and the layout must measure by it.
-        if (!_fonts.Loaded && runtime.UI.Measure is not BuiltInFontMeasure) runtime.UI.Measure = new BuiltInFontMeasure();
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
         _painter.BeginFrame();
