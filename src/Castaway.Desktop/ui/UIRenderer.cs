@@ -181,7 +181,7 @@ public sealed class UIRenderer : IDisposable
         var font = _fonts.For(px, text.bold);
         if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
         var value = text.text ?? "";
-        if (!ReferenceEquals(layout.Source, fit)) layout.Build(fit);
+        if (!ReferenceEquals(layout.Source, fit)) layout.Build(fit, text.runtime.UI.Measure, text.bold, _fonts);
 
         var color = Paint.ToRaylib(text.color);
         var outline = Paint.ToRaylib(text.outline);
@@ -203,7 +203,7 @@ public sealed class UIRenderer : IDisposable
             var at = new Vector2(x, MathF.Round(y));
             if (layout.Glyphs[i] is { } pieces)
             {
-                DrawGlyphLine(text, font, pieces, at, px, color, outline, o);
+                DrawGlyphLine(font, pieces, at, px, color, outline, o);
                 lastX = x + w; lastY = at.Y;
                 if (i == 0) firstX = x;
                 continue;
@@ -240,16 +240,15 @@ public sealed class UIRenderer : IDisposable
     /// A line that names pad buttons: its words drawn a run at a time, and in each glyph's place the
     /// button's face (its colour, its letter), as wide as the layout measured it.
     /// </summary>
-    private void DrawGlyphLine(PText text, Font font, TextLayout.GlyphPiece[] pieces, Vector2 at, float px, RColor color, RColor outline, float o)
+    private void DrawGlyphLine(Font font, TextLayout.GlyphPiece[] pieces, Vector2 at, float px, RColor color, RColor outline, float o)
     {
-        var measure = text.runtime.UI.Measure;
         float spacing = TextMeasure.Spacing(px);
         float x = at.X;
         foreach (var piece in pieces)
         {
-            float w = measure.Width(piece.Text, px, text.bold);
+            float w = piece.Width;
             if (piece.Pad is { } b)
-                DrawPadFace(b, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
+                DrawPadFace(b, piece.Label, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
             else if (piece.Run is { } bytes)
             {
                 var p = new Vector2(MathF.Round(x), at.Y);
@@ -265,23 +264,15 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
-    // Each pad button's letters, encoded once.
-    private readonly byte[]?[] _padNames = new byte[]?[Enum.GetValues<PadButton>().Length];
-
-    private void DrawPadFace(PadButton button, Rectangle r, float px, byte alpha)
+    private void DrawPadFace(PadButton button, TextLayout.PadLabel label, Rectangle r, float px, byte alpha)
     {
         var face = Paint.ToRaylib(Castaway.Game.PadGlyphs.Colour(button));
         face.A = alpha;
         Draw2D.DrawRectangleRounded(r, 1f, 16, face);
         Draw2D.DrawRectangleRoundedLinesEx(r, 1f, 16, MathF.Max(1, px * 0.06f), new RColor((byte)20, (byte)30, (byte)38, alpha));
-        var name = Castaway.Game.PadGlyphs.Name(button);
-        float size = MathF.Round(px * (name.Length > 2 ? 0.56f : 0.72f));
-        var font = _fonts.For(size, bold: true);
-        var bytes = _padNames[(int)button] ??= TextLayout.Utf8(name);
-        float spacing = TextMeasure.Spacing(size);
-        float w = TextLayout.Measure(font, bytes, size, spacing);
-        var at = new Vector2(MathF.Round(r.X + (r.Width - w) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
-        TextLayout.Draw(font, bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
+        float size = label.Pixels;
+        var at = new Vector2(MathF.Round(r.X + (r.Width - label.Width) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
+        TextLayout.Draw(_fonts.For(size, bold: true), label.Bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
     }
 
     private int _shownFps = -1;
