@@ -213,11 +213,7 @@ public sealed class UIRenderer : IDisposable
                 if (_fonts.Loaded && _outlines.TryGet(font, o * font.BaseSize / px, outline.A, out var grown))
                     TextLayout.Draw(grown, layout.Lines[i], at, px, outline with { A = 255 });
                 else
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4;
-                        TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                    }
+                    DrawOutline(font, layout.Lines[i], at, px, outline, o);
             }
             if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
             TextLayout.Draw(font, layout.Lines[i], at, px, color);
@@ -233,6 +229,16 @@ public sealed class UIRenderer : IDisposable
             if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
                 caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
+        }
+    }
+
+    /// <summary>An outline without a grown atlas: the text drawn in the outline's colour eight times round its place.</summary>
+    private static void DrawOutline(Font font, byte[] utf8, Vector2 at, float px, RColor outline, float o)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4;
+            TextLayout.Draw(font, utf8, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
         }
     }
 
@@ -252,12 +258,7 @@ public sealed class UIRenderer : IDisposable
             else if (piece.Run is { } bytes)
             {
                 var p = new Vector2(MathF.Round(x), at.Y);
-                if (outline.A > 0 && color.A > 0)
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4;
-                        TextLayout.Draw(font, bytes, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                    }
+                if (outline.A > 0 && color.A > 0) DrawOutline(font, bytes, p, px, outline, o);
                 TextLayout.Draw(font, bytes, p, px, color);
             }
             x += w + spacing;
