@@ -70,10 +70,10 @@ public sealed unsafe class TextLayout
         return new PadLabel(bytes, size, Measure(fonts.For(size, bold: true), bytes, size, TextMeasure.Spacing(size)));
     }
 
-    public static byte[] Utf8(string s)
+    public static byte[] Utf8(ReadOnlySpan<char> s)
     {
         var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        Encoding.UTF8.GetBytes(s, bytes);
         return bytes;
     }
 
@@ -93,6 +93,6 @@ public sealed class BuiltInFontMeasure : TextMeasure
 {
     public BuiltInFontMeasure() : base(null, null) { }
 
-    public override float Width(string line, float pixels, bool bold) =>
+    public override float Width(ReadOnlySpan<char> line, float pixels, bool bold) =>
         line.Length == 0 ? 0 : TextLayout.Measure(Raylib.GetFontDefault(), TextLayout.Utf8(line), pixels, Spacing(pixels));
 }

@@ -227,7 +227,7 @@ public sealed class UIRenderer : IDisposable
             float caretW = MathF.Max(2, 2.5f * unit);
             float caretX = lastX + 2 * unit;
             if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
-                caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
+                caretX = firstX + text.runtime.UI.Measure.Width(value.AsSpan(0, Math.Max(0, field.caretPosition)), px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
         }
     }

@@ -110,7 +110,10 @@ public class TextMeasure
     };
 
     /// <summary>The drawn width of one line (no line breaks) at this many pixels.</summary>
-    public virtual float Width(string line, float pixels, bool bold)
+    public float Width(string line, float pixels, bool bold) => Width(line.AsSpan(), pixels, bold);
+
+    /// <summary>The drawn width of part of a line, measured where it lies without copying it out.</summary>
+    public virtual float Width(ReadOnlySpan<char> line, float pixels, bool bold)
     {
         if (line.Length == 0) return 0;
         int atlas = AtlasFor(pixels);
