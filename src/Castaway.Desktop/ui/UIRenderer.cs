@@ -277,23 +277,26 @@ public sealed class UIRenderer : IDisposable
     }
 
     private int _shownFps = -1;
+    private float _fpsPx = -1, _fpsWidth;
     private byte[] _fpsLine = Array.Empty<byte>();
 
     /// <summary>The frames a second, small in the bottom-left corner over everything, at the player's text size.</summary>
     private void DrawFrameRate(Runtime runtime)
     {
-        int fps = Raylib.GetFPS();
-        if (fps != _shownFps)
-        {
-            _shownFps = fps;
-            _fpsLine = TextLayout.Utf8($"{fps} FPS");
-        }
         var screen = runtime.UI.ScreenSize;
         float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f) * Math.Clamp(runtime.UI.TextScale, 1f, 2f));
         var font = _fonts.For(px, true);
-        float w = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        int fps = Raylib.GetFPS();
+        if (fps != _shownFps || px != _fpsPx)
+        {
+            // The line is encoded and measured again only when its number or its size changes.
+            if (fps != _shownFps) _fpsLine = TextLayout.Utf8($"{fps} FPS");
+            _shownFps = fps;
+            _fpsPx = px;
+            _fpsWidth = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        }
         float pad = MathF.Round(px * 0.35f);
-        var box = new Rectangle(pad, screen.Y - px - 3 * pad, w + 2 * pad, px + 2 * pad);
+        var box = new Rectangle(pad, screen.Y - px - 3 * pad, _fpsWidth + 2 * pad, px + 2 * pad);
         Draw2D.DrawRectangleRounded(box, 0.4f, 8, Paint.Alpha(RColor.Black, 0.55f));
         TextLayout.Draw(font, _fpsLine, new Vector2(box.X + pad, box.Y + pad), px, new RColor(255, 236, 140, 255));
     }
