@@ -104,6 +104,20 @@ public class WindowTests
         Assert.Single(run.LogText.Split('\n'), l => l.Contains("no sound device: the game runs silent"));
     }
 
+    [Fact]
+    public void Without_the_games_typeface_the_window_draws_and_measures_by_the_built_in_font_and_says_so_once()
+    {
+        var content = Path.Combine(GameProcess.NewDataDir(), "content");
+        GameProcess.CopyTree(GameBoot.FindContentDir(AppContext.BaseDirectory), content);
+        foreach (var font in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf")) File.Delete(font);
+        var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--quit-after", "0.5", "--content-dir", content }, window: true);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.LogText.Split('\n');
+        Assert.Single(lines, l => l.Contains("fonts not found in") && l.Contains("using the built-in font"));
+        // The layout takes the window's measure of the built-in font; it does not go looking for the files again.
+        Assert.DoesNotContain(lines, l => l.Contains("text is measured roughly"));
+    }
+
     /// <summary>Where the start-up bar and its fill sit on a 1280x720 screen, from the real scene.</summary>
     private static (ScreenRect bar, ScreenRect fill, Castaway.Platform.Color color) BarLayout()
     {

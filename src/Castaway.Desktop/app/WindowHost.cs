@@ -40,6 +40,8 @@ public static class WindowHost
         else if (!RaylibGlfw.HookButtons()) log.Warning("the mouse button events could not be followed: clicks quicker than a frame may be missed");
         var world = new WorldRenderer(log);
         var ui = new UIRenderer(contentDir, log);
+        // The layout measures by the fonts the window draws with (the built-in one when the game's are missing).
+        session.Runtime.UI.Measure = ui.Measure;
         // An error from here on is the game's: it is written down, and the quit saves keep what was played.
         try { return Play(options, session, audio, world, ui); }
         catch (Exception e) when (e is not OutOfMemoryException) { return session.Crash(e); }

@@ -508,13 +508,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     private void DrawItem(in Item item, PColor color)
     {
         var r = item.renderer;
-        if (r.mesh == Primitive.Plane && item.radius > PlaneTile) { DrawTiled(item); return; }
+        var shade = Paint.ToRaylib(color);
+        if (item.alpha < 1f) shade = Paint.Alpha(shade, item.alpha);
+        if (r.mesh == Primitive.Plane && item.radius > PlaneTile) { DrawTiled(item, shade); return; }
         var v = Lit(PatternCode(r.pattern), item.centre, item.radius);
         v.Wound(_recorder, 0);
         v.Fill(_recorder, _player.Contains(r) ? _playerFill : Vector3.Zero);
         v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
-        var shade = Paint.ToRaylib(color);
-        if (item.alpha < 1f) shade = Paint.Alpha(shade, item.alpha);
         Submit(item.mesh, v, shade, Matrix4x4.Transpose(item.placed * Mirror));
     }
 
@@ -527,14 +527,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// each takes only the point lights that reach it, so the fires of the shore do not light every pixel of the
     /// sea's program. Tiles share their edges, so the picture is the plane's.
     /// </summary>
-    private void DrawTiled(in Item item)
+    private void DrawTiled(in Item item, Raylib_cs.Color shade)
     {
         var r = item.renderer;
         // Each tile is a draw of its own, and a draw costs software GL about what a few dozen triangles do: past
         // four by four the draws cost more than the lights they spare (measured on a replayed night frame).
         int k = Math.Min(MaxTilesAcross, (int)MathF.Ceiling(item.radius / PlaneTile));
         float tileRadius = item.radius / k + 0.05f;
-        var color = Paint.ToRaylib(r.color);
         var fill = _player.Contains(r) ? _playerFill : Vector3.Zero;
         int pattern = PatternCode(r.pattern);
         var scale = Matrix4x4.CreateScale(1f / k, 1f, 1f / k);
@@ -549,7 +548,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 v.Wound(_recorder, 0);
                 v.Fill(_recorder, fill);
                 v.Surface(_recorder, r.emission, r.unlit ? 1 : 0, r.textureOffset);
-                Submit(item.mesh, v, color, Matrix4x4.Transpose(placed * Mirror));
+                Submit(item.mesh, v, shade, Matrix4x4.Transpose(placed * Mirror));
             }
     }
 

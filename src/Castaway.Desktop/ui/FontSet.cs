@@ -16,29 +16,31 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Whether the game's own typeface is in use (not the built-in stand-in).</summary>
     public bool Loaded => _loaded;
 
+    /// <summary>How the layout measures what these fonts draw: by the typeface's own metrics, or by the built-in font.</summary>
+    public Castaway.Platform.UI.TextMeasure Measure { get; }
+
     public FontSet(string fontDir, Castaway.Platform.LogSink log)
     {
         var regular = Path.Combine(fontDir, Castaway.Platform.UI.TextMeasure.RegularFile);
         var bold = Path.Combine(fontDir, Castaway.Platform.UI.TextMeasure.BoldFile);
         if (!File.Exists(regular) || !File.Exists(bold))
         {
-            log.Warning($"fonts not found in {fontDir}; using the built-in font");
-            for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
+            Measure = BuiltIn($"fonts not found in {fontDir}; using the built-in font", log);
             return;
         }
         // Read as every file the game reads is (a regular file, within its size), then handed over whole.
         byte[] regularBytes, boldBytes;
         try
         {
-            regularBytes = Castaway.Platform.FileCap.ReadAll(regular, MaxFontBytes);
-            boldBytes = Castaway.Platform.FileCap.ReadAll(bold, MaxFontBytes);
+            regularBytes = Castaway.Platform.FileCap.ReadAll(regular, Castaway.Platform.UI.TextMeasure.MaxFontBytes);
+            boldBytes = Castaway.Platform.FileCap.ReadAll(bold, Castaway.Platform.UI.TextMeasure.MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"fonts in {fontDir} cannot be read ({e.Message}); using the built-in font");
-            for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
+            Measure = BuiltIn($"fonts in {fontDir} cannot be read ({e.Message}); using the built-in font", log);
             return;
         }
+        Measure = Castaway.Platform.UI.TextMeasure.FromBytes(regularBytes, boldBytes, fontDir, log);
         var codepoints = Castaway.Platform.UI.TextMeasure.Codepoints;
         for (int i = 0; i < Sizes.Length; i++)
         {
@@ -48,7 +50,13 @@ public sealed unsafe class FontSet : IDisposable
         _loaded = true;
     }
 
-    private const long MaxFontBytes = 16L * 1024 * 1024;
+    /// <summary>Without the game's typeface raylib's built-in font draws every size, and the layout measures by it.</summary>
+    private BuiltInFontMeasure BuiltIn(string why, Castaway.Platform.LogSink log)
+    {
+        log.Warning(why);
+        for (int i = 0; i < Sizes.Length; i++) _regular[i] = _bold[i] = Raylib.GetFontDefault();
+        return new BuiltInFontMeasure();
+    }
 
     private static Font Load(byte[] file, int size, int[] codepoints)
     {

@@ -8,7 +8,7 @@ namespace Castaway.Desktop;
 
 /// <summary>
 /// A text's lines as the layout fitted them, encoded for raylib once and kept until the fit changes,
-/// so a frame that draws the same label again encodes nothing.
+/// so a frame that draws the same label again encodes and measures nothing.
 /// </summary>
 public sealed unsafe class TextLayout
 {
@@ -17,10 +17,17 @@ public sealed unsafe class TextLayout
     /// <summary>For a line that names pad buttons, its words and glyphs in turn; null for a line of words only.</summary>
     public GlyphPiece[]?[] Glyphs = Array.Empty<GlyphPiece[]?>();
 
-    /// <summary>A run of words (its text, to measure, and its bytes, to draw), or one pad button's glyph.</summary>
-    public readonly record struct GlyphPiece(string Text, byte[]? Run, PadButton? Pad);
+    /// <summary>
+    /// A run of words (its bytes, to draw), or one pad button's glyph (the label on its badge), with the
+    /// width the layout measured it by.
+    /// </summary>
+    public readonly record struct GlyphPiece(float Width, byte[]? Run, PadButton? Pad, PadLabel Label);
 
-    public void Build(TextFit fit)
+    /// <summary>The letters on a pad button's badge: their bytes, the pixels they are drawn at and how wide they come out.</summary>
+    public readonly record struct PadLabel(byte[] Bytes, float Pixels, float Width);
+
+    /// <summary>Encodes the fitted lines and, for a line that names pad buttons, sizes its pieces by the measure the layout used.</summary>
+    public void Build(TextFit fit, TextMeasure measure, bool bold, FontSet fonts)
     {
         Source = fit;
         Lines = new byte[fit.Lines.Length][];
@@ -28,11 +35,11 @@ public sealed unsafe class TextLayout
         for (int i = 0; i < fit.Lines.Length; i++)
         {
             Lines[i] = Utf8(fit.Lines[i]);
-            Glyphs[i] = SplitGlyphs(fit.Lines[i]);
+            Glyphs[i] = SplitGlyphs(fit.Lines[i], fit.Pixels, measure, bold, fonts);
         }
     }
 
-    private static GlyphPiece[]? SplitGlyphs(string line)
+    private static GlyphPiece[]? SplitGlyphs(string line, float px, TextMeasure measure, bool bold, FontSet fonts)
     {
         List<GlyphPiece>? pieces = null;
         int start = 0;
@@ -40,21 +47,33 @@ public sealed unsafe class TextLayout
         {
             if (TextMeasure.PadGlyphOf(line[i]) is not { } pad) continue;
             pieces ??= new List<GlyphPiece>();
-            if (i > start) pieces.Add(Words(line[start..i]));
-            pieces.Add(new GlyphPiece(line[i].ToString(), null, pad));
+            if (i > start) pieces.Add(Words(line[start..i], px, measure, bold));
+            pieces.Add(new GlyphPiece(measure.Width(line[i].ToString(), px, bold), null, pad, LabelOf(pad, px, fonts)));
             start = i + 1;
         }
         if (pieces == null) return null;
-        if (start < line.Length) pieces.Add(Words(line[start..]));
+        if (start < line.Length) pieces.Add(Words(line[start..], px, measure, bold));
         return pieces.ToArray();
     }
 
-    private static GlyphPiece Words(string run) => new(run, Utf8(run), null);
+    private static GlyphPiece Words(string run, float px, TextMeasure measure, bool bold) => new(measure.Width(run, px, bold), Utf8(run), null, default);
 
-    public static byte[] Utf8(string s)
+    // Each pad button's letters, encoded once.
+    private static readonly byte[]?[] PadNames = new byte[]?[Enum.GetValues<PadButton>().Length];
+
+    /// <summary>The badge's letters: smaller for a word than for a letter or two, in the bold face.</summary>
+    private static PadLabel LabelOf(PadButton button, float px, FontSet fonts)
+    {
+        var name = Castaway.Game.PadGlyphs.Name(button);
+        float size = MathF.Round(px * (name.Length > 2 ? 0.56f : 0.72f));
+        var bytes = PadNames[(int)button] ??= Utf8(name);
+        return new PadLabel(bytes, size, Measure(fonts.For(size, bold: true), bytes, size, TextMeasure.Spacing(size)));
+    }
+
+    public static byte[] Utf8(ReadOnlySpan<char> s)
     {
         var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        Encoding.UTF8.GetBytes(s, bytes);
         return bytes;
     }
 
@@ -74,6 +93,6 @@ public sealed class BuiltInFontMeasure : TextMeasure
 {
     public BuiltInFontMeasure() : base(null, null) { }
 
-    public override float Width(string line, float pixels, bool bold) =>
+    public override float Width(ReadOnlySpan<char> line, float pixels, bool bold) =>
         line.Length == 0 ? 0 : TextLayout.Measure(Raylib.GetFontDefault(), TextLayout.Utf8(line), pixels, Spacing(pixels));
 }

@@ -31,10 +31,11 @@ public sealed class UIRenderer : IDisposable
         _locCell = Raylib.GetShaderLocation(_dissolve, "cell");
     }
 
+    /// <summary>How the layout must measure text for it to fit as this painter draws it: by the fonts it loaded.</summary>
+    public TextMeasure Measure => _fonts.Measure;
+
     public void Draw(Runtime runtime)
     {
-        // Without the game's typeface the built-in font draws, and the layout must measure by it.
-        if (!_fonts.Loaded && runtime.UI.Measure is not BuiltInFontMeasure) runtime.UI.Measure = new BuiltInFontMeasure();
         var list = runtime.UI.Layout();
         float now = runtime.Time.unscaledTime;
         _painter.BeginFrame();
@@ -45,7 +46,7 @@ public sealed class UIRenderer : IDisposable
         {
             var rect = list[i];
             var go = rect.gameObject;
-            float unit = Unit(runtime, rect);
+            float unit = rect.unit;
             var image = go.GetComponent<PImage>();
             if (image != null && image.enabled) DrawImage(image, rect, unit, now);
             var map = go.GetComponent<MiniMap>();
@@ -54,25 +55,12 @@ public sealed class UIRenderer : IDisposable
             if (text != null && text.enabled) DrawText(text, rect, unit, now);
         }
         if (runtime.UI.Focused is { } focused && focused.GetComponent<UIRect>() is { } focusRect)
-            DrawFocusRing(focused, focusRect, Unit(runtime, focusRect), now);
+            DrawFocusRing(focused, focusRect, focusRect.unit, now);
         if (runtime.UI.ShowFrameRate) DrawFrameRate(runtime);
         // Shapes are batched: draw them while culling is still off, or the turned ones vanish.
         Draw2D.Flush();
         Draw2D.BackfaceCulling(true);
         if (++_frames % 300 == 0) DropDeadLayouts();
-    }
-
-    /// <summary>Window pixels per reference pixel at this rectangle: the layer's fit times the scales above it.</summary>
-    private static float Unit(Runtime runtime, UIRect rect)
-    {
-        float scale = 1;
-        for (var t = rect.transform; t != null; t = t.parent)
-        {
-            var layer = t.gameObject.GetComponent<UILayer>();
-            if (layer != null) return scale * layer.FitScale(runtime.UI.ScreenSize);
-            scale *= MathF.Min(t.localScale.X, t.localScale.Y);
-        }
-        return scale;
     }
 
     private void DrawImage(PImage image, UIRect rect, float unit, float now)
@@ -193,7 +181,7 @@ public sealed class UIRenderer : IDisposable
         var font = _fonts.For(px, text.bold);
         if (!_layouts.TryGetValue(text, out var layout)) _layouts[text] = layout = new TextLayout();
         var value = text.text ?? "";
-        if (!ReferenceEquals(layout.Source, fit)) layout.Build(fit);
+        if (!ReferenceEquals(layout.Source, fit)) layout.Build(fit, text.runtime.UI.Measure, text.bold, _fonts);
 
         var color = Paint.ToRaylib(text.color);
         var outline = Paint.ToRaylib(text.outline);
@@ -215,7 +203,7 @@ public sealed class UIRenderer : IDisposable
             var at = new Vector2(x, MathF.Round(y));
             if (layout.Glyphs[i] is { } pieces)
             {
-                DrawGlyphLine(text, font, pieces, at, px, color, outline, o);
+                DrawGlyphLine(font, pieces, at, px, color, outline, o);
                 lastX = x + w; lastY = at.Y;
                 if (i == 0) firstX = x;
                 continue;
@@ -225,11 +213,7 @@ public sealed class UIRenderer : IDisposable
                 if (_fonts.Loaded && _outlines.TryGet(font, o * font.BaseSize / px, outline.A, out var grown))
                     TextLayout.Draw(grown, layout.Lines[i], at, px, outline with { A = 255 });
                 else
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4;
-                        TextLayout.Draw(font, layout.Lines[i], at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                    }
+                    DrawOutline(font, layout.Lines[i], at, px, outline, o);
             }
             if (text.bold && outline.A == 0) TextLayout.Draw(font, layout.Lines[i], at + new Vector2(0, MathF.Max(1, px * 0.04f)), px, Paint.Alpha(RColor.Black, 0.2f * color.A / 255f));
             TextLayout.Draw(font, layout.Lines[i], at, px, color);
@@ -243,8 +227,18 @@ public sealed class UIRenderer : IDisposable
             float caretW = MathF.Max(2, 2.5f * unit);
             float caretX = lastX + 2 * unit;
             if (layout.Lines.Length == 1 && field.caretPosition < value.Length)
-                caretX = firstX + text.runtime.UI.Measure.Width(value[..Math.Max(0, field.caretPosition)], px, text.bold) - caretW / 2;
+                caretX = firstX + text.runtime.UI.Measure.Width(value.AsSpan(0, Math.Max(0, field.caretPosition)), px, text.bold) - caretW / 2;
             Draw2D.DrawRectangleRec(new Rectangle(caretX, lastY, caretW, px), color);
+        }
+    }
+
+    /// <summary>An outline without a grown atlas: the text drawn in the outline's colour eight times round its place.</summary>
+    private static void DrawOutline(Font font, byte[] utf8, Vector2 at, float px, RColor outline, float o)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4;
+            TextLayout.Draw(font, utf8, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
         }
     }
 
@@ -252,68 +246,57 @@ public sealed class UIRenderer : IDisposable
     /// A line that names pad buttons: its words drawn a run at a time, and in each glyph's place the
     /// button's face (its colour, its letter), as wide as the layout measured it.
     /// </summary>
-    private void DrawGlyphLine(PText text, Font font, TextLayout.GlyphPiece[] pieces, Vector2 at, float px, RColor color, RColor outline, float o)
+    private void DrawGlyphLine(Font font, TextLayout.GlyphPiece[] pieces, Vector2 at, float px, RColor color, RColor outline, float o)
     {
-        var measure = text.runtime.UI.Measure;
         float spacing = TextMeasure.Spacing(px);
         float x = at.X;
         foreach (var piece in pieces)
         {
-            float w = measure.Width(piece.Text, px, text.bold);
+            float w = piece.Width;
             if (piece.Pad is { } b)
-                DrawPadFace(b, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
+                DrawPadFace(b, piece.Label, new Rectangle(x + px * 0.04f, at.Y + px * 0.06f, w - px * 0.08f, px * 0.98f), px, color.A);
             else if (piece.Run is { } bytes)
             {
                 var p = new Vector2(MathF.Round(x), at.Y);
-                if (outline.A > 0 && color.A > 0)
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4;
-                        TextLayout.Draw(font, bytes, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, outline);
-                    }
+                if (outline.A > 0 && color.A > 0) DrawOutline(font, bytes, p, px, outline, o);
                 TextLayout.Draw(font, bytes, p, px, color);
             }
             x += w + spacing;
         }
     }
 
-    // Each pad button's letters, encoded once.
-    private readonly byte[]?[] _padNames = new byte[]?[Enum.GetValues<PadButton>().Length];
-
-    private void DrawPadFace(PadButton button, Rectangle r, float px, byte alpha)
+    private void DrawPadFace(PadButton button, TextLayout.PadLabel label, Rectangle r, float px, byte alpha)
     {
         var face = Paint.ToRaylib(Castaway.Game.PadGlyphs.Colour(button));
         face.A = alpha;
         Draw2D.DrawRectangleRounded(r, 1f, 16, face);
         Draw2D.DrawRectangleRoundedLinesEx(r, 1f, 16, MathF.Max(1, px * 0.06f), new RColor((byte)20, (byte)30, (byte)38, alpha));
-        var name = Castaway.Game.PadGlyphs.Name(button);
-        float size = MathF.Round(px * (name.Length > 2 ? 0.56f : 0.72f));
-        var font = _fonts.For(size, bold: true);
-        var bytes = _padNames[(int)button] ??= TextLayout.Utf8(name);
-        float spacing = TextMeasure.Spacing(size);
-        float w = TextLayout.Measure(font, bytes, size, spacing);
-        var at = new Vector2(MathF.Round(r.X + (r.Width - w) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
-        TextLayout.Draw(font, bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
+        float size = label.Pixels;
+        var at = new Vector2(MathF.Round(r.X + (r.Width - label.Width) / 2), MathF.Round(r.Y + (r.Height - size) / 2));
+        TextLayout.Draw(_fonts.For(size, bold: true), label.Bytes, at, size, new RColor((byte)255, (byte)255, (byte)255, alpha));
     }
 
     private int _shownFps = -1;
+    private float _fpsPx = -1, _fpsWidth;
     private byte[] _fpsLine = Array.Empty<byte>();
 
     /// <summary>The frames a second, small in the bottom-left corner over everything, at the player's text size.</summary>
     private void DrawFrameRate(Runtime runtime)
     {
-        int fps = Raylib.GetFPS();
-        if (fps != _shownFps)
-        {
-            _shownFps = fps;
-            _fpsLine = TextLayout.Utf8($"{fps} FPS");
-        }
         var screen = runtime.UI.ScreenSize;
         float px = MathF.Round(Math.Clamp(screen.Y / 720f * 18f, 14f, 28f) * Math.Clamp(runtime.UI.TextScale, 1f, 2f));
         var font = _fonts.For(px, true);
-        float w = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        int fps = Raylib.GetFPS();
+        if (fps != _shownFps || px != _fpsPx)
+        {
+            // The line is encoded and measured again only when its number or its size changes.
+            if (fps != _shownFps) _fpsLine = TextLayout.Utf8($"{fps} FPS");
+            _shownFps = fps;
+            _fpsPx = px;
+            _fpsWidth = TextLayout.Measure(font, _fpsLine, px, TextMeasure.Spacing(px));
+        }
         float pad = MathF.Round(px * 0.35f);
-        var box = new Rectangle(pad, screen.Y - px - 3 * pad, w + 2 * pad, px + 2 * pad);
+        var box = new Rectangle(pad, screen.Y - px - 3 * pad, _fpsWidth + 2 * pad, px + 2 * pad);
         Draw2D.DrawRectangleRounded(box, 0.4f, 8, Paint.Alpha(RColor.Black, 0.55f));
         TextLayout.Draw(font, _fpsLine, new Vector2(box.X + pad, box.Y + pad), px, new RColor(255, 236, 140, 255));
     }

@@ -95,7 +95,7 @@ internal sealed class FocusWalk
         {
             var rect = list[i];
             Behaviour? target = rect.GetComponent<Button>() is { IsClickable: true } button ? button
-                : rect.GetComponent<Slider>() is { interactable: true, isActiveAndEnabled: true } slider && rect.runtime.UI.IsLayerOn(slider.gameObject) ? slider
+                : rect.GetComponent<Slider>() is { IsClickable: true } slider ? slider
                 : null;
             if (target == null || rect.screenRect.width <= 0 || rect.screenRect.height <= 0) continue;
             var nav = rect.gameObject.GetComponentInParent<UILayer>()?.navigation ?? UINavigation.Automatic;

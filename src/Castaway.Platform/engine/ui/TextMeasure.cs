@@ -13,7 +13,7 @@ public class TextMeasure
 {
     public const string RegularFile = "Quicksand-Medium.ttf", BoldFile = "Quicksand-Bold.ttf";
     /// <summary>The most a typeface file may hold.</summary>
-    private const long MaxFontBytes = 16L * 1024 * 1024;
+    public const long MaxFontBytes = 16L * 1024 * 1024;
 
     /// <summary>The pixel sizes the typeface is loaded at.</summary>
     public static readonly int[] AtlasSizes = { 18, 28, 44, 68, 104 };
@@ -36,9 +36,30 @@ public class TextMeasure
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log?.Warning($"text is measured roughly: the UI typeface in {fontDir} cannot be read ({e.Message})");
-            return new TextMeasure(null, null);
+            return Rough(fontDir, log, e);
         }
+    }
+
+    /// <summary>
+    /// A measure of the typeface in the two files already read from <paramref name="fontDir"/>; a rough
+    /// one (and a warning) when they are not a typeface it can read.
+    /// </summary>
+    public static TextMeasure FromBytes(byte[] regular, byte[] bold, string fontDir, LogSink? log)
+    {
+        try
+        {
+            return new TextMeasure(FontMetrics.Read(regular), FontMetrics.Read(bold));
+        }
+        catch (InvalidDataException e)
+        {
+            return Rough(fontDir, log, e);
+        }
+    }
+
+    private static TextMeasure Rough(string fontDir, LogSink? log, Exception e)
+    {
+        log?.Warning($"text is measured roughly: the UI typeface in {fontDir} cannot be read ({e.Message})");
+        return new TextMeasure(null, null);
     }
 
     protected TextMeasure(FontMetrics? regular, FontMetrics? bold)
@@ -89,7 +110,10 @@ public class TextMeasure
     };
 
     /// <summary>The drawn width of one line (no line breaks) at this many pixels.</summary>
-    public virtual float Width(string line, float pixels, bool bold)
+    public float Width(string line, float pixels, bool bold) => Width(line.AsSpan(), pixels, bold);
+
+    /// <summary>The drawn width of part of a line, measured where it lies without copying it out.</summary>
+    public virtual float Width(ReadOnlySpan<char> line, float pixels, bool bold)
     {
         if (line.Length == 0) return 0;
         int atlas = AtlasFor(pixels);

@@ -59,6 +59,9 @@ public sealed class Slider : Behaviour
     public UIEvent onValueChanged = new();
     private readonly List<Action<float>> _listeners = new();
 
+    /// <summary>Whether a press reaches it now: enabled, interactable and shown.</summary>
+    public bool IsClickable => interactable && isActiveAndEnabled && runtime.UI.IsLayerOn(gameObject);
+
     public float value
     {
         get => _value;
