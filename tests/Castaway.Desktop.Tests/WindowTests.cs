@@ -104,16 +104,23 @@ public class WindowTests
         Assert.Single(run.LogText.Split('\n'), l => l.Contains("no sound device: the game runs silent"));
     }
 
-    [Fact]
-    public void Without_the_games_typeface_the_window_draws_and_measures_by_the_built_in_font_and_says_so_once()
+    [Theory]
+    [InlineData(false, "fonts not found in")]
+    // A damaged file is not handed to raylib's loader: it would take the window down.
+    [InlineData(true, "are not a typeface the game can read")]
+    public void Without_the_games_typeface_the_window_draws_and_measures_by_the_built_in_font_and_says_so_once(bool damaged, string said)
     {
         var content = Path.Combine(GameProcess.NewDataDir(), "content");
         GameProcess.CopyTree(GameBoot.FindContentDir(AppContext.BaseDirectory), content);
-        foreach (var font in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf")) File.Delete(font);
+        foreach (var font in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf"))
+        {
+            if (damaged) File.WriteAllBytes(font, System.Text.Encoding.ASCII.GetBytes("this is not a typeface, only some text in its place"));
+            else File.Delete(font);
+        }
         var run = GameProcess.Run(new[] { "--mute", "--fixed-step", "--quit-after", "0.5", "--content-dir", content }, window: true);
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.LogText.Split('\n');
-        Assert.Single(lines, l => l.Contains("fonts not found in") && l.Contains("using the built-in font"));
+        Assert.Single(lines, l => l.Contains(said) && l.Contains("using the built-in font"));
         // The layout takes the window's measure of the built-in font; it does not go looking for the files again.
         Assert.DoesNotContain(lines, l => l.Contains("text is measured roughly"));
     }

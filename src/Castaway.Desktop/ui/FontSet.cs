@@ -40,7 +40,14 @@ public sealed unsafe class FontSet : IDisposable
             Measure = BuiltIn($"fonts in {fontDir} cannot be read ({e.Message}); using the built-in font", log);
             return;
         }
-        Measure = Castaway.Platform.UI.TextMeasure.FromBytes(regularBytes, boldBytes, fontDir, log);
+        // Files the typeface reader cannot make sense of never reach raylib's loader, which does not check
+        // them either: a damaged file would take the window down.
+        if (Castaway.Platform.UI.TextMeasure.FromBytes(regularBytes, boldBytes, out var why) is not { } measure)
+        {
+            Measure = BuiltIn($"fonts in {fontDir} are not a typeface the game can read ({why}); using the built-in font", log);
+            return;
+        }
+        Measure = measure;
         var codepoints = Castaway.Platform.UI.TextMeasure.Codepoints;
         for (int i = 0; i < Sizes.Length; i++)
         {

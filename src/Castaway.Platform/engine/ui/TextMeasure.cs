@@ -41,18 +41,20 @@ public class TextMeasure
     }
 
     /// <summary>
-    /// A measure of the typeface in the two files already read from <paramref name="fontDir"/>; a rough
-    /// one (and a warning) when they are not a typeface it can read.
+    /// A measure of the typeface in the two files already read; null, with <paramref name="why"/>, when
+    /// they are not a typeface it can read.
     /// </summary>
-    public static TextMeasure FromBytes(byte[] regular, byte[] bold, string fontDir, LogSink? log)
+    public static TextMeasure? FromBytes(byte[] regular, byte[] bold, out string? why)
     {
         try
         {
+            why = null;
             return new TextMeasure(FontMetrics.Read(regular), FontMetrics.Read(bold));
         }
         catch (InvalidDataException e)
         {
-            return Rough(fontDir, log, e);
+            why = e.Message;
+            return null;
         }
     }
 
