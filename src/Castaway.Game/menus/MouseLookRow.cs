@@ -26,8 +26,6 @@ public sealed class MouseLookRow : Behaviour
     // The row is shown with its panel: it shows what is in force then, whatever changed it meanwhile.
     protected override void OnEnable() => Show();
 
-    protected override void Start() => Show();
-
     public void ChooseHold() => Choose(false);
 
     public void ChooseAlways() => Choose(true);
