@@ -42,17 +42,15 @@ public sealed class AdmobMonetization : AdsManager
     private static readonly AdScreenPosition[] BigBannerPlaces =
         { AdScreenPosition.TopLeft, AdScreenPosition.TopRight, AdScreenPosition.BottomLeft, AdScreenPosition.BottomRight };
 
-    private readonly Runtime _runtime;
-
-    // One retry schedule a format, and the count of loads asked for, so only the latest load's failure sets a retry.
-    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new(), AppOpenRetry = new(), BannerRetry = new(), BigBannerRetry = new();
+    // One retry schedule a format beside the full-screen two every network has, and the count of loads
+    // asked for, so only the latest load's failure sets a retry.
+    public readonly LoadRetry AppOpenRetry = new(), BannerRetry = new(), BigBannerRetry = new();
     private int _interstitialLoads, _rewardedLoads, _appOpenLoads;
     private readonly bool _appOpenOnly;
 
     /// <summary>The app-open adapter: only its app-open unit is set.</summary>
     public AdmobMonetization(string AppOpenId)
     {
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         AppOpenAdId = AppOpenId;
         _appOpenOnly = true;
     }
@@ -60,7 +58,6 @@ public sealed class AdmobMonetization : AdsManager
     /// <summary>A tier adapter.</summary>
     public AdmobMonetization(string IntId, string RewId, string BanId, string BigBanId, int BanW, int BanH, int BigBanW, int BigBanH, int Number)
     {
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         InterstitialAdID = IntId;
         RewardedAdID = RewId;
         BannerAdId = BanId;
@@ -72,9 +69,8 @@ public sealed class AdmobMonetization : AdsManager
         MyNumber = Number;
     }
 
-    private FirstAdNetworkSdk? Sdk => _runtime.GetService<FirstAdNetworkSdk>();
-    /// <summary>Every request says whether the player allowed personalised ads, as the consent service has it now.</summary>
-    private AdRequest Request() => new() { PersonalisedAds = _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true };
+    private FirstAdNetworkSdk? Sdk => runtime.GetService<FirstAdNetworkSdk>();
+    private AdRequest Request() => new() { PersonalisedAds = Personalised };
     private AdRequest TierRequest() => Request().AddKeyword(Keyword);
 
     public override void LoadInterstitial()
@@ -178,12 +174,12 @@ public sealed class AdmobMonetization : AdsManager
             AppOpenRetry.Succeeded();
             appOpenAd = ad;
             WhenUsed(ad, FullScreenFormat.AppOpen, LoadAppOpen);
-            AppOpenLoadTime = _runtime.Options.Clock.Now + FirstAdNetworkSdk.AppOpenLifetime.TotalSeconds;
+            AppOpenLoadTime = Now + FirstAdNetworkSdk.AppOpenLifetime.TotalSeconds;
         });
     }
 
     public override bool IsAppOpenLoaded() =>
-        appOpenAd != null && appOpenAd.CanShow() && _runtime.Options.Clock.Now < AppOpenLoadTime;
+        appOpenAd != null && appOpenAd.CanShow() && Now < AppOpenLoadTime;
 
     public override void ShowAppOpen() => appOpenAd?.Show();
 
@@ -202,20 +198,13 @@ public sealed class AdmobMonetization : AdsManager
         };
     }
 
-    private double Now => _runtime.Options.Clock.Now;
-
     private string Who => _appOpenOnly ? "app-open adapter" : $"tier {MyNumber + 1} {MonetizationManager.TierNames[Math.Clamp(MyNumber, 0, 5)]}";
 
-    private void Retry(LoadRetry retry, string format, AdError? error)
-    {
-        double delay = retry.Failed(Now);
-        Debug.Log($"Ads: {Who} {format} failed to load ({error?.Message ?? "no ad"}); asked again in {delay:0} s");
-    }
+    private void Retry(LoadRetry retry, string format, AdError? error) => RetryLater(retry, $"{Who} {format}", error?.Message ?? "no ad");
 
     public override void RetryDueLoads(double now)
     {
-        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
-        if (RewardedRetry.TakeDue(now)) LoadRewarded();
+        base.RetryDueLoads(now);
         if (AppOpenRetry.TakeDue(now)) LoadAppOpen();
         if (BannerRetry.TakeDue(now)) bannerAd?.Load(TierRequest());
         if (BigBannerRetry.TakeDue(now)) bigbannerAd?.Load(TierRequest());
