@@ -40,9 +40,7 @@ public sealed class MouseLookRow : Behaviour
     private void Show()
     {
         bool on = PlayerSettings.instance?.MouseLookAlways == true;
-        holdMark?.SetActive(!on);
-        alwaysMark?.SetActive(on);
-        if (hold?.image is { } h) h.color = on ? otherColor : chosenColor;
-        if (always?.image is { } a) a.color = on ? chosenColor : otherColor;
+        SettingsRow.Mark(hold, holdMark, !on, chosenColor, otherColor);
+        SettingsRow.Mark(always, alwaysMark, on, chosenColor, otherColor);
     }
 }
