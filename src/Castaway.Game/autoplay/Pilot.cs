@@ -28,8 +28,8 @@ internal sealed class Pilot
     private float _stillFor;
     private float _unstickLeft;
     private int _unstickSide = 1;
-    // What the pilot wants, named by the first keys (W A S D and Space); held as the keys the player has for them.
-    private readonly HashSet<Key> _want = new();
+    // What the pilot wants to do this frame; held as the keys the player has for it, or on the pad.
+    private readonly HashSet<GameAction> _want = new();
     private HashSet<Key> _holding = new(), _next = new();
     private bool _looking;
     private ThirdPersonCamera? _camera;
@@ -64,7 +64,10 @@ internal sealed class Pilot
         Hold();
     }
 
-    /// <summary>Holds what <see cref="_want"/> says: the keys, or the pad's left stick and South for them.</summary>
+    /// <summary>
+    /// Holds what <see cref="_want"/> says, once a frame after the view has been turned: the keys (and the
+    /// look button while looking), or the pad's left stick and South for them.
+    /// </summary>
     private void Hold()
     {
         var input = _runtime.Input;
@@ -73,13 +76,13 @@ internal sealed class Pilot
             HoldKeys(input);
             return;
         }
-        var move = new Vector2((_want.Contains(Key.D) ? 1 : 0) - (_want.Contains(Key.A) ? 1 : 0),
-                               (_want.Contains(Key.W) ? 1 : 0) - (_want.Contains(Key.S) ? 1 : 0));
+        var move = new Vector2((_want.Contains(GameAction.MoveRight) ? 1 : 0) - (_want.Contains(GameAction.MoveLeft) ? 1 : 0),
+                               (_want.Contains(GameAction.MoveForward) ? 1 : 0) - (_want.Contains(GameAction.MoveBack) ? 1 : 0));
         if (move.LengthSquared() > 1) move = Vector2.Normalize(move);
         // The pad reports y growing downward: forward is a stick pushed up, a negative y.
         input.SetPadAxis(PadAxis.LeftX, move.X);
         input.SetPadAxis(PadAxis.LeftY, -move.Y);
-        input.SetPadButton(PadButton.South, _want.Contains(Key.Space));
+        input.SetPadButton(PadButton.South, _want.Contains(GameAction.Jump));
     }
 
     /// <summary>
@@ -94,7 +97,6 @@ internal sealed class Pilot
         {
             float per = MathF.Max(1e-4f, input.mouseSensitivity * sensitivity);
             _looking = true;
-            HoldKeys(input);
             input.mouseDelta = new Vector2(yaw / per, pitch / per);
             return;
         }
@@ -118,23 +120,15 @@ internal sealed class Pilot
             return;
         }
         _looking = false;
-        HoldKeys(input);
         input.mouseDelta = Vector2.Zero;
     }
-
-    private static GameAction Means(Key key) => key switch
-    {
-        Key.W => GameAction.MoveForward, Key.S => GameAction.MoveBack,
-        Key.A => GameAction.MoveLeft, Key.D => GameAction.MoveRight,
-        _ => GameAction.Jump,
-    };
 
     /// <summary>Holds the player's keys for what is wanted (and the look button while looking), and lets go of the rest it held.</summary>
     private void HoldKeys(Input input)
     {
         var bindings = input.bindings;
         _next.Clear();
-        foreach (var k in _want) if (bindings.KeyFor(Means(k)) is var key && key != Key.None) _next.Add(key);
+        foreach (var a in _want) if (bindings.KeyFor(a) is var key && key != Key.None) _next.Add(key);
         if (_looking && bindings.KeyFor(GameAction.MouseLook) is var look && look != Key.None) _next.Add(look);
         foreach (var k in _holding) if (!_next.Contains(k)) input.SetKey(k, false);
         foreach (var k in _next) input.SetKey(k, true);
@@ -166,16 +160,16 @@ internal sealed class Pilot
             // Every other try hops on over a low edge (a log, the jetty's deck); the others back off
             // a little to one side.
             _unstickLeft -= dt;
-            if (Unsticks % 2 == 1) _want.Add(Key.W);
+            if (Unsticks % 2 == 1) _want.Add(GameAction.MoveForward);
             else
             {
-                _want.Add(Key.S);
-                _want.Add(_unstickSide > 0 ? Key.D : Key.A);
+                _want.Add(GameAction.MoveBack);
+                _want.Add(_unstickSide > 0 ? GameAction.MoveRight : GameAction.MoveLeft);
             }
             if (_unstickLeft <= 0) _sincePlan = float.MaxValue;
             return;
         }
-        if (MathF.Abs(error) < 100f) _want.Add(Key.W);
+        if (MathF.Abs(error) < 100f) _want.Add(GameAction.MoveForward);
         WatchProgress(pos, dt);
     }
 
@@ -194,7 +188,7 @@ internal sealed class Pilot
         _unstickSide = -_unstickSide;
         _unstickLeft = 0.5f;
         // A hop clears low things (a log, a step of ground).
-        _want.Add(Key.Space);
+        _want.Add(GameAction.Jump);
     }
 
     /// <summary>
@@ -205,13 +199,13 @@ internal sealed class Pilot
     public bool Aim(FirstPersonController rig, float yaw, float pitch, int step, float dt, float tolerance)
     {
         _want.Clear();
-        if (step > 0) _want.Add(Key.W);
-        else if (step < 0) _want.Add(Key.S);
-        Hold();
+        if (step > 0) _want.Add(GameAction.MoveForward);
+        else if (step < 0) _want.Add(GameAction.MoveBack);
         float yawError = Mathf.DeltaAngle(rig.transform.eulerAngles.Y, yaw);
         float pitchError = pitch - rig.pitch;
         float max = TurnRate * dt;
         Look(Math.Clamp(yawError, -max, max), Math.Clamp(pitchError, -max, max), rig.lookSensitivity, dt);
+        Hold();
         return MathF.Abs(yawError) < tolerance && MathF.Abs(pitchError) < tolerance;
     }
 
@@ -227,7 +221,7 @@ internal sealed class Pilot
         float error = Mathf.DeltaAngle(Heading(body, out float sensitivity), want);
         float turn = Math.Clamp(error, -TurnRate * dt, TurnRate * dt);
         Look(turn, 0, sensitivity, dt);
-        if (MathF.Abs(error) < 60f) _want.Add(Key.W);
+        if (MathF.Abs(error) < 60f) _want.Add(GameAction.MoveForward);
         Hold();
     }
 
@@ -235,8 +229,8 @@ internal sealed class Pilot
     public void Release()
     {
         _want.Clear();
-        Hold();
         StopLooking();
+        Hold();
     }
 
     private void Plan(Vector3 from)

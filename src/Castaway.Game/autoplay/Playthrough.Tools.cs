@@ -255,17 +255,24 @@ public sealed partial class Playthrough
         var p = UIDriver.AimPoint(_runtime, button);
         var own = button.GetComponent<Button>();
         if (p == null || own == null || _runtime.UI.ButtonAt(p.Value) != own) return false;
-        if (Pad)
+        // On the pad the button's action presses it; a button that stands for none cannot be.
+        var pad = Pad ? PadButtonOf(button) : null;
+        if (Pad && pad == null) return false;
+        PressAt(p.Value, pad);
+        return true;
+    }
+
+    /// <summary>Presses an on-screen button for a frame: by its pad button when one is given, else with the mouse at its aim point.</summary>
+    private void PressAt(Vector2 point, PadButton? pad)
+    {
+        if (pad is { } b)
         {
-            // On the pad the button's action presses it; a button that stands for none cannot be.
-            if (PadButtonOf(button) is not { } pad) return false;
-            PressPad(pad);
-            return true;
+            PressPad(b);
+            return;
         }
-        _runtime.Input.mousePosition = p.Value;
+        _runtime.Input.mousePosition = point;
         _runtime.Input.SetMouseButton(true);
         _mouseDown = true;
-        return true;
     }
 
     /// <summary>The pad button that presses an on-screen button: the one of the action it stands for, if any.</summary>

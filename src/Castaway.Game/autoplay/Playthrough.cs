@@ -244,16 +244,11 @@ public sealed partial class Playthrough : IFrameListener
             var go = UIDriver.Resolve(_runtime, target)!;
             var p = UIDriver.AimPoint(_runtime, go);
             if (p == null) continue;
-            if (Pad && PadButtonOf(go) == null) continue;
+            var pad = Pad ? PadButtonOf(go) : null;
+            if (Pad && pad == null) continue;
             Say("pressing {0}", go.name);
             _pilot.Release();
-            if (Pad) PressPad(PadButtonOf(go)!.Value);
-            else
-            {
-                _runtime.Input.mousePosition = p.Value;
-                _runtime.Input.SetMouseButton(true);
-                _mouseDown = true;
-            }
+            PressAt(p.Value, pad);
             _lastClick = Now;
             _pressedAt[target] = Now;
             _lastProgress = Now;

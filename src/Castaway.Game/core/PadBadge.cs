@@ -16,6 +16,8 @@ public sealed class PadBadge : Behaviour
     private PadButton? _shown;
     private bool _on = true;
     private float _fontSize;
+    private Button? _own;
+    private PadButton? _pad;
 
     protected override void Awake()
     {
@@ -25,13 +27,17 @@ public sealed class PadBadge : Behaviour
         Show(false, null);
     }
 
+    // The pad is not rebound: the button a badge names is known once the badge sits where it goes.
+    protected override void Start()
+    {
+        _own = gameObject.GetComponentInParent<Button>();
+        _pad = InputBindings.PadButtonFor(action != GameAction.None ? action : _own?.action ?? GameAction.None);
+    }
+
     protected override void Update()
     {
-        var own = gameObject.GetComponentInParent<Button>();
-        var a = action != GameAction.None ? action : own?.action ?? GameAction.None;
-        var button = InputBindings.PadButtonFor(a);
         // A button that cannot be pressed yet (the wood before the stone) names no pad button.
-        Show(button != null && runtime.Input.lastDevice == InputDevice.Pad && own is not { interactable: false }, button);
+        Show(_pad != null && runtime.Input.lastDevice == InputDevice.Pad && _own is not { interactable: false }, _pad);
     }
 
     private void Show(bool on, PadButton? button)

@@ -40,8 +40,4 @@ public static class PadGlyphs
 
     /// <summary>The glyph of the pad button that does an action (<see cref="Glyph"/>).</summary>
     public static string Glyph(GameAction action) => Glyph(InputBindings.PadButtonFor(action)!.Value);
-
-    /// <summary>The glyph of the pad button that does an action, when the pad was the last device used; null otherwise.</summary>
-    public static string? For(Input input, GameAction action) =>
-        input.lastDevice == InputDevice.Pad && InputBindings.PadButtonFor(action) is { } b ? Glyph(b) : null;
 }

@@ -65,16 +65,12 @@ public sealed class PlayerSettings : Behaviour
     {
         _frameCap = ReadChoice(FrameCapKey, FrameCaps, DefaultFrameCap, CapName, "frame-rate cap");
         _textSize = ReadChoice(TextSizeKey, TextSizes, 100, size => size.ToString(CultureInfo.InvariantCulture), "text size");
-        var fps = runtime.Prefs.GetString(ShowFpsKey, "False");
-        if (bool.TryParse(fps, out var show)) _showFps = show;
-        else Debug.LogWarning($"\"{ShowFpsKey}\" holds \"{fps}\", which is neither True nor False; the frame counter stays off");
+        _showFps = ReadBool(ShowFpsKey, _showFps, "the frame counter stays off");
         ApplyDisplay();
         var input = runtime.Input;
         ReadBindings();
         input.mouseSensitivity = Math.Clamp(Read(SensitivityKey, input.mouseSensitivity), minSensitivity, maxSensitivity);
-        var invert = runtime.Prefs.GetString(InvertKey, "False");
-        if (bool.TryParse(invert, out var on)) input.invertLook = on;
-        else Debug.LogWarning($"\"{InvertKey}\" holds \"{invert}\", which is neither True nor False; look stays as it is");
+        input.invertLook = ReadBool(InvertKey, input.invertLook, "look stays as it is");
         // A stored member that is no text at all reads as empty: it is reported like any other stray value.
         var look = runtime.Prefs.HasKey(MouseLookKey) ? runtime.Prefs.GetString(MouseLookKey, "") : LookHold;
         if (look is LookHold or LookAlways) MouseLookAlways = look == LookAlways;
@@ -105,8 +101,7 @@ public sealed class PlayerSettings : Behaviour
 
     private void SaveBindings()
     {
-        var text = runtime.Input.bindings.ToText();
-        if (runtime.Prefs.GetString(BindingsKey, "") != text) runtime.Prefs.SetString(BindingsKey, text);
+        if (Put(BindingsKey, runtime.Input.bindings.ToText())) runtime.Prefs.Save();
     }
 
     /// <summary>The cap is worked out again every frame: the scene and the monitor may have changed.</summary>
@@ -192,6 +187,15 @@ public sealed class PlayerSettings : Behaviour
         if (stored.Length == 0) return fallback;
         if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)) return v;
         Debug.LogWarning($"\"{key}\" holds \"{stored}\", which is not a number; the setting keeps {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    /// <summary>A stored True or False (False when there is none), or the fallback, with a log line ending in <paramref name="otherwise"/>, when it is neither.</summary>
+    private bool ReadBool(string key, bool fallback, string otherwise)
+    {
+        var stored = runtime.Prefs.GetString(key, "False");
+        if (bool.TryParse(stored, out var value)) return value;
+        Debug.LogWarning($"\"{key}\" holds \"{stored}\", which is neither True nor False; {otherwise}");
         return fallback;
     }
 

@@ -21,9 +21,13 @@ public sealed class SaveNotice : Behaviour
 
     public static SaveNotice? instance;
     private float _hideAt = -1;
+    private UIRect? _rect;
+    private UILayer? _layer;
 
     protected override void Awake()
     {
+        _rect = Panel.GetComponent<UIRect>();
+        _layer = GetComponent<UILayer>();
         KeepFirst.Claim(ref instance, this);
         if (instance != this) return;
         Panel.SetActive(false);
@@ -58,9 +62,7 @@ public sealed class SaveNotice : Behaviour
     /// </summary>
     public void Place()
     {
-        var rect = Panel.GetComponent<UIRect>();
-        var layer = GetComponent<UILayer>();
-        if (rect == null || layer == null) return;
+        if (_rect is not { } rect || _layer is not { } layer) return;
         float scale = layer.FitScale(runtime.UI.ScreenSize);
         if (scale <= 0) return;
         var reference = runtime.UI.ScreenSize / scale;
@@ -88,8 +90,10 @@ public sealed class SaveNotice : Behaviour
     private void Controls(List<ScreenRect> list)
     {
         list.Clear();
-        foreach (var r in runtime.UI.Layout())
+        var laidOut = runtime.UI.Layout();
+        for (int i = 0; i < laidOut.Count; i++)
         {
+            var r = laidOut[i];
             if (r.transform.IsChildOf(transform) || !r.gameObject.activeInHierarchy) continue;
             if (r.GetComponent<Button>() is not { enabled: true } && r.GetComponent<InputField>() is not { enabled: true }) continue;
             if (r.screenRect.width <= 0 || r.screenRect.height <= 0) continue;

@@ -53,9 +53,7 @@ public sealed class DisplaySettingsRows : Behaviour
     public void ToggleFps()
     {
         Click();
-        if (PlayerSettings.instance is not { } settings) return;
-        settings.ShowFps = !settings.ShowFps;
-        Show();
+        if (PlayerSettings.instance is { } settings) SettingsRow.Flip(() => settings.ShowFps, on => settings.ShowFps = on, fpsOnImage);
     }
 
     /// <summary>The rows show what is in force now.</summary>

@@ -26,8 +26,6 @@ public sealed class MouseLookRow : Behaviour
     // The row is shown with its panel: it shows what is in force then, whatever changed it meanwhile.
     protected override void OnEnable() => Show();
 
-    protected override void Start() => Show();
-
     public void ChooseHold() => Choose(false);
 
     public void ChooseAlways() => Choose(true);
@@ -42,9 +40,7 @@ public sealed class MouseLookRow : Behaviour
     private void Show()
     {
         bool on = PlayerSettings.instance?.MouseLookAlways == true;
-        holdMark?.SetActive(!on);
-        alwaysMark?.SetActive(on);
-        if (hold?.image is { } h) h.color = on ? otherColor : chosenColor;
-        if (always?.image is { } a) a.color = on ? chosenColor : otherColor;
+        SettingsRow.Mark(hold, holdMark, !on, chosenColor, otherColor);
+        SettingsRow.Mark(always, alwaysMark, on, chosenColor, otherColor);
     }
 }

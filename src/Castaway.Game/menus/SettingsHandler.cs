@@ -58,14 +58,19 @@ public sealed class SettingsHandler : Behaviour
 
     public Page Current { get; private set; } = Page.Sound;
 
-    /// <summary>Opens on the sound page with every row showing what is in force now; pops in where time runs.</summary>
+    /// <summary>Opens on the sound page; pops in where time runs.</summary>
     public void Open(bool pop)
     {
-        ShowSoundSettings();
-        ShowDesktopSettings();
         gameObject.SetActive(true);
         ShowPage(Page.Sound);
         if (pop && Body != null) MenuEffects.Pop(Body);
+    }
+
+    // Shown, the panel shows what is in force now, as its rows do.
+    protected override void OnEnable()
+    {
+        ShowSoundSettings();
+        ShowDesktopSettings();
     }
 
     public void Close()
@@ -101,9 +106,7 @@ public sealed class SettingsHandler : Behaviour
     private static void Mark(Button? tab, GameObject? page, bool chosen)
     {
         page?.SetActive(chosen);
-        if (tab == null) return;
-        if (tab.image != null) tab.image.color = chosen ? ChosenTabColor : TabColor;
-        tab.transform.Find("Chosen")?.gameObject.SetActive(chosen);
+        SettingsRow.Mark(tab, tab?.transform.Find("Chosen")?.gameObject, chosen, ChosenTabColor, TabColor);
     }
 
     /// <summary>
@@ -145,19 +148,17 @@ public sealed class SettingsHandler : Behaviour
         if (effectsSlider != null && SoundManager.Instance is { } s) s.EffectsVolume = effectsSlider.value;
     }
 
-    public void MusicEnable()
+    public void MusicEnable() => SettingsRow.Flip(() => musicStatus, on =>
     {
-        musicStatus = !musicStatus;
-        MusicEnableImage?.SetActive(musicStatus);
-        if (SoundManager.Instance is { } s) s.MusicEnabled = musicStatus;
-    }
+        musicStatus = on;
+        if (SoundManager.Instance is { } s) s.MusicEnabled = on;
+    }, MusicEnableImage);
 
-    public void EffectsEnable()
+    public void EffectsEnable() => SettingsRow.Flip(() => effectStatus, on =>
     {
-        effectStatus = !effectStatus;
-        EffectEnableImage?.SetActive(effectStatus);
-        if (SoundManager.Instance is { } s) s.EffectsEnabled = effectStatus;
-    }
+        effectStatus = on;
+        if (SoundManager.Instance is { } s) s.EffectsEnabled = on;
+    }, EffectEnableImage);
 
     public void ChangeLookSpeed()
     {
@@ -167,17 +168,13 @@ public sealed class SettingsHandler : Behaviour
     public void InvertLookEnable()
     {
         Click();
-        if (PlayerSettings.instance is not { } settings) return;
-        settings.InvertLook = !settings.InvertLook;
-        InvertEnableImage?.SetActive(settings.InvertLook);
+        if (PlayerSettings.instance is { } settings) SettingsRow.Flip(() => settings.InvertLook, on => settings.InvertLook = on, InvertEnableImage);
     }
 
     public void FullscreenEnable()
     {
         Click();
-        if (runtime.GetService<IGameWindow>() is not { } window) return;
-        window.SetFullscreen(!window.Fullscreen);
-        FullscreenEnableImage?.SetActive(window.Fullscreen);
+        if (runtime.GetService<IGameWindow>() is { } window) SettingsRow.Flip(() => window.Fullscreen, window.SetFullscreen, FullscreenEnableImage);
     }
 
     /// <summary>

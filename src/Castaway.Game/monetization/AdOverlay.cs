@@ -28,6 +28,7 @@ public sealed class AdOverlay : Behaviour
     /// <summary>The full-screen ad's creative, by network and format.</summary>
     public GameObject? FirstInterstitial, FirstRewarded, FirstAppOpen, SecondInterstitial, SecondRewarded;
 
+    private GameObject?[]? _fullScreenCreatives;
     private bool _holding;
     private float _timeScaleBefore = 1f;
     private bool _soundBefore = true;
@@ -41,7 +42,7 @@ public sealed class AdOverlay : Behaviour
         Show(FullScreen, full != null);
         if (full != null)
         {
-            ShowOnly(FullScreenCreatives(), FullScreenCreative(full));
+            ShowOnly(FullScreenCreatives, FullScreenCreative(full));
             Caption?.text = $"{Describe(full.Kind)} from the {(full.Network == AdNetwork.First ? "first" : "second")} network";
             bool video = full.SecondsLeft > 0;
             Countdown?.text = video ? $"{Math.Ceiling(full.SecondsLeft).ToString(CultureInfo.InvariantCulture)} s"
@@ -105,14 +106,9 @@ public sealed class AdOverlay : Behaviour
         return h & int.MaxValue;
     }
 
-    private IEnumerable<GameObject?> FullScreenCreatives()
-    {
-        yield return FirstInterstitial;
-        yield return FirstRewarded;
-        yield return FirstAppOpen;
-        yield return SecondInterstitial;
-        yield return SecondRewarded;
-    }
+    /// <summary>Every full-screen creative, gathered the first time an ad covers the screen.</summary>
+    private GameObject?[] FullScreenCreatives =>
+        _fullScreenCreatives ??= new[] { FirstInterstitial, FirstRewarded, FirstAppOpen, SecondInterstitial, SecondRewarded };
 
     /// <summary>
     /// The creative for the ad on show. The second network shows every placement as a video; the game
@@ -122,9 +118,9 @@ public sealed class AdOverlay : Behaviour
         ? ad.Kind switch { AdKind.Rewarded => FirstRewarded, AdKind.AppOpen => FirstAppOpen, _ => FirstInterstitial }
         : ad.Kind == AdKind.Rewarded || ad.Unit == MonetizationManager.instance?.UnityRew ? SecondRewarded : SecondInterstitial;
 
-    private static void ShowOnly(IEnumerable<GameObject?> all, GameObject? one)
+    private static void ShowOnly(IReadOnlyList<GameObject?> all, GameObject? one)
     {
-        foreach (var go in all) Show(go, go == one);
+        for (int i = 0; i < all.Count; i++) Show(all[i], all[i] == one);
     }
 
     private static Vector2 Anchor(AdScreenPosition p) => p switch

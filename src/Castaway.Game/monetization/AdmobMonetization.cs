@@ -42,17 +42,18 @@ public sealed class AdmobMonetization : AdsManager
     private static readonly AdScreenPosition[] BigBannerPlaces =
         { AdScreenPosition.TopLeft, AdScreenPosition.TopRight, AdScreenPosition.BottomLeft, AdScreenPosition.BottomRight };
 
-    private readonly Runtime _runtime;
+    /// <summary>How the log names each full-screen format, by <see cref="FullScreenFormat"/>.</summary>
+    private static readonly string[] FormatNames = { "interstitial", "rewarded video", "app-open ad" };
 
-    // One retry schedule a format, and the count of loads asked for, so only the latest load's failure sets a retry.
-    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new(), AppOpenRetry = new(), BannerRetry = new(), BigBannerRetry = new();
-    private int _interstitialLoads, _rewardedLoads, _appOpenLoads;
+    // One retry schedule a format beside the full-screen two every network has, and the count of loads
+    // asked for of each full-screen format, so only the latest load's failure sets a retry.
+    public readonly LoadRetry AppOpenRetry = new(), BannerRetry = new(), BigBannerRetry = new();
+    private readonly int[] _loads = new int[3];
     private readonly bool _appOpenOnly;
 
     /// <summary>The app-open adapter: only its app-open unit is set.</summary>
     public AdmobMonetization(string AppOpenId)
     {
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         AppOpenAdId = AppOpenId;
         _appOpenOnly = true;
     }
@@ -60,7 +61,6 @@ public sealed class AdmobMonetization : AdsManager
     /// <summary>A tier adapter.</summary>
     public AdmobMonetization(string IntId, string RewId, string BanId, string BigBanId, int BanW, int BanH, int BigBanW, int BigBanH, int Number)
     {
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         InterstitialAdID = IntId;
         RewardedAdID = RewId;
         BannerAdId = BanId;
@@ -72,49 +72,18 @@ public sealed class AdmobMonetization : AdsManager
         MyNumber = Number;
     }
 
-    private FirstAdNetworkSdk? Sdk => _runtime.GetService<FirstAdNetworkSdk>();
-    /// <summary>Every request says whether the player allowed personalised ads, as the consent service has it now.</summary>
-    private AdRequest Request() => new() { PersonalisedAds = _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true };
+    private FirstAdNetworkSdk? Sdk => runtime.GetService<FirstAdNetworkSdk>();
+    private AdRequest Request() => new() { PersonalisedAds = Personalised };
     private AdRequest TierRequest() => Request().AddKeyword(Keyword);
 
-    public override void LoadInterstitial()
-    {
-        InterstitialRetry.Cancel();
-        Drop(ref interstitialAd);
-        int load = ++_interstitialLoads;
-        Sdk?.LoadInterstitial(InterstitialAdID, TierRequest(), (ad, error) =>
-        {
-            if (ad == null || error != null)
-            {
-                if (load == _interstitialLoads) Retry(InterstitialRetry, "interstitial", error);
-                return;
-            }
-            InterstitialRetry.Succeeded();
-            interstitialAd = ad;
-            WhenUsed(ad, FullScreenFormat.Interstitial, LoadInterstitial);
-        });
-    }
+    public override void LoadInterstitial() =>
+        Load(FullScreenFormat.Interstitial, (sdk, loaded) => sdk.LoadInterstitial(InterstitialAdID, TierRequest(), loaded));
 
     public override bool IsInterstitialLoaded() => interstitialAd != null && interstitialAd.CanShow();
     public override void ShowInterstitial() => interstitialAd?.Show();
 
-    public override void LoadRewarded()
-    {
-        RewardedRetry.Cancel();
-        Drop(ref rewardedAd);
-        int load = ++_rewardedLoads;
-        Sdk?.LoadRewarded(RewardedAdID, TierRequest(), (ad, error) =>
-        {
-            if (ad == null || error != null)
-            {
-                if (load == _rewardedLoads) Retry(RewardedRetry, "rewarded video", error);
-                return;
-            }
-            RewardedRetry.Succeeded();
-            rewardedAd = ad;
-            WhenUsed(ad, FullScreenFormat.Rewarded, LoadRewarded);
-        });
-    }
+    public override void LoadRewarded() =>
+        Load(FullScreenFormat.Rewarded, (sdk, loaded) => sdk.LoadRewarded(RewardedAdID, TierRequest(), loaded));
 
     public override bool IsRewardedLoaded() => rewardedAd != null && rewardedAd.CanShow();
 
@@ -163,29 +132,58 @@ public sealed class AdmobMonetization : AdsManager
 
     public override void AssignAppOpenOrientation(AdOrientation Orientation) => AppOpenOrientation = Orientation;
 
-    public override void LoadAppOpen()
+    public override void LoadAppOpen() =>
+        Load(FullScreenFormat.AppOpen, (sdk, loaded) => sdk.LoadAppOpen(AppOpenAdId, AppOpenOrientation, Request(), loaded));
+
+    public override bool IsAppOpenLoaded() =>
+        appOpenAd != null && appOpenAd.CanShow() && Now < AppOpenLoadTime;
+
+    public override void ShowAppOpen() => appOpenAd?.Show();
+
+    /// <summary>
+    /// Loads a full-screen ad of a format in place of the one held, by the network call given: a failure
+    /// of the latest load sets its retry; an ad that arrives is held, and an app-open ad expires after
+    /// its lifetime.
+    /// </summary>
+    private void Load(FullScreenFormat format, Action<FirstAdNetworkSdk, Action<FullScreenAd?, AdError?>> ask)
     {
-        AppOpenRetry.Cancel();
-        Drop(ref appOpenAd);
-        int load = ++_appOpenLoads;
-        Sdk?.LoadAppOpen(AppOpenAdId, AppOpenOrientation, Request(), (ad, error) =>
+        var retry = RetryOf(format);
+        retry.Cancel();
+        Drop(ref Held(format));
+        int load = ++_loads[(int)format];
+        if (Sdk is not { } sdk) return;
+        ask(sdk, (ad, error) =>
         {
             if (ad == null || error != null)
             {
-                if (load == _appOpenLoads) Retry(AppOpenRetry, "app-open ad", error);
+                if (load == _loads[(int)format]) Retry(retry, FormatNames[(int)format], error);
                 return;
             }
-            AppOpenRetry.Succeeded();
-            appOpenAd = ad;
-            WhenUsed(ad, FullScreenFormat.AppOpen, LoadAppOpen);
-            AppOpenLoadTime = _runtime.Options.Clock.Now + FirstAdNetworkSdk.AppOpenLifetime.TotalSeconds;
+            retry.Succeeded();
+            Held(format) = ad;
+            WhenUsed(ad, format, format switch
+            {
+                FullScreenFormat.Interstitial => LoadInterstitial,
+                FullScreenFormat.Rewarded => LoadRewarded,
+                _ => LoadAppOpen,
+            });
+            if (format == FullScreenFormat.AppOpen) AppOpenLoadTime = Now + FirstAdNetworkSdk.AppOpenLifetime.TotalSeconds;
         });
     }
 
-    public override bool IsAppOpenLoaded() =>
-        appOpenAd != null && appOpenAd.CanShow() && _runtime.Options.Clock.Now < AppOpenLoadTime;
+    private LoadRetry RetryOf(FullScreenFormat format) => format switch
+    {
+        FullScreenFormat.Interstitial => InterstitialRetry,
+        FullScreenFormat.Rewarded => RewardedRetry,
+        _ => AppOpenRetry,
+    };
 
-    public override void ShowAppOpen() => appOpenAd?.Show();
+    private ref FullScreenAd? Held(FullScreenFormat format)
+    {
+        if (format == FullScreenFormat.Interstitial) return ref interstitialAd;
+        if (format == FullScreenFormat.Rewarded) return ref rewardedAd;
+        return ref appOpenAd;
+    }
 
     /// <summary>
     /// A shown ad is reported to the manager, and so is a failed show; a used-up ad (closed, or failed
@@ -202,20 +200,13 @@ public sealed class AdmobMonetization : AdsManager
         };
     }
 
-    private double Now => _runtime.Options.Clock.Now;
-
     private string Who => _appOpenOnly ? "app-open adapter" : $"tier {MyNumber + 1} {MonetizationManager.TierNames[Math.Clamp(MyNumber, 0, 5)]}";
 
-    private void Retry(LoadRetry retry, string format, AdError? error)
-    {
-        double delay = retry.Failed(Now);
-        Debug.Log($"Ads: {Who} {format} failed to load ({error?.Message ?? "no ad"}); asked again in {delay:0} s");
-    }
+    private void Retry(LoadRetry retry, string format, AdError? error) => RetryLater(retry, $"{Who} {format}", error?.Message ?? "no ad");
 
     public override void RetryDueLoads(double now)
     {
-        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
-        if (RewardedRetry.TakeDue(now)) LoadRewarded();
+        base.RetryDueLoads(now);
         if (AppOpenRetry.TakeDue(now)) LoadAppOpen();
         if (BannerRetry.TakeDue(now)) bannerAd?.Load(TierRequest());
         if (BigBannerRetry.TakeDue(now)) bigbannerAd?.Load(TierRequest());

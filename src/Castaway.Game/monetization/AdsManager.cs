@@ -1,3 +1,4 @@
+using Castaway.Platform;
 using Castaway.Platform.Services.Ads;
 
 namespace MonetizationCorvane;
@@ -14,6 +15,16 @@ public enum FullScreenFormat { Interstitial, Rewarded, AppOpen }
 /// </summary>
 public abstract class AdsManager
 {
+    protected readonly Runtime runtime;
+
+    /// <summary>The retry schedules of the two full-screen formats every network has.</summary>
+    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new();
+
+    protected AdsManager()
+    {
+        runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
+    }
+
     /// <summary>Starts loading an interstitial, replacing any held; returns at once.</summary>
     public abstract void LoadInterstitial();
     public abstract bool IsInterstitialLoaded();
@@ -49,7 +60,24 @@ public abstract class AdsManager
     protected void ReportShowFailed(FullScreenFormat format, AdError error) => ShowOutcome?.Invoke(this, format, error);
 
     /// <summary>Runs the load retries that have fallen due by <paramref name="now"/> (seconds on the game's clock).</summary>
-    public virtual void RetryDueLoads(double now) { }
+    public virtual void RetryDueLoads(double now)
+    {
+        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
+        if (RewardedRetry.TakeDue(now)) LoadRewarded();
+    }
+
+    /// <summary>Now on the game's clock, in seconds.</summary>
+    protected double Now => runtime.Options.Clock.Now;
+
+    /// <summary>Whether the player allowed personalised ads, as the consent service has it now: every load says so.</summary>
+    protected bool Personalised => runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true;
+
+    /// <summary>A load failed: its retry is set for the next wait, and the log says who failed, why, and when it is asked again.</summary>
+    protected void RetryLater(LoadRetry retry, string who, string why)
+    {
+        double delay = retry.Failed(Now);
+        Debug.Log($"Ads: {who} failed to load ({why}); asked again in {delay:0} s");
+    }
 }
 
 /// <summary>

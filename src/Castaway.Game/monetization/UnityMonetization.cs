@@ -25,25 +25,17 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
     public bool isInterstitialReady;
     public bool isRewardedReady;
 
-    private readonly Runtime _runtime;
-
-    public readonly LoadRetry InterstitialRetry = new(), RewardedRetry = new();
-
     /// <summary>Why the network did not start, once it has said so; null while it has not failed.</summary>
     public string? StartFailure;
 
     public UnityMonetization(string UnityId, string IntID, string RewID, bool isTesting)
     {
-        _runtime = Runtime.Current ?? throw new InvalidOperationException("ad adapters are made on the game's thread");
         InterstitialPlacementId = IntID;
         RewardedPlacementId = RewID;
         Sdk?.Initialize(UnityId, isTesting, this);
     }
 
-    private SecondAdNetworkSdk? Sdk => _runtime.GetService<SecondAdNetworkSdk>();
-
-    /// <summary>Whether the player allowed personalised ads, as the consent service has it at each load.</summary>
-    private bool Personalised => _runtime.GetService<ConsentService>()?.PersonalisedAdsAllowed == true;
+    private SecondAdNetworkSdk? Sdk => runtime.GetService<SecondAdNetworkSdk>();
 
     public override void LoadInterstitial()
     {
@@ -92,9 +84,7 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
     public void OnPlacementLoadFailed(string placementId, AdError error)
     {
         SetReady(placementId, false);
-        if (RetryOf(placementId) is not { } retry) return;
-        double delay = retry.Failed(_runtime.Options.Clock.Now);
-        Debug.Log($"Ads: second network placement \"{placementId}\" failed to load ({error.Message}); asked again in {delay:0} s");
+        if (RetryOf(placementId) is { } retry) RetryLater(retry, $"second network placement \"{placementId}\"", error.Message);
     }
 
     public void OnShowStarted(string placementId)
@@ -110,12 +100,6 @@ public sealed class UnityMonetization : AdsManager, INetworkStartListener, IPlac
         SetReady(placementId, false);
         ReportShowFailed(FormatOf(placementId), error);
         LoadAgain(placementId);
-    }
-
-    public override void RetryDueLoads(double now)
-    {
-        if (InterstitialRetry.TakeDue(now)) LoadInterstitial();
-        if (RewardedRetry.TakeDue(now)) LoadRewarded();
     }
 
     private LoadRetry? RetryOf(string placementId) =>
